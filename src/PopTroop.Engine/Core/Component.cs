@@ -1,0 +1,138 @@
+using System.Collections;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// A behaviour attached to a <see cref="GameObject"/>. Hooks run in this order: <see cref="Awake"/> once when the
+/// object is first live (on creation, on clone, or on the first activation), <see cref="OnEnable"/> each time it
+/// becomes enabled and active, <see cref="Start"/> once before its first <see cref="Update"/>, then every frame
+/// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> when disabled or deactivated,
+/// <see cref="OnDestroy"/> when destroyed (only if it woke), <see cref="OnApplicationQuit"/> when the host quits.
+/// Trigger hooks arrive after each physics step.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    internal bool AwakeCalled;
+    internal bool StartQueued;
+    internal bool StartCalled;
+    internal bool EnableCalled;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal List<Coroutine>? Routines;
+
+    public GameObject GameObject { get; private set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => GameObject?.Name ?? "";
+        set { if (GameObject is not null) GameObject.Name = value; }
+    }
+
+    /// <summary>Disabled components get no frame hooks; the change runs OnEnable or OnDisable at once.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!AwakeCalled || !GameObject.IsLive) return;
+            if (value) Lifecycle.Enable(this);
+            else Lifecycle.Disable(this);
+        }
+    }
+
+    /// <summary>Enabled, awake and on a live object.</summary>
+    public bool IsActiveAndEnabled => _enabled && AwakeCalled && !IsDestroyed && GameObject.IsLive;
+
+    internal void AttachTo(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>Resets the engine's bookkeeping after a field-wise copy.</summary>
+    internal void ResetBookkeeping(GameObject owner)
+    {
+        GameObject = owner;
+        AwakeCalled = StartQueued = StartCalled = EnableCalled = false;
+        UpdateSlot = LateUpdateSlot = -1;
+        Routines = null;
+        IsDestroyed = IsDestroyRequested = false;
+    }
+
+    internal bool RawEnabled => _enabled;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Called after a physics step when a trigger pair involving this object's collider begins.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Called after a physics step when a trigger pair involving this object's collider ends.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a step routine. It runs at once up to its first yield, then resumes after each frame's updates.
+    /// Yield null for one frame, <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+    /// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another routine, or an <see cref="AsyncOperation"/>.
+    /// It stops when the component is destroyed or its object deactivated.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var co = new Coroutine(this, routine);
+        (Routines ??= []).Add(co);
+        co.Advance();
+        if (!co.IsFinished) Runtime.Routines.Add(co);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines()
+    {
+        if (Routines is null) return;
+        foreach (var co in Routines.ToArray()) co.Stop();
+        Routines.Clear();
+    }
+
+    /// <summary>Calls this component's own method by name after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Invokes.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        Runtime.Invokes.Add(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke(string methodName) => Runtime.Invokes.Cancel(this, methodName);
+
+    public void CancelInvoke() => Runtime.Invokes.Cancel(this, null);
+
+    public bool IsInvoking(string methodName) => Runtime.Invokes.IsPending(this, methodName);
+
+    public bool IsInvoking() => Runtime.Invokes.IsPending(this, null);
+
+    internal void ForgetRoutine(Coroutine co) => Routines?.Remove(co);
+}

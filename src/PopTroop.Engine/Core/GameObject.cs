@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// A scene object: a transform, a list of components, an active flag and a layer. Objects made while no scene
+/// accepts them, or made with <see cref="CreateTemplate"/>, are templates: they never wake and only serve as
+/// sources for <see cref="EngineObject.Instantiate(GameObject, Transform?)"/>.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> ComponentList = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object at the root of the scene being built, or else of the active scene.</summary>
+    public GameObject(string name = "GameObject")
+        : this(name, SceneManager.SceneForNewObjects)
+    {
+    }
+
+    private GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.AttachTo(this);
+        ComponentList.Add(Transform);
+        if (scene is null)
+            IsTemplate = true;
+        else
+            scene.AddRoot(this);
+    }
+
+    internal GameObject(string name, Transform transform)
+    {
+        Name = name;
+        Transform = transform;
+        transform.AttachTo(this);
+        ComponentList.Add(transform);
+    }
+
+    /// <summary>Creates the root of a template tree; it belongs to no scene and never runs.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, (Scene?)null);
+
+    /// <summary>Creates an object with another transform kind (a <c>RectTransform</c>, say), under a parent or at the root.</summary>
+    public static GameObject CreateWith<TTransform>(string name, Transform? parent = null) where TTransform : Transform, new()
+    {
+        var go = new GameObject(name, new TTransform());
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+            return go;
+        }
+        var scene = SceneManager.SceneForNewObjects;
+        if (scene is null) go.IsTemplate = true;
+        else scene.AddRoot(go);
+        return go;
+    }
+
+    public Transform Transform { get; internal set; }
+
+    /// <summary>The scene holding the object; null for templates.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>True for objects that belong to a template tree.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    /// <summary>Physics layer index, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>True when the object runs hooks: active in hierarchy, in a scene, not a template.</summary>
+    internal bool IsLive => !IsTemplate && Scene is not null && ActiveInHierarchy;
+
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>Activates or deactivates the object; enable and disable hooks run down the tree at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var wasLive = IsLive;
+        _activeSelf = value;
+        var isLive = IsLive;
+        if (wasLive == isLive) return;
+        if (isLive) Lifecycle.WakeTree(this);
+        else Lifecycle.SleepTree(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component instance; it wakes at once when the object is live.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.AttachTo(this);
+        ComponentList.Add(component);
+        if (IsLive && !Lifecycle.IsSuspended) Lifecycle.Wake(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>The first component of type T on this object or below it, depth first; inactive objects too when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in GetComponentsInChildren<T>(includeInactive)) return c;
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        Collect(Transform, found, includeInactive);
+        return found;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    private static void Collect<T>(Transform t, List<T> found, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !t.GameObject._activeSelf) return;
+        foreach (var c in t.GameObject.ComponentList)
+            if (c is T typed && !c.IsDestroyed) found.Add(typed);
+        foreach (var child in t.Children) Collect(child, found, includeInactive);
+    }
+
+    /// <summary>Sets the world position of the object's transform.</summary>
+    public void SetPosition(Vector3 position) => Transform.Position = position;
+}

@@ -1,0 +1,247 @@
+namespace PopTroop.Engine;
+
+/// <summary>
+/// The frame loop shared by every host. One <see cref="Tick"/> is one frame:
+/// time, input systems, Start hooks, physics systems, Update, step routines and delayed calls,
+/// after-update systems (tweens), LateUpdate, late systems, then end-of-frame work
+/// (destroys, finished scene operations).
+/// </summary>
+public static class Runtime
+{
+    private static readonly UpdateList Updaters = new();
+    private static readonly UpdateList LateUpdaters = new();
+    private static readonly List<Component> StartQueue = [];
+    private static readonly List<(EngineObject Obj, double At)> DelayedDestroys = [];
+    private static readonly List<EngineObject> FrameDestroys = [];
+    private static readonly List<IFrameSystem> Systems = [];
+    private static readonly List<Action> ResetActions = [];
+    private static readonly List<Action> EndOfFrame = [];
+
+    internal static readonly RoutineScheduler Routines = new();
+    internal static readonly InvokeScheduler Invokes = new();
+
+    /// <summary>When set, an exception inside a hook is rethrown at the end of the frame (tests use this).</summary>
+    public static bool RethrowHookFailures { get; set; }
+
+    private static Exception? _firstFailure;
+
+    /// <summary>Adds a per-frame engine system; it stays until <see cref="Reset"/>.</summary>
+    public static void AddSystem(IFrameSystem system)
+    {
+        Systems.Add(system);
+        // stable: phase, then order, then registration
+        var ordered = Systems.Select((s, i) => (s, i)).OrderBy(p => p.s.Phase).ThenBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToList();
+        Systems.Clear();
+        Systems.AddRange(ordered);
+    }
+
+    public static void RemoveSystem(IFrameSystem system) => Systems.Remove(system);
+
+    public static T? GetSystem<T>() where T : class, IFrameSystem => Systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Registers a clean-up that runs on every <see cref="Reset"/>, for static engine services.</summary>
+    public static void OnReset(Action action)
+    {
+        if (!ResetActions.Contains(action)) ResetActions.Add(action);
+    }
+
+    /// <summary>Runs an action once at the end of the current frame.</summary>
+    public static void AtEndOfFrame(Action action) => EndOfFrame.Add(action);
+
+    /// <summary>Runs one frame of <paramref name="step"/> unscaled seconds.</summary>
+    public static void Tick(float step)
+    {
+        Time.BeginFrame(step);
+        RunSystems(FramePhase.Input);
+        RunStarts();
+        RunSystems(FramePhase.Physics);
+        Updaters.Run(static c => c.Update(), "Update");
+        Routines.Run();
+        Invokes.Run();
+        RunSystems(FramePhase.AfterUpdate);
+        LateUpdaters.Run(static c => c.LateUpdate(), "LateUpdate");
+        RunSystems(FramePhase.Late);
+        FinishFrame();
+    }
+
+    /// <summary>Runs the quit hooks of every live component, as the application closes.</summary>
+    public static void Quit()
+    {
+        Application.IsQuitting = true;
+        foreach (var scene in SceneManager.LoadedScenes.ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+                    if (c.AwakeCalled && !c.IsDestroyed) Lifecycle.Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+        FinishFrame();
+    }
+
+    /// <summary>Forgets every object, scene, system and timer: a fresh engine for the next run or test.</summary>
+    public static void Reset()
+    {
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        StartQueue.Clear();
+        DelayedDestroys.Clear();
+        FrameDestroys.Clear();
+        EndOfFrame.Clear();
+        Systems.Clear();
+        Routines.Clear();
+        Invokes.Clear();
+        Lifecycle.ResetState();
+        _firstFailure = null;
+        SceneManager.Reset();
+        Time.Reset();
+        Application.Reset();
+        Input.Reset();
+        Screen.Reset();
+        DataFolder.Reset();
+        foreach (var action in ResetActions.ToArray()) action();
+    }
+
+    internal static void ReportHookFailure(Exception e) => _firstFailure ??= e;
+
+    internal static void Register(Component c)
+    {
+        var type = c.GetType();
+        if (Lifecycle.Overrides(type, nameof(Component.Update))) Updaters.Add(c, ref c.UpdateSlot);
+        if (Lifecycle.Overrides(type, nameof(Component.LateUpdate))) LateUpdaters.Add(c, ref c.LateUpdateSlot);
+    }
+
+    internal static void Unregister(Component c)
+    {
+        Updaters.Remove(ref c.UpdateSlot);
+        LateUpdaters.Remove(ref c.LateUpdateSlot);
+    }
+
+    internal static void QueueStart(Component c) => StartQueue.Add(c);
+
+    internal static void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            DelayedDestroys.Add((obj, Time.GameTimeAsDouble + delay));
+            return;
+        }
+        if (obj.IsDestroyRequested) return;
+        obj.IsDestroyRequested = true;
+        FrameDestroys.Add(obj);
+    }
+
+    private static void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < Systems.Count; i++)
+            if (Systems[i].Phase == phase) Systems[i].Tick();
+    }
+
+    private static void RunStarts()
+    {
+        // a Start may create components whose Start then runs in the next frame
+        var batch = StartQueue.ToArray();
+        StartQueue.Clear();
+        foreach (var c in batch)
+        {
+            c.StartQueued = false;
+            if (c.StartCalled || c.IsDestroyed || !c.EnableCalled) continue;
+            c.StartCalled = true;
+            Lifecycle.Guard(c, "Start", c.Start);
+        }
+    }
+
+    internal static void FinishFrame()
+    {
+        for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = DelayedDestroys[i];
+            if (Time.GameTimeAsDouble + 1e-6 < at) continue;
+            DelayedDestroys.RemoveAt(i);
+            RequestDestroy(obj, 0f);
+        }
+        while (FrameDestroys.Count > 0)
+        {
+            var batch = FrameDestroys.ToArray();
+            FrameDestroys.Clear();
+            foreach (var obj in batch) Destroyer.DestroyNow(obj);
+        }
+        var actions = EndOfFrame.ToArray();
+        EndOfFrame.Clear();
+        foreach (var a in actions) a();
+        SceneManager.CompletePendingOperations();
+        Updaters.Compact();
+        LateUpdaters.Compact();
+        if (RethrowHookFailures && _firstFailure is not null)
+        {
+            var e = _firstFailure;
+            _firstFailure = null;
+            throw new InvalidOperationException("A component hook failed: " + e.Message, e);
+        }
+    }
+
+    /// <summary>A list that tolerates removal and addition while it is being walked.</summary>
+    private sealed class UpdateList
+    {
+        private readonly List<Component?> _items = [];
+        private int _holes;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            slot = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run(Action<Component> hook, string name)
+        {
+            var count = _items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _items[i];
+                if (c is null || !c.StartCalled || c.IsDestroyRequested) continue;
+                try
+                {
+                    hook(c);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{name} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+                    ReportHookFailure(e);
+                }
+            }
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0) return;
+            var w = 0;
+            for (var r = 0; r < _items.Count; r++)
+            {
+                var c = _items[r];
+                if (c is null) continue;
+                _items[w] = c;
+                SetSlot(c, w);
+                w++;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+        }
+
+        private void SetSlot(Component c, int index)
+        {
+            if (ReferenceEquals(this, Updaters)) c.UpdateSlot = index;
+            else c.LateUpdateSlot = index;
+        }
+
+        public void Clear()
+        {
+            _items.Clear();
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Position, rotation about z (degrees, counter-clockwise) and scale of an object relative to its parent.
+/// World values are composed up the parent chain: scale, then rotate, then translate.
+/// </summary>
+public class Transform : Component
+{
+    private List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root => Parent?.Root ?? this;
+
+    /// <summary>Raised after position, rotation, scale or parent change (here or above), for caches such as physics bodies.</summary>
+    internal int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Touch(); }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Touch(); }
+    }
+
+    /// <summary>World position; z is carried through additively.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale, ignoring the skew a rotated parent with uneven scale would add.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>The local +x axis in world space.</summary>
+    public Vector2 Right => MathUtil.Rotate(Vector2.UnitX, Rotation);
+
+    /// <summary>The local +y axis in world space.</summary>
+    public Vector2 Up => MathUtil.Rotate(Vector2.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = this;
+        var v = local;
+        while (p is not null)
+        {
+            var scaled = new Vector2(v.X * p._localScale.X, v.Y * p._localScale.Y);
+            var turned = MathUtil.Rotate(scaled, p._localRotation);
+            v = new Vector3(turned.X + p._localPosition.X, turned.Y + p._localPosition.Y, v.Z * p._localScale.Z + p._localPosition.Z);
+            p = p.Parent;
+        }
+        return v;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var local = Parent is null ? world : Parent.InverseTransformPoint(world);
+        var moved = new Vector2(local.X - _localPosition.X, local.Y - _localPosition.Y);
+        var turned = MathUtil.Rotate(moved, -_localRotation);
+        return new Vector3(
+            SafeDivide(turned.X, _localScale.X),
+            SafeDivide(turned.Y, _localScale.Y),
+            SafeDivide(local.Z - _localPosition.Z, _localScale.Z));
+    }
+
+    /// <summary>A direction from local to world space: rotated and scaled, not moved.</summary>
+    public Vector2 TransformVector(Vector2 local) => TransformPoint(local.WithZ(0)).XY() - TransformPoint(Vector3.Zero).XY();
+
+    /// <summary>
+    /// Moves the object under a new parent (null for the scene root). With <paramref name="worldPositionStays"/>
+    /// the world position, rotation and scale are kept. Joining a live parent wakes the subtree; joining a
+    /// template makes it part of the template.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own child '{parent!.Name}'.");
+
+        var wasLive = GameObject.IsLive;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (Parent is not null) Parent._children.Remove(this);
+        else GameObject.Scene?.RemoveRoot(GameObject);
+
+        Parent = parent;
+        Scene? scene;
+        bool template;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            scene = parent.GameObject.Scene;
+            template = parent.GameObject.IsTemplate;
+        }
+        else
+        {
+            scene = GameObject.IsTemplate ? null : GameObject.Scene ?? SceneManager.SceneForNewObjects;
+            template = scene is null;
+            scene?.AddRoot(GameObject);
+        }
+        SetMembership(this, scene, template);
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(SafeDivide(worldScale.X, ps.X), SafeDivide(worldScale.Y, ps.Y), SafeDivide(worldScale.Z, ps.Z));
+        }
+        Touch();
+
+        var isLive = GameObject.IsLive;
+        if (isLive && !wasLive) Lifecycle.WakeTree(GameObject);
+        else if (!isLive && wasLive) Lifecycle.SleepTree(GameObject);
+    }
+
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(0, this);
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    /// <summary>Finds a direct child by name, or a descendant by a path such as "Body/Head".</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t._children.FirstOrDefault(c => c.Name == part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Puts a freshly cloned transform under its parent without waking anything.</summary>
+    internal void AttachClone(Transform? parent)
+    {
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    // a field-wise copy shares the list with its source; give the copy its own
+    internal void ClearChildrenForClone() => _children = [];
+
+    internal void AddChildForClone(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    private static void SetMembership(Transform t, Scene? scene, bool template)
+    {
+        t.GameObject.Scene = scene;
+        t.GameObject.IsTemplate = template;
+        foreach (var c in t._children) SetMembership(c, scene, template);
+    }
+
+    private void Touch()
+    {
+        Version++;
+        foreach (var c in _children) c.Touch();
+    }
+
+    private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
+}

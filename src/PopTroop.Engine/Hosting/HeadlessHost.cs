@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Runs the engine without a window: a fresh engine on creation, fixed 1/60 s frames, and injected pointer and
+/// key input that goes through the same input path as a player's. Disposing runs the quit hooks and resets.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameStep = 1f / 60f;
+
+    private readonly HashSet<Key> _keysHeld = [];
+    private readonly HashSet<Key> _keysPressed = [];
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+    private bool _pointerPressed;
+    private string _typed = "";
+    private float _scroll;
+    private bool _disposed;
+
+    /// <summary>Creates a host with an empty active scene named "Untitled".</summary>
+    public HeadlessHost(string? dataFolder = null, bool createScene = true)
+    {
+        Runtime.Reset();
+        Application.IsHeadless = true;
+        if (dataFolder is not null) DataFolder.PersistentDataPath = dataFolder;
+        if (createScene) SceneManager.CreateScene("Untitled");
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames for at least <paramref name="seconds"/> of unscaled time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameStep - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/> with the description.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, string description)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            RunFrame();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Not reached within {maxFrames} frames: {description}");
+    }
+
+    public void SetPointer(Vector2 screenPosition) => _pointer = screenPosition;
+
+    public void PointerDown(Vector2 screenPosition)
+    {
+        _pointer = screenPosition;
+        _pointerHeld = true;
+        _pointerPressed = true;
+    }
+
+    public void PointerUp() => _pointerHeld = false;
+
+    public void PointerUp(Vector2 screenPosition)
+    {
+        _pointer = screenPosition;
+        _pointerHeld = false;
+    }
+
+    /// <summary>Presses the pointer and releases it before the next frame, like a quick click.</summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        _pointer = screenPosition;
+        _pointerPressed = true;
+        _pointerHeld = false;
+    }
+
+    public void KeyDown(Key key)
+    {
+        _keysHeld.Add(key);
+        _keysPressed.Add(key);
+    }
+
+    public void KeyUp(Key key) => _keysHeld.Remove(key);
+
+    /// <summary>Presses and releases a key between two frames.</summary>
+    public void PressKey(Key key) => _keysPressed.Add(key);
+
+    public void Type(string text) => _typed += text;
+
+    public void Scroll(float notches) => _scroll += notches;
+
+    private void RunFrame()
+    {
+        Input.Feed(new Input.RawState(_pointer, _pointerHeld, _pointerPressed, [.. _keysHeld], [.. _keysPressed], _typed, _scroll));
+        _pointerPressed = false;
+        _keysPressed.Clear();
+        _typed = "";
+        _scroll = 0;
+        Runtime.Tick(FrameStep);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Runtime.Quit();
+        Runtime.Reset();
+    }
+}

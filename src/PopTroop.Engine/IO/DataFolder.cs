@@ -1,0 +1,60 @@
+namespace PopTroop.Engine;
+
+/// <summary>
+/// The persistent data folder and whole-file text access inside it. Writes are atomic: the text goes to a
+/// temporary file that then replaces the target, so a crash never leaves half a file.
+/// </summary>
+public static class DataFolder
+{
+    private static string? _path;
+
+    /// <summary>The folder for save files, the log and the analytics file; created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            _path ??= DefaultPath();
+            Directory.CreateDirectory(_path);
+            return _path;
+        }
+        set => _path = Path.GetFullPath(value);
+    }
+
+    /// <summary>The platform's per-user data home with a PopTroop folder inside it.</summary>
+    public static string DefaultPath()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "PopTroop");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "PopTroop");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "PopTroop");
+    }
+
+    /// <summary>Full path of a file in the data folder.</summary>
+    public static string PathOf(string fileName) => Path.Combine(PersistentDataPath, fileName);
+
+    public static bool Exists(string path) => File.Exists(path);
+
+    public static string ReadAllText(string path) => File.ReadAllText(path);
+
+    /// <summary>Writes the whole text through a temporary file in the same folder, then renames it over the target.</summary>
+    public static void WriteAllTextAtomic(string path, string contents)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp");
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(contents);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+
+    internal static void Reset() => _path = null;
+}

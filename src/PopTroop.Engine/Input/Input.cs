@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// The primary pointer and the keys, as seen by this frame. Screen positions are pixels of the game's view
+/// with the origin at the bottom left and y up. Hosts feed raw state through <see cref="Feed"/> before each
+/// frame; transitions (went down, went up) are derived here, and a press and release that both fall between
+/// two frames still count as one press.
+/// </summary>
+public static class Input
+{
+    private static readonly HashSet<Key> Held = [];
+    private static readonly HashSet<Key> Pressed = [];
+    private static readonly HashSet<Key> Released = [];
+    private static bool _pointerHeld;
+    private static bool _tapReleasePending;
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool PointerDown { get; private set; }
+
+    /// <summary>The pointer is down this frame.</summary>
+    public static bool PointerHeld => _pointerHeld;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public static bool PointerUp { get; private set; }
+
+    /// <summary>Wheel or trackpad scroll of this frame, in notches, positive away from the player.</summary>
+    public static float ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public static string TypedText { get; private set; } = "";
+
+    public static bool GetKeyDown(Key key) => Pressed.Contains(key);
+
+    public static bool GetKey(Key key) => Held.Contains(key);
+
+    public static bool GetKeyUp(Key key) => Released.Contains(key);
+
+    /// <summary>The raw state a host reports for one frame.</summary>
+    public readonly record struct RawState(
+        Vector2 PointerPosition,
+        bool PointerHeld,
+        bool PointerPressedSinceLastFrame,
+        IReadOnlyCollection<Key> KeysHeld,
+        IReadOnlyCollection<Key> KeysPressedSinceLastFrame,
+        string TypedText,
+        float Scroll);
+
+    /// <summary>Takes the host's raw state for the frame about to run.</summary>
+    public static void Feed(in RawState raw)
+    {
+        var wasHeld = _pointerHeld;
+        var heldNow = raw.PointerHeld;
+        PointerDelta = raw.PointerPosition - PointerPosition;
+        PointerPosition = raw.PointerPosition;
+        if (_tapReleasePending)
+        {
+            // the second frame of a tap that went down and up between two frames
+            _tapReleasePending = false;
+            PointerDown = heldNow && raw.PointerPressedSinceLastFrame;
+            PointerUp = !heldNow;
+            _pointerHeld = heldNow;
+        }
+        else if (raw.PointerPressedSinceLastFrame && !heldNow && !wasHeld)
+        {
+            PointerDown = true;
+            PointerUp = false;
+            _pointerHeld = true;
+            _tapReleasePending = true;
+        }
+        else
+        {
+            PointerDown = heldNow && !wasHeld;
+            PointerUp = wasHeld && !heldNow;
+            _pointerHeld = heldNow;
+        }
+
+        Pressed.Clear();
+        Released.Clear();
+        foreach (var k in raw.KeysHeld)
+            if (!Held.Contains(k)) Pressed.Add(k);
+        foreach (var k in raw.KeysPressedSinceLastFrame) Pressed.Add(k);
+        foreach (var k in Held)
+            if (!raw.KeysHeld.Contains(k)) Released.Add(k);
+        Held.Clear();
+        foreach (var k in raw.KeysHeld) Held.Add(k);
+        TypedText = raw.TypedText;
+        ScrollDelta = raw.Scroll;
+    }
+
+    internal static void Reset()
+    {
+        Held.Clear();
+        Pressed.Clear();
+        Released.Clear();
+        _pointerHeld = false;
+        _tapReleasePending = false;
+        PointerDown = PointerUp = false;
+        PointerPosition = PointerDelta = Vector2.Zero;
+        ScrollDelta = 0;
+        TypedText = "";
+    }
+}

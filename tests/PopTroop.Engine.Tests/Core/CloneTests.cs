@@ -1,0 +1,73 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Engine.Tests.Core;
+
+public sealed class CloneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Holder : Component
+    {
+        public Transform? Part;
+        public Holder? Other;
+        public List<Transform> Parts = [];
+        public int Health;
+        public int Awakes;
+        public Action? OnHit;
+        public int Hits;
+
+        protected internal override void Awake() => Awakes++;
+
+        public void CountHit() => Hits++;
+    }
+
+    [Fact]
+    public void Clone_is_independent_and_its_inner_references_point_into_the_copy()
+    {
+        var template = GameObject.CreateTemplate("unit");
+        var part = GameObject.CreateWith<Transform>("part", template.Transform);
+        var holder = template.AddComponent(new Holder { Health = 5 });
+        holder.Part = part.Transform;
+        holder.Parts.Add(part.Transform);
+        holder.OnHit = holder.CountHit;
+        var outside = new GameObject("outside").AddComponent<Holder>();
+        holder.Other = outside;
+        Assert.Equal(0, holder.Awakes);
+
+        var clone = EngineObject.Instantiate(template);
+        var copy = clone.GetComponent<Holder>()!;
+
+        Assert.False(clone.IsTemplate);
+        Assert.Equal(1, copy.Awakes);
+        Assert.Equal(0, holder.Awakes);
+        Assert.NotSame(holder, copy);
+        Assert.Same(clone.Transform.GetChild(0), copy.Part);
+        Assert.Same(copy.Part, copy.Parts[0]);
+        Assert.NotSame(holder.Parts, copy.Parts);
+        Assert.Same(outside, copy.Other);
+        Assert.Single(template.Transform.Children);
+
+        copy.Health = 1;
+        copy.Part!.LocalPosition = new Vector3(3, 0, 0);
+        copy.OnHit!();
+        Assert.Equal(5, holder.Health);
+        Assert.Equal(Vector3.Zero, part.Transform.LocalPosition);
+        Assert.Equal(1, copy.Hits);
+        Assert.Equal(0, holder.Hits);
+    }
+
+    [Fact]
+    public void Clone_under_a_parent_at_a_position()
+    {
+        var template = GameObject.CreateTemplate("t");
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var clone = EngineObject.Instantiate(template, new Vector3(4, 5, 0), parent.Transform);
+        Assert.Same(parent.Transform, clone.Transform.Parent);
+        Assert.Equal(new Vector3(4, 5, 0), clone.Transform.Position);
+        Assert.Equal(new Vector3(3, 4, 0), clone.Transform.LocalPosition);
+    }
+}

@@ -1,0 +1,92 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = [];
+        public string Id = "";
+
+        protected internal override void Awake() => Calls.Add(Id + ":Awake");
+        protected internal override void OnEnable() => Calls.Add(Id + ":OnEnable");
+        protected internal override void Start() => Calls.Add(Id + ":Start");
+        protected internal override void Update() => Calls.Add(Id + ":Update");
+        protected internal override void LateUpdate() => Calls.Add(Id + ":LateUpdate");
+        protected internal override void OnDisable() => Calls.Add(Id + ":OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(Id + ":OnDestroy");
+        protected internal override void OnApplicationQuit() => Calls.Add(Id + ":Quit");
+    }
+
+    [Fact]
+    public void Hooks_run_in_documented_order_through_a_whole_life()
+    {
+        Recorder.Calls.Clear();
+        var go = new GameObject("a");
+        go.AddComponent(new Recorder { Id = "a" });
+        Assert.Equal(["a:Awake", "a:OnEnable"], Recorder.Calls);
+
+        _host.Step();
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        go.SetActive(false);
+        _host.Step();
+        go.SetActive(true);
+        Assert.Equal(["a:OnDisable", "a:OnEnable"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        _host.Step();
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(["a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_only_on_first_activation_and_quit_reaches_live_components()
+    {
+        Recorder.Calls.Clear();
+        var go = new GameObject("b");
+        go.SetActive(false);
+        go.AddComponent(new Recorder { Id = "b" });
+        _host.Step();
+        Assert.Empty(Recorder.Calls);
+        go.SetActive(true);
+        _host.Step();
+        Assert.Equal(["b:Awake", "b:OnEnable", "b:Start", "b:Update", "b:LateUpdate"], Recorder.Calls);
+        Recorder.Calls.Clear();
+        Runtime.Quit();
+        Assert.Equal(["b:Quit"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_for_game_time()
+    {
+        var go = new GameObject("c");
+        EngineObject.Destroy(go, 0.5f);
+        _host.Step(29);
+        Assert.False(go.IsDestroyed);
+        _host.Step(1);
+        Assert.True(go.IsDestroyed);
+        Assert.DoesNotContain(go, SceneManager.ActiveScene!.Roots);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_children_and_detaches_from_scene()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        Assert.Single(SceneManager.ActiveScene!.Roots);
+        EngineObject.Destroy(parent);
+        _host.Step();
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(SceneManager.ActiveScene.Roots);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using PopTroop.Engine;
+
+namespace PopTroop.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<string> Marks = [];
+
+        public IEnumerator Scaled(float s)
+        {
+            Marks.Add("begin");
+            yield return new WaitForSeconds(s);
+            Marks.Add("scaled");
+        }
+
+        public IEnumerator Unscaled(float s)
+        {
+            yield return new WaitForSecondsRealtime(s);
+            Marks.Add("unscaled");
+        }
+
+        public IEnumerator Outer()
+        {
+            yield return Scaled(0.1f);
+            Marks.Add("outer");
+        }
+
+        private void Ping() => Marks.Add("ping");
+    }
+
+    [Fact]
+    public void Routine_runs_to_first_yield_at_once_and_resumes_after_its_wait()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Scaled(0.15f));
+        Assert.Equal(["begin"], w.Marks);
+        _host.Step(8);
+        Assert.Equal(["begin"], w.Marks);
+        _host.Step(1);
+        Assert.Equal(["begin", "scaled"], w.Marks);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_scaled_waits_and_delayed_calls_but_not_unscaled_waits()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.StartCoroutine(w.Unscaled(0.1f));
+        w.Invoke("Ping", 0.1f);
+        Time.TimeScale = 0;
+        _host.Step(60);
+        Assert.Equal(["begin", "unscaled"], w.Marks);
+        Assert.True(w.IsInvoking("Ping"));
+        Time.TimeScale = 1;
+        _host.Step(6);
+        Assert.Equal(["begin", "unscaled", "scaled", "ping"], w.Marks);
+    }
+
+    [Fact]
+    public void Nested_routines_and_stopping_with_the_component()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Outer());
+        _host.Step(6);
+        Assert.Equal(["begin", "scaled", "outer"], w.Marks);
+
+        w.Marks.Clear();
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.Invoke("Ping", 0.1f);
+        EngineObject.Destroy(w.GameObject);
+        _host.Step(30);
+        Assert.Equal(["begin"], w.Marks);
+    }
+
+    [Fact]
+    public void Deactivation_stops_routines_and_repeating_calls_keep_their_rate()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Scaled(0.1f));
+        w.GameObject.SetActive(false);
+        _host.Step(10);
+        w.GameObject.SetActive(true);
+        _host.Step(10);
+        Assert.Equal(["begin"], w.Marks);
+
+        w.Marks.Clear();
+        w.InvokeRepeating("Ping", 0.5f, 0.25f);
+        _host.Step(60);
+        Assert.Equal(3, w.Marks.Count);
+        w.CancelInvoke("Ping");
+        _host.Step(60);
+        Assert.Equal(3, w.Marks.Count);
+    }
+}
