@@ -1,10 +1,31 @@
+using PopTroop.Engine;
+
 namespace PopTroop.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("PopTroop: the host is being assembled; no scene to run yet.");
-        return args.Length == 0 ? 1 : 1;
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine("PopTroop: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled error: " + e);
+            return 1;
+        }
     }
 }

@@ -95,6 +95,8 @@ public static class Runtime
         Input.Reset();
         Screen.Reset();
         DataFolder.Reset();
+        TextMetrics.Reset();
+        Audio.Reset();
         foreach (var action in ResetActions.ToArray()) action();
     }
 

@@ -1,0 +1,22 @@
+using System.Diagnostics;
+
+namespace PopTroop.Bench;
+
+/// <summary>Times repeated frames and reports min, median and 99th percentile in milliseconds.</summary>
+public static class FrameTimer
+{
+    public static string Measure(int warmup, int frames, Action frame)
+    {
+        for (var i = 0; i < warmup; i++) frame();
+        var samples = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return $"min {samples[0]:F3} ms, median {samples[frames / 2]:F3} ms, p99 {samples[(int)(frames * 0.99)]:F3} ms over {frames} frames";
+    }
+}

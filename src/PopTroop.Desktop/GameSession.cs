@@ -1,0 +1,41 @@
+using PopTroop.Engine;
+using PopTroop.Game;
+
+namespace PopTroop.Desktop;
+
+/// <summary>
+/// What every host does around the frames of one run: logging sinks, the data folder, the seed, and booting
+/// the game's scenes. Disposing closes the log file.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly List<IDisposable> _owned = [];
+
+    private GameSession()
+    {
+    }
+
+    /// <summary>Sets up logging and the data folder, then loads the start-up scene; null when the game cannot start.</summary>
+    public static GameSession? Begin(LaunchOptions options)
+    {
+        var session = new GameSession();
+        Log.AddSink(new ConsoleLogSink());
+        if (options.DataDir is not null) DataFolder.PersistentDataPath = options.DataDir;
+        var fileSink = new FileLogSink(DataFolder.PathOf("PopTroop.log"));
+        Log.AddSink(fileSink);
+        session._owned.Add(fileSink);
+        if (options.Seed is { } seed) GameRandom.InitState(seed);
+        if (!GameBoot.Start(new GameBoot.Settings { ContentDir = options.ContentDir, LevelId = options.LevelId, Autoplay = options.Autoplay }))
+        {
+            session.Dispose();
+            return null;
+        }
+        return session;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _owned) d.Dispose();
+        _owned.Clear();
+    }
+}
