@@ -35,8 +35,7 @@ public abstract class EngineObject
     /// <summary>Clones the object that carries <paramref name="component"/> and returns the clone's matching component.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
-        var clone = ObjectCloner.Clone(component.GameObject, parent, null, out var map);
-        _ = clone;
+        ObjectCloner.Clone(component.GameObject, parent, null, out var map);
         return (T)map[component];
     }
 

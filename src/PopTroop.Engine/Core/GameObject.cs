@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PopTroop.Engine;
 
 /// <summary>
@@ -160,7 +158,4 @@ public sealed class GameObject : EngineObject
             if (c is T typed && !c.IsDestroyed) found.Add(typed);
         foreach (var child in t.Children) Collect(child, found, includeInactive);
     }
-
-    /// <summary>Sets the world position of the object's transform.</summary>
-    public void SetPosition(Vector3 position) => Transform.Position = position;
 }

@@ -94,12 +94,12 @@ internal static class ObjectCloner
         {
             var value = field.GetValue(copy);
             if (value is null) continue;
-            var mapped = MapValue(value, field.FieldType, map);
+            var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
         }
     }
 
-    private static object? MapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object? MapValue(object value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -122,7 +122,6 @@ internal static class ObjectCloner
                 return copy;
             }
             default:
-                _ = declared;
                 return value;
         }
     }
