@@ -9,12 +9,12 @@ namespace PopTroop.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Enabled = [];
+    private static readonly List<Camera> EnabledCameras = [];
     private static Camera? _main;
 
     static Camera() => Runtime.OnReset(static () =>
     {
-        Enabled.Clear();
+        EnabledCameras.Clear();
         _main = null;
     });
 
@@ -37,7 +37,7 @@ public sealed class Camera : Component
     /// <summary>The camera set as main, or else the first enabled camera; null when there is none.</summary>
     public static Camera? Main
     {
-        get => _main is { IsDestroyed: false, IsActiveAndEnabled: true } ? _main : Enabled.Count > 0 ? Enabled[0] : null;
+        get => _main is { IsDestroyed: false, IsActiveAndEnabled: true } ? _main : EnabledCameras.Count > 0 ? EnabledCameras[0] : null;
         set => _main = value;
     }
 
@@ -84,9 +84,9 @@ public sealed class Camera : Component
         return new Ray(Transform.Position, far - Transform.Position);
     }
 
-    protected internal override void OnEnable() => Enabled.Add(this);
+    protected internal override void OnEnable() => EnabledCameras.Add(this);
 
-    protected internal override void OnDisable() => Enabled.Remove(this);
+    protected internal override void OnDisable() => EnabledCameras.Remove(this);
 
     private float HalfHeightAt(float depth) =>
         Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
