@@ -1,8 +1,119 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace PopTroop.Engine;
 
-/// <summary>The base of every collider shape; the physics facade completes it.</summary>
+/// <summary>
+/// The base of every collider shape. A collider joins the physics world when it is enabled on a live object and
+/// leaves it when disabled, deactivated or destroyed. It belongs to the nearest <see cref="Rigidbody"/> on its
+/// object or above it; without one it is a static body that follows its transform. Shapes are placed by
+/// <see cref="Center"/> in the object's local space and scaled and turned with the object.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Triggers report contacts and do not push.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    // Physics bookkeeping, reset on Awake so that a clone never shares its source's fixtures.
+    internal int Id;
+    internal PhysicsBody? Host;
+    internal List<Fixture> Fixtures = [];
+    internal int SeenVersion = -1;
+    internal int BuiltLayer;
+    internal bool ShapeDirty;
+    internal int QueryStamp;
+    private ShapePose _builtPose;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>Triggers report enter and exit contacts and do not push.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space; z is ignored.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>The body this collider is part of, or null for a static collider or one not in the world.</summary>
+    public Rigidbody? AttachedRigidbody => Host?.Rigidbody;
+
+    /// <summary>The world-space box around the shape as it stands now, whether or not the collider is enabled.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var (centre, angle, scale) = WorldPose();
+            var (min, max) = ComputeBounds(centre, angle, scale);
+            var z = Transform.Position.Z;
+            return Bounds.FromMinMax(new Vector3(min, z), new Vector3(max, z));
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        Id = Physics.NextColliderId();
+        Host = null;
+        Fixtures = [];
+        SeenVersion = -1;
+        ShapeDirty = false;
+        QueryStamp = 0;
+    }
+
+    protected internal override void OnEnable() => Physics.EnsureWorld().AddCollider(this);
+
+    protected internal override void OnDisable() => Physics.World?.RemoveCollider(this);
+
+    /// <summary>Asks the world to rebuild the shape before the next step or query.</summary>
+    private protected void MarkShapeDirty()
+    {
+        if (Host is null) return;
+        ShapeDirty = true;
+    }
+
+    /// <summary>The shape's centre in world space, its world rotation in degrees and its absolute world scale.</summary>
+    internal (Vector2 Centre, float Angle, Vector2 Scale) WorldPose()
+    {
+        var centre = Transform.TransformPoint(_center).XY();
+        var s = Transform.LossyScale;
+        return (centre, Transform.Rotation, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+    }
+
+    /// <summary>
+    /// Adds the Aether shapes of this collider, placed at <paramref name="offset"/> and turned by
+    /// <paramref name="angle"/> radians in the frame of its body; degenerate (zero-sized) shapes add nothing.
+    /// </summary>
+    internal abstract void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale);
+
+    /// <summary>The world box around the shape for a given world centre, rotation (degrees) and scale.</summary>
+    internal abstract (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale);
+
+    internal void RecordPose(ShapePose pose) => _builtPose = pose;
+
+    /// <summary>True when the shape no longer sits where its fixtures were built.</summary>
+    internal bool PoseChanged(ShapePose pose) =>
+        Vector2.DistanceSquared(pose.Offset, _builtPose.Offset) > 1e-12f
+        || MathF.Abs(pose.Angle - _builtPose.Angle) > 1e-4f
+        || Vector2.DistanceSquared(pose.Scale, _builtPose.Scale) > 1e-12f;
+
+    /// <summary>Shapes smaller than this are left out of the world, as when an object is scaled to zero.</summary>
+    internal const float MinimumSize = 1e-4f;
 }

@@ -1,0 +1,175 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// The physics facade: gravity, named layers and which layers collide, and queries against the colliders in the
+/// world. World units are the game's (a few units across the screen): the engine moves a body at most 2 units
+/// per step. The world is made when the first collider or rigid body wakes and dropped on engine reset.
+/// Queries return colliders in creation order, and ray hits nearest first with ties in creation order.
+/// </summary>
+public static class Physics
+{
+    public const int LayerCount = 32;
+    public const int AllLayers = ~0;
+    public const int DefaultLayer = 0;
+
+    private static readonly string[] Names = new string[LayerCount];
+    private static readonly uint[] Matrix = new uint[LayerCount];
+    private static Vector3 _gravity;
+    private static int _nextColliderId;
+    private static int _queryStamp;
+
+    static Physics()
+    {
+        ResetState();
+        Runtime.OnReset(ResetState);
+    }
+
+    /// <summary>Acceleration of every dynamic body with gravity scale 1, in units per second squared; z is ignored.</summary>
+    public static Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            World?.SetGravity(value);
+        }
+    }
+
+    /// <summary>The name of each layer index; unnamed layers are empty.</summary>
+    public static IReadOnlyList<string> LayerNames => Names;
+
+    internal static PhysicsWorld? World { get; private set; }
+
+    /// <summary>Raised whenever the collision matrix changes, so that existing shapes are filtered again.</summary>
+    internal static int MatrixVersion { get; private set; }
+
+    /// <summary>Names a layer; a name may be given to one layer only.</summary>
+    public static void SetLayerName(int layer, string name)
+    {
+        CheckLayer(layer);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var existing = Array.IndexOf(Names, name);
+        if (existing >= 0 && existing != layer)
+            throw new ArgumentException($"Layer name '{name}' is already used by layer {existing}.", nameof(name));
+        Names[layer] = name;
+    }
+
+    /// <summary>The index of a named layer, or -1 when no layer has that name.</summary>
+    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(Names, name);
+
+    public static string LayerToName(int layer)
+    {
+        CheckLayer(layer);
+        return Names[layer];
+    }
+
+    /// <summary>The mask of the named layers. An unknown name is a programming error and throws.</summary>
+    public static int GetMask(params string[] layerNames)
+    {
+        var mask = 0;
+        foreach (var name in layerNames)
+        {
+            var layer = NameToLayer(name);
+            if (layer < 0) throw new ArgumentException($"No physics layer is named '{name}'.", nameof(layerNames));
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    /// <summary>Stops (or restores) contacts and triggers between two layers; existing contacts end before the next step.</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            Matrix[layerA] &= ~(1u << layerB);
+            Matrix[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            Matrix[layerA] |= 1u << layerB;
+            Matrix[layerB] |= 1u << layerA;
+        }
+        MatrixVersion++;
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return !LayersCollide(layerA, layerB);
+    }
+
+    /// <summary>Every collider of the mask that overlaps a circle, triggers included, in creation order.</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    {
+        if (World is null || !(radius > 0f)) return [];
+        return World.Overlap(new CircleShape(radius, 0f), new ATransform(new AVec(center.X, center.Y), 0f), layerMask);
+    }
+
+    /// <summary>Every collider of the mask that overlaps a box turned by <paramref name="rotation"/> degrees, in creation order.</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, float rotation = 0f, int layerMask = AllLayers)
+    {
+        if (World is null || !(halfExtents.X > 0f) || !(halfExtents.Y > 0f)) return [];
+        var box = new PolygonShape(PolygonTools.CreateRectangle(halfExtents.X, halfExtents.Y), 0f);
+        return World.Overlap(box, new ATransform(new AVec(center.X, center.Y), rotation * MathUtil.Deg2Rad), layerMask);
+    }
+
+    /// <summary>
+    /// Every collider of the mask on the ray within <paramref name="maxDistance"/>, nearest first, ties in
+    /// creation order; a collider is reported once, at its nearest point. A ray in the x-y plane hits the
+    /// outlines of the shapes (a shape around the origin is not hit); a ray with depth (along z, as from
+    /// <see cref="Camera.ScreenPointToRay"/>) hits every shape under the point where it crosses z = 0, at the
+    /// depth of each collider's object.
+    /// </summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World?.RaycastAll(origin, direction, maxDistance, layerMask) ?? [];
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask);
+
+    /// <summary>The nearest hit of <see cref="RaycastAll(Vector3, Vector3, float, int)"/>; false when nothing is hit.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        var hits = RaycastAll(origin, direction, maxDistance, layerMask);
+        hit = hits.Length > 0 ? hits[0] : default;
+        return hits.Length > 0;
+    }
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Moves bodies to transforms changed by code since the last step; queries do this themselves.</summary>
+    public static void SyncTransforms() => World?.SyncTransforms();
+
+    internal static bool LayersCollide(int a, int b) => (Matrix[a] & (1u << b)) != 0;
+
+    internal static PhysicsWorld EnsureWorld() => World ??= new PhysicsWorld();
+
+    internal static int NextColliderId() => ++_nextColliderId;
+
+    internal static int NextQueryStamp() => ++_queryStamp;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    private static void ResetState()
+    {
+        World = null;
+        Array.Fill(Names, "");
+        Names[DefaultLayer] = "Default";
+        Array.Fill(Matrix, uint.MaxValue);
+        MatrixVersion++;
+        _gravity = new Vector3(0f, -9.81f, 0f);
+        _nextColliderId = 0;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace PopTroop.Engine;
+
+/// <summary>One Aether body and the transform it mirrors: a rigid body's, or a static collider's own.</summary>
+internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rigidbody)
+{
+    public readonly Body Body = body;
+    public readonly Transform Transform = transform;
+    public readonly Rigidbody? Rigidbody = rigidbody;
+    public readonly List<Collider> Colliders = [];
+
+    /// <summary>The transform version the body last matched; another value means code moved the object.</summary>
+    public int SeenVersion = -1;
+
+    private AVec _writtenPosition;
+    private float _writtenAngle;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    public Vector3 Velocity
+    {
+        get => new(Body.LinearVelocity.X, Body.LinearVelocity.Y, 0f);
+        set => Body.LinearVelocity = new AVec(value.X, value.Y);
+    }
+
+    public void ApplyBodyType()
+    {
+        var type = Rigidbody is null ? BodyType.Static : Rigidbody.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (Body.BodyType != type) Body.BodyType = type;
+        if (type == BodyType.Kinematic)
+        {
+            Body.LinearVelocity = AVec.Zero;
+            Body.AngularVelocity = 0f;
+        }
+        ApplySettings();
+        ApplyMass();
+    }
+
+    public void ApplySettings()
+    {
+        if (Rigidbody is null) return;
+        Body.LinearDamping = Rigidbody.Drag;
+        Body.FixedRotation = Rigidbody.FreezeRotation;
+        Body.IgnoreGravity = Rigidbody.GravityScale != 1f;
+        if (Rigidbody.FreezeRotation) Body.AngularVelocity = 0f;
+    }
+
+    /// <summary>Scales the density of the solid shapes so that the body weighs exactly its rigid body's mass.</summary>
+    public void ApplyMass()
+    {
+        if (!IsDynamic) return;
+        var mass = Rigidbody!.Mass;
+        foreach (var f in Body.FixtureList) f.Shape.Density = f.IsSensor ? 0f : 1f;
+        Body.ResetMassData();
+        var unitMass = Body.Mass;
+        if (unitMass > 0f && Body.FixtureList.Any(f => !f.IsSensor))
+        {
+            foreach (var f in Body.FixtureList)
+                if (!f.IsSensor) f.Shape.Density = mass / unitMass;
+            Body.ResetMassData();
+        }
+        else
+        {
+            Body.Mass = mass;
+        }
+    }
+
+    public void AddForce(Vector2 force, ForceMode mode)
+    {
+        if (!IsDynamic) return;
+        var f = new AVec(force.X, force.Y);
+        if (mode == ForceMode.Impulse) Body.ApplyLinearImpulse(f);
+        else Body.ApplyForce(f);
+    }
+
+    /// <summary>Gravity for a scaled body, which Aether's own gravity skips; called before each step.</summary>
+    public void ApplyScaledGravity(Vector2 gravity)
+    {
+        if (!IsDynamic || Rigidbody!.GravityScale == 1f || Rigidbody.GravityScale == 0f) return;
+        var g = gravity * Rigidbody.GravityScale * Body.Mass;
+        Body.ApplyForce(new AVec(g.X, g.Y));
+    }
+
+    /// <summary>Places the body where its transform is.</summary>
+    public void MoveToTransform()
+    {
+        var p = Transform.Position;
+        Body.SetTransform(new AVec(p.X, p.Y), Transform.Rotation * MathUtil.Deg2Rad);
+        _writtenPosition = Body.Position;
+        _writtenAngle = Body.Rotation;
+        SeenVersion = Transform.Version;
+    }
+
+    /// <summary>Writes a dynamic body's pose to its transform when the step moved it; z is kept.</summary>
+    public void WriteToTransform()
+    {
+        var p = Body.Position;
+        var a = Body.Rotation;
+        if (p == _writtenPosition && a == _writtenAngle) return;
+        _writtenPosition = p;
+        _writtenAngle = a;
+        Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+        if (!Rigidbody!.FreezeRotation) Transform.Rotation = a * MathUtil.Rad2Deg;
+        SeenVersion = Transform.Version;
+        foreach (var c in Colliders) c.SeenVersion = c.Transform.Version;
+    }
+}

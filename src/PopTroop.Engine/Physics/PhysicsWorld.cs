@@ -1,0 +1,268 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// The physics of one engine run: the Aether world, the bodies mirroring transforms and the trigger pairs.
+/// Each frame (in <see cref="FramePhase.Physics"/>) it moves static and kinematic bodies to their transforms,
+/// runs as many fixed steps as the frame's game time holds, writes dynamic bodies back to their transforms and
+/// then delivers the trigger contacts of those steps. Game code never runs inside an Aether step.
+/// </summary>
+internal sealed partial class PhysicsWorld : IFrameSystem
+{
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>Steps run in one frame at most; a longer frame drops the rest rather than spiral.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<Shape> _shapeBuffer = [];
+    private readonly TriggerTracker _tracker;
+    private bool _triggersDirty;
+    private int _matrixVersion;
+    private double _accumulated;
+
+    public PhysicsWorld()
+    {
+        _world = new World(ToAether(Physics.Gravity.XY()));
+        // Triggers are tracked by the facade for every pair kind, so Aether resolves solid pairs only.
+        _world.ContactManager.ContactFilter = (a, b) =>
+            !a.IsSensor && !b.IsSensor && Physics.LayersCollide(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
+        _tracker = new TriggerTracker(_world);
+        _matrixVersion = Physics.MatrixVersion;
+        Runtime.AddSystem(this);
+    }
+
+    public FramePhase Phase => FramePhase.Physics;
+
+    public int BodyCount => _bodies.Count;
+
+    public void SetGravity(Vector3 gravity) => _world.Gravity = ToAether(gravity.XY());
+
+    public void Tick()
+    {
+        _accumulated += Time.DeltaTime;
+        var steps = 0;
+        while (_accumulated >= StepSeconds - 1e-6 && steps < MaxStepsPerFrame)
+        {
+            _accumulated -= StepSeconds;
+            steps++;
+        }
+        if (_accumulated >= StepSeconds) _accumulated = 0;
+        if (steps == 0) return;
+
+        SyncTransforms();
+        var gravity = Physics.Gravity.XY();
+        for (var i = 0; i < steps; i++)
+        {
+            foreach (var body in _bodies) body.ApplyScaledGravity(gravity);
+            _world.Step(StepSeconds);
+            _tracker.Detect(Triggers());
+        }
+        foreach (var body in _bodies)
+            if (body.IsDynamic) body.WriteToTransform();
+        _tracker.Deliver();
+    }
+
+    /// <summary>Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code.</summary>
+    public void SyncTransforms()
+    {
+        var refilter = _matrixVersion != Physics.MatrixVersion;
+        _matrixVersion = Physics.MatrixVersion;
+        foreach (var body in _bodies)
+        {
+            if (body.SeenVersion != body.Transform.Version) body.MoveToTransform();
+            var rebuilt = false;
+            foreach (var c in body.Colliders)
+            {
+                if (refilter || c.ShapeDirty || c.BuiltLayer != c.GameObject.Layer)
+                {
+                    BuildFixtures(c);
+                    rebuilt = true;
+                }
+                else if (c.SeenVersion != c.Transform.Version)
+                {
+                    if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
+                    else c.SeenVersion = c.Transform.Version;
+                }
+            }
+            if (rebuilt) body.ApplyMass();
+        }
+    }
+
+    public void AddCollider(Collider c)
+    {
+        if (c.Host is not null) return;
+        var rb = FindRigidbody(c);
+        Attach(c, rb?.Body ?? CreateStaticBody(c));
+        var at = _colliders.BinarySearch(c, IdOrder.Instance);
+        _colliders.Insert(at < 0 ? ~at : at, c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (c.Host is null) return;
+        Detach(c);
+        var at = _colliders.BinarySearch(c, IdOrder.Instance);
+        if (at >= 0) _colliders.RemoveAt(at);
+        _tracker.Forget(c);
+    }
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        var velocity = rb.Velocity;
+        var t = rb.Transform;
+        var p = t.Position;
+        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Dynamic), t, rb);
+        rb.Body = body;
+        body.MoveToTransform();
+        _bodies.Add(body);
+        body.ApplyBodyType();
+        body.Velocity = velocity;
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.Host is null || c.Host == body || FindRigidbody(c) != rb) continue;
+            Detach(c);
+            Attach(c, body);
+        }
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        rb.Body = null;
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders) Detach(c);
+        _world.Remove(body.Body);
+        _bodies.Remove(body);
+        foreach (var c in colliders)
+        {
+            if (IsLeaving(c))
+            {
+                // its own disable is about to follow; take it out now rather than rebuild it as static
+                var at = _colliders.BinarySearch(c, IdOrder.Instance);
+                if (at >= 0) _colliders.RemoveAt(at);
+                _tracker.Forget(c);
+                continue;
+            }
+            Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
+        }
+    }
+
+    private List<Collider> Triggers()
+    {
+        if (!_triggersDirty) return _triggers;
+        _triggersDirty = false;
+        _triggers.Clear();
+        foreach (var c in _colliders)
+            if (c.IsTrigger) _triggers.Add(c);
+        return _triggers;
+    }
+
+    private void Attach(Collider c, PhysicsBody host)
+    {
+        c.Host = host;
+        host.Colliders.Add(c);
+        BuildFixtures(c);
+        host.ApplyMass();
+    }
+
+    private void Detach(Collider c)
+    {
+        var host = c.Host!;
+        foreach (var f in c.Fixtures) host.Body.Remove(f);
+        c.Fixtures.Clear();
+        host.Colliders.Remove(c);
+        c.Host = null;
+        _triggersDirty = true;
+        if (host.Rigidbody is null)
+        {
+            _world.Remove(host.Body);
+            _bodies.Remove(host);
+        }
+        else
+        {
+            host.ApplyMass();
+        }
+    }
+
+    private void BuildFixtures(Collider c)
+    {
+        var host = c.Host!;
+        foreach (var f in c.Fixtures) host.Body.Remove(f);
+        c.Fixtures.Clear();
+        var pose = RelativePose(c, host);
+        _shapeBuffer.Clear();
+        c.BuildShapes(_shapeBuffer, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
+        foreach (var shape in _shapeBuffer)
+        {
+            var f = host.Body.CreateFixture(shape);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+            c.Fixtures.Add(f);
+        }
+        c.RecordPose(pose);
+        c.BuiltLayer = c.GameObject.Layer;
+        c.SeenVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+        _triggersDirty = true;
+    }
+
+    /// <summary>The collider's placement in the frame of its body's transform.</summary>
+    private static ShapePose RelativePose(Collider c, PhysicsBody host)
+    {
+        var (centre, angle, scale) = c.WorldPose();
+        var bodyRotation = host.Transform.Rotation;
+        var offset = MathUtil.Rotate(centre - host.Transform.Position.XY(), -bodyRotation);
+        return new ShapePose(offset, angle - bodyRotation, scale);
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Static), t, null);
+        body.MoveToTransform();
+        _bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var comp in t.GameObject.ComponentList)
+                if (comp is Rigidbody { Body: not null } rb) return rb;
+        return null;
+    }
+
+    /// <summary>True while the collider's object is being deactivated or destroyed.</summary>
+    private static bool IsLeaving(Collider c)
+    {
+        if (c.IsDestroyRequested || !c.GameObject.IsLive) return true;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyRequested) return true;
+        return false;
+    }
+
+    private static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+
+    private sealed class IdOrder : IComparer<Collider>
+    {
+        public static readonly IdOrder Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
+    }
+}
+
+/// <summary>Where a collider's shape sits in its body's frame: offset, angle in degrees and absolute scale.</summary>
+internal readonly record struct ShapePose(Vector2 Offset, float Angle, Vector2 Scale);

@@ -1,0 +1,36 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace PopTroop.Engine;
+
+/// <summary>A circle in the x-y plane; its radius scales with the larger of the object's x and y scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal float ScaledRadius(Vector2 scale) => _radius * MathF.Max(scale.X, scale.Y);
+
+    internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
+    {
+        var r = ScaledRadius(scale);
+        if (r < MinimumSize) return;
+        into.Add(new CircleShape(r, 1f) { Position = offset });
+    }
+
+    internal override (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale)
+    {
+        var r = new Vector2(ScaledRadius(scale));
+        return (centre - r, centre + r);
+    }
+}

@@ -1,0 +1,146 @@
+using nkast.Aether.Physics2D.Collision;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Finds the trigger pairs that overlap after each step and queues enter and exit for the pairs that began or
+/// ended. A pair counts when one side is a trigger, at least one side belongs to a rigid body (kinematic too),
+/// the two are on different bodies and their layers collide. Events of one step are queued exits first, then
+/// enters, each in the order of the colliders' creation; a pair whose collider is disabled or destroyed is
+/// forgotten without an event.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly World _world;
+    private readonly QueryReportFixtureDelegate _collect;
+    private readonly List<Collider> _candidates = [];
+    private readonly List<long> _keys = [];
+    private readonly List<TriggerEvent> _queue = [];
+    private Dictionary<long, (Collider A, Collider B)> _current = [];
+    private Dictionary<long, (Collider A, Collider B)> _next = [];
+    private Collider? _probe;
+    private int _stamp;
+
+    public TriggerTracker(World world)
+    {
+        _world = world;
+        _collect = fixture =>
+        {
+            var c = (Collider)fixture.Tag;
+            if (c.QueryStamp != _stamp && c != _probe)
+            {
+                c.QueryStamp = _stamp;
+                _candidates.Add(c);
+            }
+            return true;
+        };
+    }
+
+    public void Detect(List<Collider> triggers)
+    {
+        _next.Clear();
+        foreach (var trigger in triggers)
+        {
+            if (trigger.Fixtures.Count == 0) continue;
+            var host = trigger.Host!;
+            _probe = trigger;
+            _stamp = Physics.NextQueryStamp();
+            _candidates.Clear();
+            foreach (var f in trigger.Fixtures)
+                for (var i = 0; i < f.Shape.ChildCount; i++)
+                {
+                    f.GetAABB(out var box, i);
+                    _world.QueryAABB(_collect, ref box);
+                }
+            foreach (var other in _candidates)
+            {
+                if (other.Host == host) continue;
+                if (host.Rigidbody is null && other.Host!.Rigidbody is null) continue;
+                if (!Physics.LayersCollide(trigger.BuiltLayer, other.BuiltLayer)) continue;
+                var key = Key(trigger, other);
+                if (_next.ContainsKey(key) || !Overlap(trigger, other)) continue;
+                _next[key] = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+            }
+        }
+        _probe = null;
+        Queue(_current, _next, enter: false);
+        Queue(_next, _current, enter: true);
+        (_current, _next) = (_next, _current);
+    }
+
+    /// <summary>Drops every pair of a collider leaving the world; no exit is reported for it.</summary>
+    public void Forget(Collider c)
+    {
+        _keys.Clear();
+        foreach (var (key, pair) in _current)
+            if (pair.A == c || pair.B == c) _keys.Add(key);
+        foreach (var key in _keys) _current.Remove(key);
+    }
+
+    /// <summary>Calls the trigger hooks of both sides for every queued event whose colliders are still in the world.</summary>
+    public void Deliver()
+    {
+        if (_queue.Count == 0) return;
+        var events = _queue.ToArray();
+        _queue.Clear();
+        foreach (var e in events)
+        {
+            if (!InWorld(e.A, e.B)) continue;
+            Send(e.A, e.B, e.Enter);
+            if (!InWorld(e.A, e.B)) continue;
+            Send(e.B, e.A, e.Enter);
+        }
+    }
+
+    private void Queue(Dictionary<long, (Collider A, Collider B)> from, Dictionary<long, (Collider A, Collider B)> without, bool enter)
+    {
+        _keys.Clear();
+        foreach (var key in from.Keys)
+            if (!without.ContainsKey(key)) _keys.Add(key);
+        _keys.Sort();
+        foreach (var key in _keys)
+        {
+            var (a, b) = from[key];
+            _queue.Add(new TriggerEvent(enter, a, b));
+        }
+    }
+
+    private static bool InWorld(Collider a, Collider b) => a.Host is not null && b.Host is not null;
+
+    /// <summary>The hooks go to the components of the collider's object and, when different, of its rigid body's object.</summary>
+    private static void Send(Collider self, Collider other, bool enter)
+    {
+        Call(self.GameObject, other, enter);
+        var rbObject = self.Host?.Rigidbody?.GameObject;
+        if (rbObject is not null && rbObject != self.GameObject) Call(rbObject, other, enter);
+    }
+
+    private static void Call(GameObject target, Collider other, bool enter)
+    {
+        foreach (var comp in target.ComponentList.ToArray())
+        {
+            if (!comp.IsActiveAndEnabled) continue;
+            if (enter) Lifecycle.Guard(comp, nameof(Component.OnTriggerEnter), () => comp.OnTriggerEnter(other));
+            else Lifecycle.Guard(comp, nameof(Component.OnTriggerExit), () => comp.OnTriggerExit(other));
+        }
+    }
+
+    private static bool Overlap(Collider a, Collider b)
+    {
+        a.Host!.Body.GetTransform(out ATransform xa);
+        b.Host!.Body.GetTransform(out ATransform xb);
+        foreach (var fa in a.Fixtures)
+            foreach (var fb in b.Fixtures)
+                for (var i = 0; i < fa.Shape.ChildCount; i++)
+                    for (var j = 0; j < fb.Shape.ChildCount; j++)
+                        if (Collision.TestOverlap(fa.Shape, i, fb.Shape, j, ref xa, ref xb)) return true;
+        return false;
+    }
+
+    private static long Key(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private readonly record struct TriggerEvent(bool Enter, Collider A, Collider B);
+}
