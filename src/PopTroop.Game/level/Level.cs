@@ -25,7 +25,7 @@ public sealed partial class Level : Component
     private GameObject? _movingRoot;
     private float _moveAmount;
     private float _movingDuration;
-    private Ease _movingEase;
+    private ScrollEase _movingEase;
     private GameObject? _enemyBasePoint;
     private GameObject? _playerBasePoint;
     private Vector3 _playerUnitsDisappearPoint;
@@ -61,7 +61,7 @@ public sealed partial class Level : Component
         public required GameObject MovingRoot { get; init; }
         public required float MoveAmount { get; init; }
         public required float MovingDuration { get; init; }
-        public required Ease MovingEase { get; init; }
+        public required ScrollEase MovingEase { get; init; }
         public required GameObject PlayerBasePoint { get; init; }
         public required GameObject EnemyBasePoint { get; init; }
         public required Vector2 FightAreaYLimits { get; init; }
@@ -177,7 +177,6 @@ public sealed partial class Level : Component
     {
         CancelInvoke();
         StopAllCoroutines();
-        KillScroll();
     }
 
     private void InBetweenRounds(int previousRound, int nextRound)
@@ -297,6 +296,26 @@ public sealed partial class Level : Component
             UnitsController.Instance!.SpawnUnit(false, subWave.Units!, 1, new Vector3(x, y, y / 100f), 0f);
             _unitsLeftInWave--;
         }
+    }
+
+    /// <summary>Slides the moving root one step to the left over the scroll's duration, then starts the round.</summary>
+    private void MoveBackground() => StartCoroutine(MoveBackgroundRoutine(ScreenRightX() * _moveAmount));
+
+    private IEnumerator<object?> MoveBackgroundRoutine(float distance)
+    {
+        var root = _movingRoot!.Transform;
+        var start = root.LocalPosition;
+        var startTime = Time.GameTime;
+        var elapsed = 0f;
+        while (elapsed < _movingDuration)
+        {
+            var k = _movingEase.Evaluate(elapsed / _movingDuration);
+            root.LocalPosition = start with { X = start.X - distance * k };
+            yield return null;
+            elapsed = Time.GameTime - startTime;
+        }
+        root.LocalPosition = start with { X = start.X - distance };
+        OnBackgroundMoved();
     }
 
     private void OnBackgroundMoved()
