@@ -129,7 +129,9 @@ public sealed class GameController : Singleton<GameController>
     private void UpdateState(GameState.GameStep step)
     {
         _state.Step = step;
-        OnGameStateChanged?.Invoke(_state.Copy());
+        if (OnGameStateChanged is not { } listeners) return;
+        // one copy per listener, so that no listener sees what another did to its record
+        foreach (var listener in listeners.GetInvocationList().Cast<Action<GameState>>()) listener(_state.Copy());
     }
 
     private void FirstLevelAutoStart()

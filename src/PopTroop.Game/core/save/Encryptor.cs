@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using PopTroop.Engine;
 
 namespace PopTroop.Game;
 
@@ -13,6 +14,12 @@ public static class Encryptor
     public const string DefaultIv = "5081726394061738";
     public const int KeyLength = 32;
     public const int IvLength = 16;
+
+    static Encryptor()
+    {
+        // a fresh engine run reads its own settings; until then the defaults hold
+        Runtime.OnReset(UseDefaults);
+    }
 
     public static string KEY { get; private set; } = DefaultKey;
 
