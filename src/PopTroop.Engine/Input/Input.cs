@@ -89,6 +89,9 @@ public static class Input
             if (!raw.KeysHeld.Contains(k)) Released.Add(k);
         Held.Clear();
         foreach (var k in raw.KeysHeld) Held.Add(k);
+        // a key pressed and released between two frames is held for one frame and goes up in the next,
+        // as the pointer does
+        foreach (var k in raw.KeysPressedSinceLastFrame) Held.Add(k);
         TypedText = raw.TypedText;
         ScrollDelta = raw.Scroll;
     }

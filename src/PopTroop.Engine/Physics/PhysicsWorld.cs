@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Shape> _shapeBuffer = [];
+    private readonly List<Collider> _moved = [];
     private readonly TriggerTracker _tracker;
     private bool _triggersDirty;
     private int _matrixVersion;
@@ -89,12 +90,21 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 }
                 else if (c.SeenVersion != c.Transform.Version)
                 {
-                    if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
+                    if (FindRigidbody(c) != body.Rigidbody) _moved.Add(c);
+                    else if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
                     else c.SeenVersion = c.Transform.Version;
                 }
             }
             if (rebuilt) body.ApplyMass();
         }
+        if (_moved.Count == 0) return;
+        // re-parented under another rigid body, or out from under one
+        foreach (var c in _moved)
+        {
+            Detach(c);
+            Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
+        }
+        _moved.Clear();
     }
 
     public void AddCollider(Collider c)

@@ -48,10 +48,12 @@ internal sealed class TriggerTracker
             _probe = trigger;
             _stamp = Physics.NextQueryStamp();
             _candidates.Clear();
+            host.Body.GetTransform(out ATransform xf);
             foreach (var f in trigger.Fixtures)
                 for (var i = 0; i < f.Shape.ChildCount; i++)
                 {
-                    f.GetAABB(out var box, i);
+                    // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
+                    f.Shape.ComputeAABB(out var box, ref xf, i);
                     _world.QueryAABB(_collect, ref box);
                 }
             foreach (var other in _candidates)

@@ -1,0 +1,126 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Engine.Tests.Physics;
+
+public sealed class QueryTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static string[] Names(IEnumerable<Collider> colliders) => [.. colliders.Select(c => c.Name)];
+
+    [Fact]
+    public void Overlaps_test_exact_turned_shapes_and_honour_masks()
+    {
+        Engine.Physics.SetLayerName(4, "Bubbles");
+        // a 2x2 box turned 45 degrees: a diamond reaching 1.414 on each axis
+        PhysicsBuilder.Box("diamond", Vector2.Zero, new Vector2(2, 2), rotation: 45);
+        PhysicsBuilder.Circle("bubble", new Vector2(4, 0), 0.5f, layer: 4);
+        PhysicsBuilder.Circle("trigger", new Vector2(4, 0), 0.5f, trigger: true);
+
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(1, 1, 0), 0.05f));
+        Assert.Equal(["diamond"], Names(Engine.Physics.OverlapSphere(new Vector3(0.6f, 0.6f, 0), 0.05f)));
+        Assert.Equal(["bubble", "trigger"], Names(Engine.Physics.OverlapSphere(new Vector3(4.4f, 0, 0), 0.2f)));
+        Assert.Equal(["bubble"], Names(Engine.Physics.OverlapSphere(new Vector3(4.4f, 0, 0), 0.2f, Engine.Physics.GetMask("Bubbles"))));
+        Assert.Equal(["trigger"], Names(Engine.Physics.OverlapSphere(new Vector3(4.4f, 0, 0), 0.2f, ~Engine.Physics.GetMask("Bubbles"))));
+
+        // a thin probe box off the diamond's edge misses when turned along the edge and touches when turned onto it
+        var beside = new Vector3(1.2f, 1.2f, 0);
+        Assert.Empty(Engine.Physics.OverlapBox(beside, new Vector3(0.9f, 0.05f, 0), -45));
+        Assert.Equal(["diamond"], Names(Engine.Physics.OverlapBox(beside, new Vector3(0.9f, 0.05f, 0), 45)));
+    }
+
+    [Fact]
+    public void RaycastAll_returns_every_circle_on_a_line_nearest_first()
+    {
+        foreach (var x in new[] { 6, 2, 10, 4, 8 })
+            PhysicsBuilder.Circle($"c{x}", new Vector2(x, 0), 0.5f);
+        PhysicsBuilder.Circle("off-line", new Vector2(5, 2), 0.5f);
+
+        var hits = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f);
+
+        Assert.Equal(["c2", "c4", "c6", "c8", "c10"], Names(hits.Select(h => h.Collider)));
+        for (var i = 0; i < hits.Length; i++)
+        {
+            var front = 2 * (i + 1) - 0.5f;
+            Assert.Equal(front, hits[i].Distance, 3);
+            Assert.Equal(front, hits[i].Point.X, 3);
+            Assert.Equal(-1f, hits[i].Normal.X, 3);
+        }
+        Assert.Equal(["c2", "c4"], Names(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 5f).Select(h => h.Collider)));
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 0, 0), -Vector3.UnitX, out var first));
+        Assert.Equal("c10", first.Collider.Name);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out _, 20f));
+    }
+
+    [Fact]
+    public void A_ray_along_z_picks_the_exact_shapes_under_its_point_with_ties_in_creation_order()
+    {
+        Engine.Physics.SetLayerName(2, "Ground");
+        PhysicsBuilder.Box("ground", Vector2.Zero, new Vector2(2, 2), rotation: 45, layer: 2);
+        PhysicsBuilder.Circle("coin", Vector2.Zero, 0.3f);
+        var ground = Engine.Physics.GetMask("Ground");
+
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0.5f, 0.5f, -10), Vector3.UnitZ), out var hit, float.PositiveInfinity, ground));
+        Assert.Equal("ground", hit.Collider.Name);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), hit.Point);
+        Assert.Equal(10f, hit.Distance, 4);
+        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(0.9f, 0.9f, -10), Vector3.UnitZ), out _, float.PositiveInfinity, ground));
+        Assert.Equal(["ground", "coin"], Names(Engine.Physics.RaycastAll(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ)).Select(h => h.Collider)));
+    }
+
+    [Fact]
+    public void Queries_see_colliders_moved_scaled_disabled_and_cloned_by_code_at_once()
+    {
+        Assert.Null(Engine.Physics.World);
+        var wall = PhysicsBuilder.Box("wall", Vector2.Zero, new Vector2(1, 1));
+        Assert.NotNull(Engine.Physics.World);
+
+        wall.Transform.Position = new Vector3(5, 0, 3);
+        Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.Equal(["wall"], Names(Engine.Physics.OverlapSphere(new Vector3(5, 0, 0), 0.1f)));
+
+        wall.Transform.LocalScale = new Vector3(4, 1, 1);
+        Assert.Equal(["wall"], Names(Engine.Physics.OverlapSphere(new Vector3(6.8f, 0, 0), 0.1f)));
+        Assert.Equal(new Bounds(new Vector3(5, 0, 3), new Vector3(2, 0.5f, 0)), wall.GetComponent<BoxCollider>()!.Bounds);
+
+        var copy = EngineObject.Instantiate(wall);
+        copy.Transform.Position = new Vector3(-5, 0, 0);
+        Assert.Equal(["wall"], Names(Engine.Physics.OverlapSphere(new Vector3(5, 0, 0), 0.1f)));
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(-5, 0, 0), 0.1f));
+
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(5, 0, 0), 0.1f));
+        copy.SetActive(false);
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(-5, 0, 0), 0.1f));
+    }
+
+    [Theory]
+    [InlineData("sphere", 0f, 2f, 1f, 1f, 1f)]
+    [InlineData("box", 90f, 1f, 1f, 1.5f, 1f)]
+    [InlineData("capsule", 0f, 1f, 1f, 0.5f, 1.5f)]
+    [InlineData("capsule", 90f, 1f, 2f, 3f, 0.5f)]
+    public void Bounds_follow_shape_scale_and_rotation(string shape, float rotation, float scaleX, float scaleY, float extentX, float extentY)
+    {
+        var go = new GameObject(shape);
+        go.Transform.Position = new Vector3(1, 2, 0);
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
+        Collider c = shape switch
+        {
+            "sphere" => go.AddComponent(new SphereCollider { Radius = 0.5f }),
+            "box" => go.AddComponent(new BoxCollider { Size = new Vector3(2, 3, 1) }),
+            _ => go.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 3 }),
+        };
+        var b = c.Bounds;
+        Assert.Equal(1f, b.Center.X, 4);
+        Assert.Equal(2f, b.Center.Y, 4);
+        Assert.Equal(extentX, b.Extents.X, 4);
+        Assert.Equal(extentY, b.Extents.Y, 4);
+        // the shape in the world matches its bounds: just inside the top edge hits, just outside misses
+        Assert.NotEmpty(Engine.Physics.OverlapSphere(new Vector3(1, 2 + extentY - 0.05f, 0), 0.01f));
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(1, 2 + extentY + 0.05f, 0), 0.01f));
+    }
+}
