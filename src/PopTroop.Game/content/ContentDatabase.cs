@@ -27,6 +27,7 @@ public sealed class ContentDatabase
         Damagers = registry.Damagers;
         Movables = registry.Movables;
         BubblesConfigs = registry.BubblesConfigs;
+        LevelTemplates = registry.LevelTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -48,6 +49,9 @@ public sealed class ContentDatabase
 
     /// <summary>The shared bubble tables by name (tables written inside a level are not listed).</summary>
     public IReadOnlyDictionary<string, BubblesConfig> BubblesConfigs { get; }
+
+    /// <summary>The playing-field layouts by name.</summary>
+    public IReadOnlyDictionary<string, LevelTemplateData> LevelTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -86,6 +90,10 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "luck", (root, _) => LuckItemsReader.Read(root, registry));
         ReadFolder(ctx, dir, "messages", (root, _) => MessagesReader.Read(root, registry));
         ReadFolder(ctx, dir, "bubbles", (root, _) => BubblesConfigReader.Read(root, registry));
+        ReadFolder(ctx, dir, "templates", (root, relative) =>
+        {
+            if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+        });
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>
         {

@@ -37,6 +37,8 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, LevelsGroupSO> Groups { get; } = [];
 
+    public Dictionary<string, LevelTemplateData> LevelTemplates { get; } = [];
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)
