@@ -93,6 +93,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_ends_it_once()
+    {
+        var completions = 0;
+        Tween? self = null;
+        self = Linear(1f, 1f).OnUpdate(() => self!.Complete()).OnComplete(() =>
+        {
+            completions++;
+            self!.Complete();
+        });
+        _host.Step(3);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, _value);
+        Assert.False(self.IsActive);
+    }
+
+    [Fact]
     public void Kill_stops_where_it_is_and_kill_with_complete_jumps_to_the_end()
     {
         var marks = new List<string>();
