@@ -28,6 +28,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    private sealed class Starter : Component
+    {
+        public float Value;
+        public Tween? Started;
+
+        protected internal override void Update() => Started ??= Tweens.To(() => Value, v => Value = v, 1f, 0.5f);
+    }
+
+    [Fact]
+    public void A_tween_made_in_update_takes_its_first_step_in_the_same_frame()
+    {
+        var starter = new GameObject("starter").AddComponent<Starter>();
+        _host.Step(1);
+        Assert.True(starter.Value > 0f);
+        _host.Step(28);
+        Assert.True(starter.Started!.IsActive);
+        _host.Step(1);
+        Assert.Equal(1f, starter.Value);
+        Assert.False(starter.Started.IsActive);
+    }
+
     [Fact]
     public void The_start_value_is_read_when_the_delay_ends_and_the_ease_shapes_the_way()
     {
