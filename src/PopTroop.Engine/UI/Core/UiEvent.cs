@@ -13,6 +13,14 @@ public sealed class UiEvent
 
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>An event with the same listeners; a cloned widget takes one so that it does not share its template's list.</summary>
+    internal UiEvent Copy()
+    {
+        var copy = new UiEvent();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
+
     public void Invoke()
     {
         foreach (var l in _listeners.ToArray()) l();
@@ -31,6 +39,14 @@ public sealed class UiEvent<T>
     public void RemoveAllListeners() => _listeners.Clear();
 
     public int ListenerCount => _listeners.Count;
+
+    /// <summary>An event with the same listeners; a cloned widget takes one so that it does not share its template's list.</summary>
+    internal UiEvent<T> Copy()
+    {
+        var copy = new UiEvent<T>();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
 
     public void Invoke(T value)
     {

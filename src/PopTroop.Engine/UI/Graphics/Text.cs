@@ -81,6 +81,9 @@ public sealed class Text : Graphic
         return new Vector2(left, top);
     }
 
+    /// <summary>Width of a string at a size, in canvas units, as this text measures it.</summary>
+    public float MeasureWidth(string s, float size) => s.Length == 0 ? 0f : CanvasMeasure(CanvasPixelsPerUnit())(s, size).X;
+
     internal override void Draw(UiDrawContext context, Rect rect)
     {
         if (_value.Length == 0) return;
