@@ -138,4 +138,36 @@ public sealed class RenderPassTests : IDisposable
         Assert.True(badge >= 0);
         Assert.True(_backend.Calls.IndexOf("text Two") > badge);
     }
+
+    [Fact]
+    public void A_world_canvas_draws_through_the_world_projection_and_takes_hits_there()
+    {
+        // 100 pixels per world unit around the view centre
+        PopTroop.Engine.UI.Canvas.WorldProjection = p => new Vector2(540 + p.X * 100, 960 + p.Y * 100);
+        try
+        {
+            var unit = new GameObject("Unit");
+            unit.Transform.Position = new Vector3(2, 1, 0);
+            var barObject = GameObject.CreateWith<RectTransform>("HealthBar", unit.Transform);
+            var bar = (RectTransform)barObject.Transform;
+            bar.SizeDelta = new Vector2(100, 20);
+            bar.LocalScale = new Vector3(0.01f, 0.01f, 1);
+            bar.LocalPosition = new Vector3(0, 0.5f, 0);
+            barObject.AddComponent(new Canvas { RenderMode = RenderMode.WorldSpace });
+            var fill = Panel("Fill", bar, Vector2.Zero, new Vector2(100, 20));
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = 0.5f;
+
+            UiRenderPass.Draw(_backend);
+
+            Assert.Equal([$"push {new Rect(690, 800, 50, 20)}", $"rect {new Rect(690, 800, 100, 20)}", "pop"], _backend.Calls);
+            var hits = new List<RaycastResult>();
+            EventSystem.Current.RaycastAll(new Vector2(700, 1110), hits);
+            Assert.Equal(fill.GameObject, Assert.Single(hits).GameObject);
+        }
+        finally
+        {
+            PopTroop.Engine.UI.Canvas.WorldProjection = null;
+        }
+    }
 }
