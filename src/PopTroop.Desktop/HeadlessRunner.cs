@@ -9,6 +9,8 @@ public static class HeadlessRunner
     {
         // the host resets the engine, so it comes first; the session's log outlives the quit hooks
         var host = new HeadlessHost(createScene: false);
+        // a failing hook ends an unattended run with exit code 1 instead of playing on
+        Runtime.RethrowHookFailures = true;
         var session = GameSession.Begin(options);
         if (session is null)
         {

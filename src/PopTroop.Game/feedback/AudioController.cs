@@ -27,6 +27,9 @@ public sealed class AudioController : Singleton<AudioController>
     internal List<AudioClipData> _sounds = [];
 
     private bool _playSounds;
+    // game time sums rounded frame steps: a gap equal to the limit to a tenth of a millisecond is equal
+    private const float GapTolerance = 1e-4f;
+
     private float _lastSoundTime;
     private float _soundsPitch = 1f;
     private Dictionary<string, AudioClipData> _soundsById = [];
@@ -64,7 +67,7 @@ public sealed class AudioController : Singleton<AudioController>
         if (!alwaysPlay)
         {
             var now = Time.GameTime;
-            if (now - _lastSoundTime <= _maxSoundFrequency) return;
+            if (now - _lastSoundTime <= _maxSoundFrequency + GapTolerance) return;
             _lastSoundTime = now;
         }
         Audio.Backend.PlayOneShot(entry.clip, playVolume, _soundsPitch);

@@ -13,6 +13,9 @@ public sealed class VibrationController : Singleton<VibrationController>
     /// <summary>Editor setting: seconds that must pass between two haptics.</summary>
     internal float _maxVibrationFrequency = 0.3f;
 
+    // game time sums rounded frame steps: a gap equal to the limit to a tenth of a millisecond is equal
+    private const float GapTolerance = 1e-4f;
+
     private float _lastVibrationTime;
 
     protected override void SingletonAwake()
@@ -27,7 +30,7 @@ public sealed class VibrationController : Singleton<VibrationController>
     {
         if (!_useVibration) return;
         var now = Time.GameTime;
-        if (now - _lastVibrationTime <= _maxVibrationFrequency) return;
+        if (now - _lastVibrationTime <= _maxVibrationFrequency + GapTolerance) return;
         Haptics.Play(type);
         _lastVibrationTime = now;
     }
