@@ -7,11 +7,29 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options)
     {
-        using var host = new HeadlessHost(createScene: false);
-        using var session = GameSession.Begin(options);
-        if (session is null) return 1;
-        var limit = options.Frames ?? int.MaxValue;
-        for (var frame = 0; frame < limit && !Application.QuitRequested; frame++) host.Step();
-        return 0;
+        // the host resets the engine, so it comes first; the session's log outlives the quit hooks
+        var host = new HeadlessHost(createScene: false);
+        var session = GameSession.Begin(options);
+        if (session is null)
+        {
+            host.Dispose();
+            return 1;
+        }
+        try
+        {
+            var limit = options.Frames ?? int.MaxValue;
+            for (var frame = 0; frame < limit && !Application.QuitRequested; frame++) host.Step();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled error: " + e);
+            return 1;
+        }
+        finally
+        {
+            host.Dispose();
+            session.Dispose();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -11,6 +12,13 @@ public static class GameBoot
     public const string StartupScene = "Scenes/Startup";
     public const string MainScene = "Scenes/Main";
 
+    /// <summary>The sound ids the game's own code plays; each names the clip the host renders under that id.</summary>
+    private static readonly string[] CodeSoundIds =
+    [
+        "BubblePop", "CoinPickup", "LuckPickup", "NextWave", "Whoosh", "Win", "Lose", "Popup", "ChangeTab",
+        "Upgrade", "Equip", "Shop", "LuckItemSelected", "Key",
+    ];
+
     /// <summary>Choices of the command line that reach the game.</summary>
     public sealed record Settings
     {
@@ -21,17 +29,73 @@ public static class GameBoot
 
     public static Settings Current { get; private set; } = new();
 
+    /// <summary>Orthographic half height of the world camera: the view is 16 units tall and, in portrait 9:16, 9 wide.</summary>
+    public const float CameraOrthographicSize = 8f;
+
+    /// <summary>The game's content, loaded and checked at start.</summary>
+    public static ContentDatabase? Content { get; private set; }
+
+    /// <summary>The settings of this installation, read at start.</summary>
+    public static GameSettings Installation { get; private set; } = new();
+
     /// <summary>Registers the scenes and loads the start-up scene; false when the game cannot start.</summary>
     public static bool Start(Settings settings)
     {
         Current = settings;
+        var (installation, problems) = GameSettings.Load();
+        if (installation is null)
+        {
+            foreach (var problem in problems) Log.Error(problem);
+            return false;
+        }
+        Installation = installation;
+        var (content, contentProblems) = ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
+        if (contentProblems.Count > 0)
+        {
+            foreach (var problem in contentProblems) Log.Error(problem.ToString());
+            Log.Error(ContentCommandLine.Summary(content, contentProblems.Count));
+            return false;
+        }
+        Content = content;
+        LevelTemplates.Install(content.LevelTemplates);
+        Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);
         SceneManager.LoadScene(StartupScene);
         return true;
     }
 
-    private static void BuildStartupScene() => _ = new GameObject("Startup");
+    private static void BuildStartupScene()
+    {
+        if (Installation.Analytics) new GameObject("Analytics").AddComponent<AnalyticsService>();
+        var loading = new GameObject("Loading");
+        var slider = new GameObject("LoadingSlider");
+        slider.Transform.SetParent(loading.Transform);
+        loading.AddComponent<LoadingHandler>()._loadingSlider = slider.AddComponent<StartupProgressBar>();
+    }
 
-    private static void BuildMainScene() => _ = new GameObject("Main");
+    private static void BuildMainScene()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = CameraOrthographicSize;
+        var services = new GameObject("Services");
+        Service<GameController>(services)._autoStartOnFirstLevel = true;
+        Service<SaveDataController>(services);
+        Service<LevelController>(services).SetCatalogue([.. Content!.LevelsGroups], Content.Campaign.LoopFromLevel);
+        var units = Service<UnitsController>(services);
+        units.UnitsParent = new GameObject("Units");
+        Service<PlayerController>(services);
+        Service<LoadingScreenController>(services);
+        Service<UIController>(services);
+        Service<AudioController>(services)._sounds =
+            [.. CodeSoundIds.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+        Service<VibrationController>(services);
+    }
+
+    private static T Service<T>(GameObject parent) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.Transform.SetParent(parent.Transform);
+        return go.AddComponent<T>();
+    }
 }

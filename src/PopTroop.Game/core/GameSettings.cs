@@ -1,0 +1,95 @@
+using System.Text.Json;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Machine-level settings of one installation: the save cipher's key and vector and whether the analytics
+/// service runs. Read from "settings.json" in the data folder, then from environment variables, which win.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "settings.json";
+    public const string KeyVariable = "POPTROOP_SAVE_KEY";
+    public const string IvVariable = "POPTROOP_SAVE_IV";
+    public const string AnalyticsVariable = "POPTROOP_ANALYTICS";
+
+    public string SaveKey { get; init; } = Encryptor.DefaultKey;
+
+    public string SaveIv { get; init; } = Encryptor.DefaultIv;
+
+    /// <summary>Whether the analytics service is part of the start-up scene.</summary>
+    public bool Analytics { get; init; } = true;
+
+    /// <summary>The settings of the data folder and the environment, or the list of problems that stop the game.</summary>
+    public static (GameSettings? Settings, List<string> Problems) Load()
+    {
+        var problems = new List<string>();
+        var settings = new GameSettings();
+        var path = DataFolder.PathOf(FileName);
+        if (DataFolder.Exists(path)) settings = ReadFile(path, problems);
+
+        if (Environment.GetEnvironmentVariable(KeyVariable) is { Length: > 0 } key) settings = settings with { SaveKey = key };
+        if (Environment.GetEnvironmentVariable(IvVariable) is { Length: > 0 } iv) settings = settings with { SaveIv = iv };
+        if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
+        {
+            if (ParseSwitch(analytics) is { } on) settings = settings with { Analytics = on };
+            else problems.Add($"{AnalyticsVariable} must be 1, 0, true or false, not '{analytics}'");
+        }
+
+        if (Encryptor.Problem(settings.SaveKey, Encryptor.KeyLength, "SaveKey") is { } keyProblem) problems.Add(keyProblem);
+        if (Encryptor.Problem(settings.SaveIv, Encryptor.IvLength, "SaveIv") is { } ivProblem) problems.Add(ivProblem);
+        return (problems.Count == 0 ? settings : null, problems);
+    }
+
+    private static GameSettings ReadFile(string path, List<string> problems)
+    {
+        var settings = new GameSettings();
+        try
+        {
+            using var doc = JsonDocument.Parse(DataFolder.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"{path}: the settings must be one JSON object");
+                return settings;
+            }
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var at = $"{path}: ${member.Name}";
+                switch (member.Name)
+                {
+                    case nameof(SaveKey) when member.Value.ValueKind == JsonValueKind.String:
+                        settings = settings with { SaveKey = member.Value.GetString()! };
+                        break;
+                    case nameof(SaveIv) when member.Value.ValueKind == JsonValueKind.String:
+                        settings = settings with { SaveIv = member.Value.GetString()! };
+                        break;
+                    case nameof(Analytics) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        settings = settings with { Analytics = member.Value.GetBoolean() };
+                        break;
+                    case nameof(SaveKey) or nameof(SaveIv):
+                        problems.Add($"{at} must be a text");
+                        break;
+                    case nameof(Analytics):
+                        problems.Add($"{at} must be true or false");
+                        break;
+                    default:
+                        problems.Add($"{at} is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)})");
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"{path}: not valid JSON: {e.Message}");
+        }
+        return settings;
+    }
+
+    private static bool? ParseSwitch(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "on" or "yes" => true,
+        "0" or "false" or "off" or "no" => false,
+        _ => null,
+    };
+}

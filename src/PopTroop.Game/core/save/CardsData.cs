@@ -1,0 +1,81 @@
+using System.Text.Json.Serialization;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>The card collection, the deck of equipped power-up cards and the equipped cannon.</summary>
+public sealed class CardsData : ISaveable
+{
+    public const int MaxDeckSize = 7;
+    public const int DefaultCannon = 3000;
+
+    // base, the first two troops and the first cannon of the card catalogue
+    private static readonly int[] DefaultCardIds = [1, 1000, 1001, 3000];
+
+    [JsonInclude, JsonRequired, JsonPropertyOrder(0)]
+    private Dictionary<int, CardData> cardsData = null!;
+
+    [JsonInclude, JsonRequired, JsonPropertyOrder(1)]
+    private List<int> deck = null!;
+
+    /// <summary>The id of the equipped cannon card.</summary>
+    [JsonInclude, JsonRequired, JsonPropertyOrder(2)]
+    public int Cannon;
+
+    public void SetDefaultValues()
+    {
+        SetDefaultCards();
+        SetDefaultDeck();
+        Cannon = DefaultCannon;
+    }
+
+    public void SetDefaultCards()
+    {
+        cardsData = [];
+        foreach (var id in DefaultCardIds) cardsData[id] = new CardData(1, 1);
+    }
+
+    public void SetDefaultDeck() => deck = [];
+
+    /// <summary>The card's record; a card without one gets a fresh level-1 record that the next write stores.</summary>
+    public CardData GetCardData(int cardId)
+    {
+        if (!cardsData.TryGetValue(cardId, out var card))
+        {
+            card = new CardData();
+            cardsData[cardId] = card;
+        }
+        return card;
+    }
+
+    public List<int> GetOwnedCardsIds() => [.. cardsData.Where(p => p.Value.IsOwned()).Select(p => p.Key)];
+
+    /// <summary>Raises the card's level by one; callers check the card's maximum level first.</summary>
+    public void LevelUpCard(int cardId) => GetCardData(cardId).Level++;
+
+    /// <summary>Adds copies of a card; a card the player did not own becomes new.</summary>
+    public void AddCards(int cardId, int amount)
+    {
+        var card = GetCardData(cardId);
+        if (card.Amount <= 0 && card.Level <= 1) card.IsNew = true;
+        card.Amount += amount;
+    }
+
+    public List<int> GetDeck() => [.. deck];
+
+    public void AddCardToDeck(int cardId)
+    {
+        if (!cardsData.ContainsKey(cardId))
+        {
+            Log.Warning("Trying to add a card to the deck that is not owned");
+            return;
+        }
+        if (!deck.Contains(cardId) && deck.Count < MaxDeckSize) deck.Add(cardId);
+        else Log.Warning("Trying to add a card to the deck that is already in the deck or the deck is full");
+    }
+
+    public void RemoveCardFromDeck(int cardId)
+    {
+        if (!deck.Remove(cardId)) Log.Warning("Trying to remove a card from the deck that is not in the deck");
+    }
+}

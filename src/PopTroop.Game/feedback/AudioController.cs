@@ -1,0 +1,74 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Plays the game's sound effects by id from its clip table, with optional pitch variation and a minimum gap
+/// between frequent sounds; the player's sound setting switches it off.
+/// </summary>
+public sealed class AudioController : Singleton<AudioController>
+{
+    /// <summary>One entry of the clip table: the id the game plays, its default volume and the clip's name.</summary>
+    public sealed class AudioClipData
+    {
+        public string id = "";
+        public float volume = 1f;
+        public string clip = "";
+    }
+
+    /// <summary>Editor setting: the interval of random pitches.</summary>
+    internal Vector2 _pitchRange = new(0.8f, 1.2f);
+
+    /// <summary>Editor setting: seconds that must pass between two rate-limited sounds.</summary>
+    internal float _maxSoundFrequency = 0.3f;
+
+    /// <summary>Editor setting: the clip table.</summary>
+    internal List<AudioClipData> _sounds = [];
+
+    private bool _playSounds;
+    private float _lastSoundTime;
+    private float _soundsPitch = 1f;
+    private Dictionary<string, AudioClipData> _soundsById = [];
+
+    protected override void SingletonAwake()
+    {
+        base.SingletonAwake();
+        var save = SaveDataController.Instance;
+        if (save is not null) save.OnGlobalDataChanged += OnGlobalDataChanged;
+        _soundsById = [];
+        foreach (var entry in _sounds)
+        {
+            if (!_soundsById.TryAdd(entry.id, entry))
+            {
+                Log.Error("Duplicate sound id '" + entry.id + "' in AudioController");
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plays a sound once. Volume and pitch of -1 select the entry's volume and pitch 1; a sound that is not
+    /// always played is skipped when the last such sound played 0.3 s ago or less.
+    /// </summary>
+    public void PlaySFX(string id, bool alwaysPlay = true, bool pitchRandomness = false, float volume = -1, float pitch = -1)
+    {
+        if (!_playSounds) return;
+        if (!_soundsById.TryGetValue(id, out var entry))
+        {
+            Log.Error("Could not find clip '" + id + "' in AudioController");
+            return;
+        }
+        var playVolume = volume == -1 ? entry.volume : volume;
+        _soundsPitch = pitchRandomness ? GameRandom.Range(_pitchRange.X, _pitchRange.Y) : pitch == -1 ? 1f : pitch;
+        if (!alwaysPlay)
+        {
+            var now = Time.GameTime;
+            if (now - _lastSoundTime <= _maxSoundFrequency) return;
+            _lastSoundTime = now;
+        }
+        Audio.Backend.PlayOneShot(entry.clip, playVolume, _soundsPitch);
+    }
+
+    private void OnGlobalDataChanged(GlobalData globalData) => _playSounds = globalData.SoundEnabled;
+}

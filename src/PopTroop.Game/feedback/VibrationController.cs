@@ -1,0 +1,42 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The game's single entry to haptic feedback: drops requests while the player has vibration off and those that
+/// come within the minimum gap of the last one sent.
+/// </summary>
+public sealed class VibrationController : Singleton<VibrationController>
+{
+    private bool _useVibration;
+
+    /// <summary>Editor setting: seconds that must pass between two haptics.</summary>
+    internal float _maxVibrationFrequency = 0.3f;
+
+    private float _lastVibrationTime;
+
+    protected override void SingletonAwake()
+    {
+        base.SingletonAwake();
+        var save = SaveDataController.Instance;
+        if (save is not null) save.OnGlobalDataChanged += OnGlobalDataChanged;
+    }
+
+    /// <summary>Plays a haptic of the type; None plays nothing but still counts for the gap.</summary>
+    public void CustomVibration(HapticType type)
+    {
+        if (!_useVibration) return;
+        var now = Time.GameTime;
+        if (now - _lastVibrationTime <= _maxVibrationFrequency) return;
+        Haptics.Play(type);
+        _lastVibrationTime = now;
+    }
+
+    public void LargeVibration() => CustomVibration(HapticType.HeavyImpact);
+
+    public void MediumVibration() => CustomVibration(HapticType.MediumImpact);
+
+    public void SmallVibration() => CustomVibration(HapticType.LightImpact);
+
+    private void OnGlobalDataChanged(GlobalData globalData) => _useVibration = globalData.VibrationEnabled;
+}
