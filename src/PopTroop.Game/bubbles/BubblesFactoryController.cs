@@ -56,10 +56,11 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
-        SaveDataController.Instance!.OnCardsDataChanged += OnCardsDataChanged;
-        GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
-        LevelController.Instance!.OnLevelPreloaded += OnLevelPreloaded;
-        LevelController.Instance!.OnBetweenRounds += OnBetweenRounds;
+        if (SaveDataController.Instance is { } saves) saves.OnCardsDataChanged += OnCardsDataChanged;
+        if (GameController.Instance is { } game) game.OnGameStateChanged += OnGameStateChanged;
+        if (LevelController.Instance is not { } levels) return;
+        levels.OnLevelPreloaded += OnLevelPreloaded;
+        levels.OnBetweenRounds += OnBetweenRounds;
     }
 
     public override void Reset()
