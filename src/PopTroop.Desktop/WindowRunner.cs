@@ -41,7 +41,7 @@ public static class WindowRunner
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        SetTargetFPS(60);
+        SetTargetFPS(Application.TargetFrameRate);
 
         var font = FontSet.Load();
         var draw = new RaylibDrawBackend(font);

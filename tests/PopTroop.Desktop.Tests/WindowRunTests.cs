@@ -82,10 +82,12 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_stops_with_advice_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_window_mode_stops_with_advice_instead_of_crashing(string? displayValue)
     {
-        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "5", "--data-dir", Path.Combine(_dir.FullName, "nodisplay"));
+        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = displayValue }, "--frames", "5", "--data-dir", Path.Combine(_dir.FullName, "nodisplay"));
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("--headless", result.Errors);
     }

@@ -78,7 +78,7 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
 
     public void DrawTriangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<EColor> colors, bool strip)
     {
-        var triangles = strip ? points.Length - 2 : points.Length - 2;
+        var triangles = points.Length - 2;
         if (triangles <= 0) return;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
