@@ -37,7 +37,15 @@ internal static class GalleryScene
         Label("Tap bubbles, free your troop!", new Vector2(-4.2f, y - 0.6f), 0.36f, Color.White, TextAlignment.Left, 0.035f);
         Label("Wave 3/5   +25   x2   1,250 coins", new Vector2(-4.2f, y - 1.05f), 0.26f, new Color(0.75f, 1f, 0.7f), TextAlignment.Left, 0.025f);
         Label("small text stays crisp at 14 px", new Vector2(-4.2f, y - 1.4f), 0.17f, new Color(0.9f, 0.9f, 1f), TextAlignment.Left, 0f);
-        Label("12", new Vector2(3.3f, y - 0.5f), 0.9f, Color.White, TextAlignment.Center, 0.07f);
+        if (SpriteLibrary.TryGet("bubble", out var bubble))
+        {
+            var hit = new GameObject("hit bubble");
+            hit.Transform.Position = new Vector3(3.3f, y - 0.5f, 0f);
+            hit.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            hit.AddComponent(new SpriteRenderer { Sprite = bubble, SortingLayerName = "Bubbles" });
+            hit.AddComponent(new Flasher { Flash = new Color(1f, 0.35f, 0.5f) });
+        }
+        Label("12", new Vector2(3.3f, y - 0.5f), 0.7f, Color.White, TextAlignment.Center, 0.06f);
 
         var fx = y - 2.9f;
         var spark = SpriteLibrary.TryGet("fx_spark", out var s) ? s : null;
