@@ -42,6 +42,9 @@ public static class WindowRunner
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(Application.TargetFrameRate);
+        // scenes built at boot already see the view's real size
+        var first = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        Screen.SetSize(first.Width, first.Height);
 
         var font = FontSet.Load();
         var draw = new RaylibDrawBackend(font);
