@@ -43,7 +43,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in _owned) d.Dispose();
+        foreach (var d in _owned)
+        {
+            // a closed log file must not stay a sink: the last error of a failed run is still logged
+            if (d is ILogSink sink) Log.RemoveSink(sink);
+            d.Dispose();
+        }
         _owned.Clear();
     }
 }

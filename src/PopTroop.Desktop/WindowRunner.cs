@@ -95,6 +95,7 @@ public static class WindowRunner
         var input = new RaylibInput();
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
+        bool? written = null;
         for (var frame = 0; frame < limit; frame++)
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
@@ -113,9 +114,14 @@ public static class WindowRunner
             audio?.Update();
 
             var last = frame == limit - 1;
-            presenter.Draw(options.Screenshot is not null && last ? () => Screenshot.Write(options.Screenshot) : null);
+            presenter.Draw(options.Screenshot is not null && last ? () => written = Screenshot.Write(options.Screenshot) : null);
         }
-        if (options.Screenshot is not null && options.Frames is null) Log.Warning("--screenshot needs --frames: no screenshot was written");
-        return 0;
+        // quitting by itself or by the window's close button: the picture as it stands then
+        if (options.Screenshot is not null && written is null)
+        {
+            presenter.Fit();
+            presenter.Draw(() => written = Screenshot.Write(options.Screenshot));
+        }
+        return written == false ? 1 : 0;
     }
 }
