@@ -82,10 +82,31 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_stops_with_advice_instead_of_crashing()
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_not_a_success()
     {
-        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "5", "--data-dir", Path.Combine(_dir.FullName, "nodisplay"));
+        var result = Run("--frames", "2", "--screenshot", "/proc/no-such-folder/s.png");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("[error] Screenshot could not be written: /proc/no-such-folder/s.png", result.Output);
+    }
+
+    [SkippableFact]
+    public void Bad_art_stops_the_game_at_start_with_the_file_the_path_and_the_reason()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(_dir.FullName, "content"));
+        var art = content.CreateSubdirectory("art");
+        File.WriteAllText(Path.Combine(art.FullName, "units.json"), """{ "sprites": { "unit_x": { "size": [8, 8], "layers": [ { "shape": "hexagon" } ] } } }""");
+        var result = Run("--frames", "2", "--content", content.FullName);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("units.json: $.sprites.unit_x.layers[0].shape: unknown shape 'hexagon'", result.Output);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_window_mode_stops_with_advice_instead_of_crashing(string? displayValue)
+    {
+        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = displayValue }, "--frames", "5", "--data-dir", Path.Combine(_dir.FullName, "nodisplay"));
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("--headless", result.Errors);
     }

@@ -29,6 +29,7 @@ public sealed class ContentDatabase
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
         UnitTemplates = registry.UnitTemplates;
+        BubbleTemplates = registry.BubbleTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -56,6 +57,9 @@ public sealed class ContentDatabase
 
     /// <summary>The unit templates' editor values by template name.</summary>
     public IReadOnlyDictionary<string, UnitTemplateData> UnitTemplates { get; }
+
+    /// <summary>The bubble, collectible and field templates' editor values.</summary>
+    public BubbleTemplateSet BubbleTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -98,6 +102,7 @@ public sealed class ContentDatabase
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
             else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
+            else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>

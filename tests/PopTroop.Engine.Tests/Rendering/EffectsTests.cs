@@ -49,6 +49,26 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void Clones_of_a_template_keep_their_own_particles_and_trail_points()
+    {
+        var template = GameObject.CreateTemplate("hit");
+        template.AddComponent(new ParticleEffect { Bursts = [new ParticleBurst(0f, 6)], LifetimeMin = 1f, LifetimeMax = 1f });
+        template.AddComponent(new TrailRenderer());
+        var a = EngineObject.Instantiate(template, null);
+        var b = EngineObject.Instantiate(template, null);
+        a.GetComponent<ParticleEffect>()!.Play();
+        a.Transform.Position = new Vector3(0, 1, 0);
+        _host.Step();
+        a.Transform.Position = new Vector3(0, 2, 0);
+        _host.Step();
+
+        Assert.Equal(6, a.GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(0, b.GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(2, a.GetComponent<TrailRenderer>()!.PointCount);
+        Assert.Equal(1, b.GetComponent<TrailRenderer>()!.PointCount);
+    }
+
+    [Fact]
     public void Rate_over_time_emits_that_many_per_second()
     {
         var go = new GameObject("stream");

@@ -41,6 +41,8 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, UnitTemplateData> UnitTemplates { get; } = [];
 
+    public BubbleTemplateSet BubbleTemplates { get; } = new();
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)
