@@ -34,8 +34,8 @@ public static class UnitLooks
         sprite.Color = data.Tint;
         sprite.SortingLayerName = "Units";
         bodyObject.Transform.LocalScale = new Vector3(data.Scale, data.Scale, 1f);
-        // sprites are drawn standing on the unit's position
-        bodyObject.Transform.LocalPosition = new Vector3(0f, data.Scale * 0.5f, 0f);
+        // the sprite's pivot (a walker's feet, a flyer's middle) sits on the unit's position, so the body stands on its shadow
+        bodyObject.Transform.LocalPosition = new Vector3(data.BodyOffset, 0f);
 
         var shadow = AddShadow(visualRoot, data.ShadowSize, flying ? -UnitSO.FLYING_HEIGHT : 0f);
 

@@ -41,6 +41,7 @@ internal static class UnitTemplateReader
         {
             Tint = Colour(r, "tint", f.Tint),
             Scale = r.Float("scale", f.Scale, min: 0.01f),
+            BodyOffset = Pair(r, "bodyOffset", f.BodyOffset),
             FacesLeft = r.Bool("facesLeft", f.FacesLeft),
             ShadowSize = Pair(r, "shadowSize", f.ShadowSize),
             AttackPoint = Pair(r, "attackPoint", f.AttackPoint),
