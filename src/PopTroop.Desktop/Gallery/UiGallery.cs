@@ -2,7 +2,7 @@ using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Engine.UI;
 
-namespace PopTroop.Desktop.Galleries;
+namespace PopTroop.Desktop.Gallery;
 
 /// <summary>
 /// A check screen with every widget of the UI toolkit in its states (normal, pressed, disabled, on and off,
@@ -14,6 +14,7 @@ public static class UiGallery
 
     public static void Build()
     {
+        SceneManager.SetActiveScene(SceneManager.CreateScene("UI Gallery"));
         var canvasObject = GameObject.CreateWith<RectTransform>("UI Gallery");
         canvasObject.AddComponent(new Canvas { MatchWidthOrHeight = 0.5f });
         var root = (RectTransform)canvasObject.Transform;
