@@ -28,6 +28,7 @@ public sealed class ContentDatabase
         Movables = registry.Movables;
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
+        CannonTemplates = registry.CannonTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -52,6 +53,9 @@ public sealed class ContentDatabase
 
     /// <summary>The playing-field layouts by name.</summary>
     public IReadOnlyDictionary<string, LevelTemplateData> LevelTemplates { get; }
+
+    /// <summary>The cannon and bullet templates' editor values by name.</summary>
+    public CannonTemplateSet CannonTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -93,6 +97,7 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "templates", (root, relative) =>
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+            else if (CannonTemplatesReader.Handles(relative)) CannonTemplatesReader.Read(relative, root, registry);
         });
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>
@@ -109,6 +114,7 @@ public sealed class ContentDatabase
         });
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
+        CannonTemplatesReader.CheckCards(ctx, registry);
         ctx.RunDeferred();
         return (new ContentDatabase(campaign, registry), ctx.Problems);
     }

@@ -1,0 +1,37 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The run-long luck bonuses. No luck item changes them yet, so every bonus stays at its neutral value; the
+/// bullet modifier draws are made all the same, so that the order of random draws does not change once items
+/// can be bought.
+/// </summary>
+public sealed class LuckItemsController : Singleton<LuckItemsController>
+{
+    /// <summary>Chance (0 to 1) that a popped coin bubble spills one coin more.</summary>
+    public float coinsBonus;
+
+    /// <summary>Chance (0 to 1) that a popped gem bubble spills one gem more.</summary>
+    public float gemsBonus;
+
+    /// <summary>Chance (0 to 1) that a new bullet splits.</summary>
+    public float SplittingBulletBonus { get; set; }
+
+    /// <summary>Chance (0 to 1) that a new bullet bounces.</summary>
+    public float BouncingBulletBonus { get; set; }
+
+    /// <summary>Chance (0 to 1) that a new bullet penetrates.</summary>
+    public float PenetratingBulletBonus { get; set; }
+
+    /// <summary>One chance draw: does a new bullet bounce?</summary>
+    public bool IsBouncingBullet() => Draw(BouncingBulletBonus);
+
+    /// <summary>One chance draw: does a new bullet split?</summary>
+    public bool IsSplittingBullet() => Draw(SplittingBulletBonus);
+
+    /// <summary>One chance draw: does a new bullet penetrate?</summary>
+    public bool IsPenetratingBullet() => Draw(PenetratingBulletBonus);
+
+    private static bool Draw(float chance) => GameRandom.Value < chance;
+}
