@@ -140,8 +140,9 @@ public sealed class Cannon : Component
         var points = _shootPoints.Length;
         var muzzle = _shootPoints[index % points].Transform.Position;
         var offset = GameRandom.InsideUnitCircle * _spreadRadius;
-        // the second term staggers the points of one row upwards by equal steps
-        if (blast) offset.Y += yBlastOffset * row + yBlastOffset * (index / (float)points);
+        // rows stand yBlastOffset apart, and within a row each muzzle's bullet sits a further equal step up,
+        // so 2 muzzles and 5 bullets give 0, 0.5, 1, 1.5 and 2 times the offset
+        if (blast) offset.Y += yBlastOffset * row + yBlastOffset * (index % points / (float)points);
         var turn = GameRandom.Range(_spreadAngles.X, _spreadAngles.Y);
         var go = Instantiate(_bulletTemplate, _bulletsHolder?.Transform);
         go.Transform.Position = new Vector3(muzzle.X + offset.X, muzzle.Y + offset.Y, muzzle.Z);

@@ -49,12 +49,16 @@ internal static class CannonTemplatesReader
         root.Finish();
     }
 
-    /// <summary>Every cannon card must name a cannon template and, unless it fires a laser, a bullet template.</summary>
+    /// <summary>
+    /// Every cannon card must name a cannon template and, unless it fires a laser, a bullet template. A folder
+    /// with no cannon or bullet template at all is a partial one (of levels or cards alone) and is not checked.
+    /// </summary>
     public static void CheckCards(ContentLoadContext ctx, ContentRegistry registry)
     {
         ctx.Defer(() =>
         {
             var set = registry.CannonTemplates;
+            if (set.Cannons.Count == 0 && set.Bullets.Count == 0) return;
             foreach (var cannon in registry.Cards.OfType<CannonSO>())
             {
                 var card = $"cannon card {cannon.Id} \"{cannon.Name}\"";

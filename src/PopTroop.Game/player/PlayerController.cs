@@ -1,5 +1,6 @@
 using System.Numerics;
 using PopTroop.Engine;
+using PopTroop.Engine.UI;
 using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
@@ -44,6 +45,7 @@ public sealed class PlayerController : Singleton<PlayerController>
     private Cannon? _cannon;
     private Vector3 _spawnPoint;
     private Vector3 _fingerOffset;
+    private bool _pressOnUi;
 
     /// <summary>The live cannon, or null between levels.</summary>
     public Cannon? Cannon => _cannon;
@@ -104,18 +106,23 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     protected override void Update()
     {
+        // a press that lands on a button or panel belongs to the UI until it is lifted
+        if (Input.PointerDown) _pressOnUi = EventSystem.Current.IsPointerOverGameObject();
         if (_canMove) Move();
         if (_canShoot) Fire();
     }
+
+    /// <summary>The finger is down on the play field (Left Alt stands in for it on a desktop).</summary>
+    private bool Held => (Input.PointerHeld && !_pressOnUi) || Input.GetKey(Key.LeftAlt);
 
     private void Move()
     {
         if (Input.PointerDown)
         {
-            if (FingerHit(out var point)) _fingerOffset = point - Transform.Position;
+            if (!_pressOnUi && FingerHit(out var point)) _fingerOffset = point - Transform.Position;
             return;
         }
-        if (!Input.PointerHeld && !Input.GetKey(Key.LeftAlt)) return;
+        if (!Held) return;
         if (!FingerHit(out var hit)) return;
         var position = Transform.Position;
         var targetX = Math.Clamp(hit.X - _fingerOffset.X, _xLimits.X, _xLimits.Y);
@@ -126,7 +133,7 @@ public sealed class PlayerController : Singleton<PlayerController>
     private void Fire()
     {
         if (_cannon is null) return;
-        if (Input.PointerHeld || Input.GetKey(Key.LeftAlt)) _cannon.Shoot();
+        if (Held) _cannon.Shoot();
         else if (Input.PointerUp || Input.GetKeyUp(Key.LeftAlt)) _cannon.StopShoot();
     }
 
