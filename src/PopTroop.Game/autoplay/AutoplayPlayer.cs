@@ -26,6 +26,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     private IShootable? _target;
     private float _lastTapTime = float.NegativeInfinity;
     private bool _tapHeld;
+    private bool _steering;
     private Vector2 _pointer;
 
     /// <summary>The bubble the cannon is being steered under, if any.</summary>
@@ -50,9 +51,12 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         var camera = Camera.Main;
         if (player is { Cannon: not null } && player.CanControl && camera is not null)
         {
-            _pointer = Steer(player, camera);
+            // like a hand, it first presses on the cannon itself, so the finger offset is nil, then drags
+            _pointer = Steer(player, camera, pressing: !_steering);
+            _steering = true;
             return (_pointer, true);
         }
+        _steering = false;
         _target = null;
         if (Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && ChooseButton() is { } point)
         {
@@ -65,10 +69,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     }
 
     /// <summary>The pointer over the road at the x the cannon should drive to.</summary>
-    private Vector2 Steer(PlayerController player, Camera camera)
+    private Vector2 Steer(PlayerController player, Camera camera, bool pressing)
     {
         var cannon = player.Transform.Position;
-        var x = NearestPickupX(cannon.X) ?? TargetX(camera, cannon.X) ?? cannon.X;
+        var x = pressing ? cannon.X : NearestPickupX(cannon.X) ?? TargetX(camera, cannon.X) ?? cannon.X;
         var limits = player.XLimits;
         x = Math.Clamp(x, limits.X, limits.Y);
         var screen = camera.WorldToScreenPoint(new Vector3(x, cannon.Y, 0f));

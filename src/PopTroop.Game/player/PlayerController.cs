@@ -46,6 +46,7 @@ public sealed class PlayerController : Singleton<PlayerController>
     private Vector3 _spawnPoint;
     private Vector3 _fingerOffset;
     private bool _pressOnUi;
+    private Level? _preparedLevel;
 
     /// <summary>The live cannon, or null between levels.</summary>
     public Cannon? Cannon => _cannon;
@@ -99,6 +100,7 @@ public sealed class PlayerController : Singleton<PlayerController>
     {
         base.Reset();
         DestroyCannon();
+        _preparedLevel = null;
         Tweens.Kill(Transform);
         Transform.Position = Vector3.Zero;
         SetControl(false);
@@ -162,8 +164,17 @@ public sealed class PlayerController : Singleton<PlayerController>
         if (state.Step == GameController.GameState.GameStep.MainMenu) Reset();
     }
 
-    private void OnLevelLoaded(Level level)
+    private void OnLevelLoaded(Level level) => PrepareLevel(level);
+
+    /// <summary>
+    /// Limits, cannon and waiting place for a new level, once per level. The level's first round can open
+    /// inside the same load announcement, before this service hears of it, so the round's first event prepares
+    /// the level too.
+    /// </summary>
+    private void PrepareLevel(Level level)
     {
+        if (ReferenceEquals(_preparedLevel, level)) return;
+        _preparedLevel = level;
         ComputeXLimits();
         SpawnCannon(level.BulletsHolder!);
         HidePlayer(level.CannonSpawnPoint!);
@@ -206,7 +217,11 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     private void OnRoundStarted(int round) => SetControl(true);
 
-    private void OnBetweenRounds(int previousRound, int nextRound, float duration) => MoveToSpawnPoint(duration);
+    private void OnBetweenRounds(int previousRound, int nextRound, float duration)
+    {
+        if (LevelController.Instance?.CurrentLevel is { } level) PrepareLevel(level);
+        MoveToSpawnPoint(duration);
+    }
 
     private void OnRoundEnded(int round)
     {

@@ -48,13 +48,15 @@ public class PlayerInputTests
         game.RunUntilStarted();
         game.Host.RunUntil(() => Player.Cannon is not null, 600, "the cannon is cloned");
         Assert.InRange(CannonX, Player.SpawnPoint.X - 4f, Player.SpawnPoint.X - 3.5f);
+        Assert.Equal(Player.SpawnPoint.Y, Player.Transform.Position.Y, 3);
         Assert.Equal(-1, Player.GetCardLevel(null));
         Assert.Equal(new Vector2(-4.5f, 4.5f), Player.XLimits);
 
         game.Host.PointerDown(Screen(3f));
         Assert.Equal(0, BulletsFired(game, 30));
         game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
-        Assert.Equal(Player.SpawnPoint.X, CannonX, 3);
+        Assert.Equal(Player.SpawnPoint, Player.Transform.Position);
+        Assert.Equal(-6.2f, Player.SpawnPoint.Y, 3);
         Assert.True(BulletsFired(game, 30) > 0, "held since before the start, the finger fires once the round runs");
     }
 
