@@ -28,6 +28,8 @@ public sealed class ContentDatabase
         Movables = registry.Movables;
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
+        UnitTemplates = registry.UnitTemplates;
+        BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
     }
 
@@ -53,6 +55,12 @@ public sealed class ContentDatabase
 
     /// <summary>The playing-field layouts by name.</summary>
     public IReadOnlyDictionary<string, LevelTemplateData> LevelTemplates { get; }
+
+    /// <summary>The unit templates' editor values by template name.</summary>
+    public IReadOnlyDictionary<string, UnitTemplateData> UnitTemplates { get; }
+
+    /// <summary>The bubble, collectible and field templates' editor values.</summary>
+    public BubbleTemplateSet BubbleTemplates { get; }
 
     /// <summary>The cannon and bullet templates' editor values by name.</summary>
     public CannonTemplateSet CannonTemplates { get; }
@@ -98,6 +106,8 @@ public sealed class ContentDatabase
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
             else if (CannonTemplatesReader.Handles(relative)) CannonTemplatesReader.Read(relative, root, registry);
+            else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
+            else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>

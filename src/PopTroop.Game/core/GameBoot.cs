@@ -66,7 +66,9 @@ public static class GameBoot
         LevelTemplates.Install(content.LevelTemplates);
         CannonTemplates.Install(content.CannonTemplates);
         GameLayers.Install();
+        BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
         UnitTemplates.InstallBases(content.Campaign.AllLevels);
+        UnitTemplates.Install(content.UnitTemplates);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);
@@ -94,13 +96,18 @@ public static class GameBoot
         var units = Service<UnitsController>(services);
         units.UnitsParent = new GameObject("Units");
         BuildPlayer(Service<PlayerController>(services));
-        Service<LuckItemsController>(services);
         Service<LoadingScreenController>(services);
         Service<UIController>(services);
         var audio = Service<AudioController>(services);
         audio._sounds = [.. CodeSoundIds.Concat(CannonSoundIds).Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         audio._cannonSounds = [.. CannonSoundIds];
         Service<VibrationController>(services);
+        Service<CameraController>(services);
+        Service<PowerupExecutorController>(services);
+        Service<LuckItemsController>(services);
+        var factory = Service<BubblesFactoryController>(services);
+        factory.Cards = Content.Cards;
+        BubbleTemplates.Supply(factory);
         if (Current.Autoplay) new GameObject("Autoplay").AddComponent<AutoplayPlayer>();
     }
 

@@ -3,12 +3,17 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The run-long luck bonuses. No luck item changes them yet, so every bonus stays at its neutral value; the
-/// bullet modifier draws are made all the same, so that the order of random draws does not change once items
-/// can be bought.
+/// The run's luck bonuses. Until luck items can be chosen every bonus stays neutral: multipliers at 1
+/// (no change), chances at 0.
 /// </summary>
 public sealed class LuckItemsController : Singleton<LuckItemsController>
 {
+    public float UnitsSpeedBonus { get; private set; } = 1f;
+    public float UnitsHealthBonus { get; private set; } = 1f;
+    public float UnitsDamageBonus { get; private set; } = 1f;
+    public float BaseHealthBonus { get; private set; } = 1f;
+    public float PowerupDurationBonus { get; private set; } = 1f;
+
     /// <summary>Chance (0 to 1) that a popped coin bubble spills one coin more.</summary>
     public float coinsBonus;
 

@@ -28,6 +28,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    private sealed class Starter : Component
+    {
+        public float Value;
+        public Tween? Started;
+
+        protected internal override void Update() => Started ??= Tweens.To(() => Value, v => Value = v, 1f, 0.5f);
+    }
+
+    [Fact]
+    public void A_tween_made_in_update_takes_its_first_step_in_the_same_frame()
+    {
+        var starter = new GameObject("starter").AddComponent<Starter>();
+        _host.Step(1);
+        Assert.True(starter.Value > 0f);
+        _host.Step(28);
+        Assert.True(starter.Started!.IsActive);
+        _host.Step(1);
+        Assert.Equal(1f, starter.Value);
+        Assert.False(starter.Started.IsActive);
+    }
+
     [Fact]
     public void The_start_value_is_read_when_the_delay_ends_and_the_ease_shapes_the_way()
     {
@@ -90,6 +111,22 @@ public sealed class TweenTests : IDisposable
         Assert.True(marks.Count > 4);
         Assert.All(marks[1..^2], m => Assert.Equal("update", m));
         Assert.Equal(3f, seenAtComplete);
+    }
+
+    [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_ends_it_once()
+    {
+        var completions = 0;
+        Tween? self = null;
+        self = Linear(1f, 1f).OnUpdate(() => self!.Complete()).OnComplete(() =>
+        {
+            completions++;
+            self!.Complete();
+        });
+        _host.Step(3);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, _value);
+        Assert.False(self.IsActive);
     }
 
     [Fact]

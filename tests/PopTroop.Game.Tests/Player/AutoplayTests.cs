@@ -19,20 +19,21 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void In_a_round_it_holds_the_pointer_and_steers_under_the_front_bubble_until_it_is_popped()
+    public void In_a_round_it_holds_the_pointer_and_steers_under_the_front_bubble_it_wears_down()
     {
         using var game = GameWithAutoplay();
-        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
-        var front = CannonRig.Target(new Vector2(2.5f, 1f), 3);
-        var behind = CannonRig.Target(new Vector2(-2f, 4f), 1);
+        var autoplay = SceneManager.FindObjectOfType<AutoplayPlayer>()!;
+        game.Host.RunUntil(() => Player.CanControl && autoplay.Target is not null, 600, "round 1 starts and a bubble is chosen");
 
-        game.Host.RunUntil(() => front.Health == 0, 600, "the front bubble is shot down");
+        var chosen = autoplay.Target!;
+        var start = chosen.CurrentHealth;
+        var lowest = SceneManager.FindObjectsOfType<Bubble>().Where(b => b.CurrentHealth > 0).Min(b => b.Transform.Position.Y);
+        Assert.True(chosen.Transform.Position.Y <= lowest + 0.25f, "the front row comes first");
+
+        game.Host.RunUntil(() => chosen.CurrentHealth < start || chosen.Transform.IsDestroyed, 600, "the chosen bubble is hit");
         Assert.True(Input.PointerHeld);
-        Assert.InRange(Player.Transform.Position.X, 2f, 3f);
-        Assert.Empty(behind.Hits);
-
-        game.Host.RunUntil(() => behind.Health == 0, 600, "the next bubble is shot down");
-        Assert.InRange(Player.Transform.Position.X, -2.5f, -1.5f);
+        if (!chosen.Transform.IsDestroyed)
+            Assert.InRange(Player.Transform.Position.X, chosen.Transform.Position.X - 0.5f, chosen.Transform.Position.X + 0.5f);
     }
 
     [Fact]

@@ -39,6 +39,10 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, LevelTemplateData> LevelTemplates { get; } = [];
 
+    public Dictionary<string, UnitTemplateData> UnitTemplates { get; } = [];
+
+    public BubbleTemplateSet BubbleTemplates { get; } = new();
+
     public CannonTemplateSet CannonTemplates { get; } = new();
 
     private string Here(string path) => $"{_ctx.File} {path}";
