@@ -17,7 +17,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>Unscaled seconds between two taps on menus and popups, so each screen can react.</summary>
     public const float TAP_INTERVAL = 0.6f;
 
-    /// <summary>A bubble this far (world units) below the top edge of the view counts as in sight.</summary>
+    /// <summary>A bubble this far (world units) inside the top and side edges of the view counts as in sight.</summary>
     public const float IN_SIGHT_MARGIN = 0.3f;
 
     /// <summary>Button names tapped first, in this order; any other interactable button comes after them.</summary>
@@ -97,22 +97,28 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// </summary>
     private float? TargetX(Camera camera, float fromX)
     {
-        var top = camera.ViewportToWorldPoint(new Vector3(0f, 1f, 0f)).Y - IN_SIGHT_MARGIN;
-        if (!IsAlive(_target, top))
+        var topRight = camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)) - new Vector3(IN_SIGHT_MARGIN);
+        var left = camera.ViewportToWorldPoint(Vector3.Zero).X + IN_SIGHT_MARGIN;
+        var sight = new Vector3(left, topRight.X, topRight.Y);
+        if (!InSight(_target, sight))
         {
             _target = null;
             foreach (var candidate in SceneManager.FindObjectsOfType<IShootable>())
             {
-                if (!IsAlive(candidate, top)) continue;
+                if (!InSight(candidate, sight)) continue;
                 if (_target is null || Better(candidate, _target, fromX)) _target = candidate;
             }
         }
         return _target?.Transform.Position.X;
     }
 
-    private static bool IsAlive(IShootable? target, float top) =>
-        target is not null && !target.Transform.IsDestroyed && target.Transform.GameObject.ActiveInHierarchy
-        && target.CurrentHealth > 0 && target.Transform.Position.Y < top;
+    /// <param name="sight">left x, right x and top y of the part of the view where a bubble counts</param>
+    private static bool InSight(IShootable? target, Vector3 sight)
+    {
+        if (target is null || target.Transform.IsDestroyed || !target.Transform.GameObject.ActiveInHierarchy || target.CurrentHealth <= 0) return false;
+        var p = target.Transform.Position;
+        return p.X >= sight.X && p.X <= sight.Y && p.Y < sight.Z;
+    }
 
     private static bool Better(IShootable a, IShootable b, float fromX)
     {

@@ -53,6 +53,12 @@ public sealed class CannonVisual : Component
 
     protected override void Awake() => _previousPosition = Transform.Position;
 
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(this);
+        foreach (var barrel in _barrels) Tweens.Kill(barrel.Transform);
+    }
+
     protected override void Update()
     {
         var position = Transform.Position;
