@@ -20,7 +20,7 @@ public static class GameBoot
     ];
 
     /// <summary>The ids one of which plays at random at every cannon shot.</summary>
-    private static readonly string[] CannonSoundIds = ["CannonShot"];
+    private static readonly string[] CannonSoundIds = ["CannonShot1", "CannonShot2"];
 
     /// <summary>Size of the invisible surface under the whole view that the finger ray lands on.</summary>
     private const float TouchSurfaceSize = 1000f;

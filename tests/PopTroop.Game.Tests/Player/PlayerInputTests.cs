@@ -102,8 +102,11 @@ public class PlayerInputTests
     public void Firing_follows_the_finger_or_left_alt_and_stops_at_the_end_of_the_round()
     {
         using var game = StartRound();
+        var audio = new RecordingAudioBackend();
+        Audio.Install(audio);
         game.Host.PointerDown(Screen(0f));
         Assert.True(BulletsFired(game, 30) > 0);
+        Assert.Contains(audio.Played, p => p.Clip is "CannonShot1" or "CannonShot2");
         game.Host.PointerUp();
         game.Host.Step();
         Assert.Equal(0, BulletsFired(game, 30));
