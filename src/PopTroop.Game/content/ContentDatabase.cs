@@ -30,6 +30,7 @@ public sealed class ContentDatabase
         LevelTemplates = registry.LevelTemplates;
         UnitTemplates = registry.UnitTemplates;
         BubbleTemplates = registry.BubbleTemplates;
+        CannonTemplates = registry.CannonTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -60,6 +61,9 @@ public sealed class ContentDatabase
 
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
+
+    /// <summary>The cannon and bullet templates' editor values by name.</summary>
+    public CannonTemplateSet CannonTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -101,6 +105,7 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "templates", (root, relative) =>
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+            else if (CannonTemplatesReader.Handles(relative)) CannonTemplatesReader.Read(relative, root, registry);
             else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
@@ -119,6 +124,7 @@ public sealed class ContentDatabase
         });
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
+        CannonTemplatesReader.CheckCards(ctx, registry);
         ctx.RunDeferred();
         return (new ContentDatabase(campaign, registry), ctx.Problems);
     }

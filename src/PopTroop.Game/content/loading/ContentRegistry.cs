@@ -43,6 +43,8 @@ internal sealed class ContentRegistry
 
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
+    public CannonTemplateSet CannonTemplates { get; } = new();
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)
