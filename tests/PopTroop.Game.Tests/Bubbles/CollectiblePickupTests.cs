@@ -78,9 +78,9 @@ public sealed class CollectiblePickupTests
     }
 
     [Theory]
-    [InlineData(Collectible.TYPE.GEM, 5, "+5", "CoinPickup", 1)]     // sounds within the minimum gap are dropped
-    [InlineData(Collectible.TYPE.LUCK, 1, "+1", "LuckPickup", 1)]    // the luck pickup always sounds
-    public void Right_after_a_coin_a_gem_or_a_luck_token_shows_its_value_and_asks_for_its_sound(Collectible.TYPE kind, int value, string text, string sound, int timesHeard)
+    [InlineData(Collectible.TYPE.GEM, 5, "+5", "CoinPickup")]     // heard once: the gem's own falls within the minimum gap
+    [InlineData(Collectible.TYPE.LUCK, 1, "+1", "LuckPickup")]    // heard although it falls within the gap
+    public void Right_after_a_coin_a_gem_or_a_luck_token_shows_its_value_and_asks_for_its_sound(Collectible.TYPE kind, int value, string text, string sound)
     {
         using var scene = StartRound();
         var level = LevelScene.Live;
@@ -93,7 +93,7 @@ public sealed class CollectiblePickupTests
 
         Assert.False(pickup.GameObject.IsAlive() && pickup.GameObject.ActiveInHierarchy, "the cannon left the pickup");
         Assert.Equal(new[] { "+1", text }.Order(), LootTexts().Order());
-        Assert.Equal(timesHeard, scene.Sounds.Played.Count(s => s == sound));
+        Assert.Equal(1, scene.Sounds.Played.Count(s => s == sound));
         Assert.Equal(kind == Collectible.TYPE.GEM ? gems + value : gems, level.GemsCollected);
     }
 
