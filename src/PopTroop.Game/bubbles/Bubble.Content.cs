@@ -9,6 +9,12 @@ public sealed partial class Bubble
     /// <summary>How far (world units, before scaling) a seated troop or icon strays from its slot.</summary>
     private const float SeatJitter = 0.06f;
 
+    /// <summary>Sorting order of seated troops within the bubble's layer: above the body, below icon and label.</summary>
+    private const int SeatedTroopOrder = 1;
+
+    // made on first use: a clone copies this field's reference, so the template must not hold a list
+    private List<(Renderer Look, int Layer, int Order)>? _seatedLooks;
+
     private void SpawnUnits()
     {
         if (_unitSO is null || _unitsAnchors.Count == 0 || _unitsSizes.Count == 0) return;
@@ -30,12 +36,38 @@ public sealed partial class Bubble
             unit.Transform.Rotation = GameRandom.Range(-10, 10);
             unit.Transform.SetParent(anchors);
             unit.Stop(false);
+            SeatLooks(unit);
             _units.Add(unit);
         }
     }
 
-    /// <summary>The scale a troop takes inside a bubble before the bubble's own size factor; troop looks do not set one yet.</summary>
-    private static float InBubbleScale(Unit unit) => 1f;
+    /// <summary>The scale a troop's looks ask for inside a bubble, before the bubble's own size factor.</summary>
+    private static float InBubbleScale(Unit unit) => unit.GetComponent<Visual>()?.InBubbleScale ?? 1f;
+
+    /// <summary>
+    /// A seated troop is drawn with the bubble, over its body and under its health number, so that it shows
+    /// inside; its own sorting comes back when it jumps out.
+    /// </summary>
+    private void SeatLooks(Unit unit)
+    {
+        foreach (var look in unit.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            (_seatedLooks ??= []).Add((look, look.SortingLayerId, look.SortingOrder));
+            look.SortingLayerId = _bubbleRenderer?.SortingLayerId ?? look.SortingLayerId;
+            look.SortingOrder = SeatedTroopOrder;
+        }
+    }
+
+    private void UnseatLooks(Unit unit)
+    {
+        if (_seatedLooks is null) return;
+        foreach (var (look, layer, order) in _seatedLooks)
+        {
+            if (!look.GameObject.IsAlive() || !look.Transform.IsChildOf(unit.Transform)) continue;
+            look.SortingLayerId = layer;
+            look.SortingOrder = order;
+        }
+    }
 
     private void ShowPowerup()
     {
@@ -51,6 +83,7 @@ public sealed partial class Bubble
     private void FlyToBase(Unit unit)
     {
         var target = LevelController.Instance?.GetPlayerUnitRandomSpawnPosition() ?? Vector3.Zero;
+        UnseatLooks(unit);
         UnitsController.Instance?.AttachUnit(unit);
         var t = unit.Transform;
         t.Position = t.Position with { Z = target.Z };

@@ -22,6 +22,12 @@ public sealed class BubbleTemplateData
     public float HealthTextSize { get; set; } = 0.42f;
     public Color HealthTextColor { get; set; } = Color.White;
 
+    /// <summary>Where the health number sits in bubble space; bubbles with troops or an icon keep it low.</summary>
+    public Vector2 HealthTextOffset { get; set; } = Vector2.Zero;
+
+    /// <summary>Where the power-up's icon sits in bubble space, before its jitter.</summary>
+    public Vector2 PowerupIconOffset { get; set; } = new(0f, 0.08f);
+
     /// <summary>Units content: scale factor of the troops by amount (entry k − 1 for k troops) and their seats by amount.</summary>
     public List<float> UnitsSizes { get; set; } = [1f];
     public List<List<Vector2>> UnitsAnchors { get; set; } = [[Vector2.Zero]];

@@ -91,7 +91,7 @@ public static class BubbleTemplates
         look.SortingLayerName = "Bubbles";
         bubble._bubbleRenderer = look;
 
-        var label = Child(root, "Health", new Vector2(0f, d.ShowsPowerup || d.Type == Bubble.TYPE.UNITS ? -0.22f : 0f)).AddComponent<TextLabel>();
+        var label = Child(root, "Health", d.HealthTextOffset).AddComponent<TextLabel>();
         label.Size = d.HealthTextSize;
         label.Color = d.HealthTextColor;
         label.OutlineWidth = 0.035f;
@@ -101,7 +101,7 @@ public static class BubbleTemplates
 
         if (d.ShowsPowerup)
         {
-            var icon = Child(root, "Powerup", new Vector2(0f, 0.08f)).AddComponent<SpriteRenderer>();
+            var icon = Child(root, "Powerup", d.PowerupIconOffset).AddComponent<SpriteRenderer>();
             icon.SortingLayerName = "Bubbles";
             icon.SortingOrder = 2;
             bubble._powerupRenderer = icon;

@@ -339,4 +339,16 @@ public sealed class LevelController : Singleton<LevelController>
     public GameObject? GetMovingParent() => _level?.MovingRoot;
 
     public List<LuckItemSO> GetAvailableLuckItems() => _level?.GetAvailableLuckItems() ?? [];
+
+    /// <summary>The live level's bubbles; empty without a level.</summary>
+    public IEnumerable<Bubble> GetBubbles() => _level?.Bubbles ?? [];
+
+    /// <summary>A new list of the bubbles on screen; empty without a level.</summary>
+    public List<Bubble> GetVisibleBubbles() => _level?.GetVisibleBubbles() ?? [];
+
+    /// <summary>Every bubble of the live level disappears; nothing happens without a level.</summary>
+    public void RemoveAllBubbles() => _level?.RemoveAllBubbles();
+
+    /// <summary>Lays a new field as at the start of a level, within what is left of its bubble budget.</summary>
+    public void SpawnNewBubbles() => _level?.SpawnBubbles(true);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Game.Content;
+using PopTroop.Game.Tests.LevelFlow;
 
 namespace PopTroop.Game.Tests.Bubbles;
 
@@ -59,6 +60,102 @@ public sealed class BubblesFactoryTests
             _ = GameRandom.Value;                                  // end size
             Assert.Equal(Bubble.TYPE.COLLECTIBLES, bubble.Type);
         }
+    }
+
+    /// <summary>Round 1 of a real level whose table now makes only troop bubbles of two cards, with samplers rebuilt.</summary>
+    private static (LevelScene Scene, UnitSO Troop, UnitSO Chicken) UnitsOnlyRound()
+    {
+        var scene = new LevelScene(new LevelFixture());
+        scene.RunUntil(() => LevelController.Instance!.CurrentLevel is { RoundStarted: true }, 1200, "round 1 starts");
+        var factory = BubblesFactoryController.Instance!;
+        var troop = (UnitSO)factory.Cards!.GetCard(LevelFixture.TroopId)!;
+        var chicken = (UnitSO)factory.Cards!.GetCard(LevelFixture.RewardA)!;
+        var config = LevelScene.Levels.CurrentLevelSO!.BubblesConfig(0);
+        config.BubblesTypesCumRates = [1f, 1f, 1f, 1f];
+        config.Units = [troop, chicken];
+        config.UnitsCumRates = [0.4f, 0.9f];                       // a draw above 0.9 falls back to the first card
+        config.UnitsAmounts = [new(1f, 4f), new(3f, 3f)];         // the chicken's single amount draws its percentage
+        config.UnitsBubblesHealths = [new(4f, 14f), new(6f, 16.9f)];
+        config.UnitsBubblesSizes = new(0.8f, 1.3f);
+        config.LuckBubblesPeriod = 1000;
+        factory.OnBetweenRounds(0, 1, 0f);
+        return (scene, troop, chicken);
+    }
+
+    [Fact]
+    public void Troop_draws_follow_card_amount_seats_health_size_end_in_that_order()
+    {
+        var (scene, troop, chicken) = UnitsOnlyRound();
+        using var owned = scene;
+        var factory = BubblesFactoryController.Instance!;
+        GameRandom.InitState(31);
+        var made = Enumerable.Range(0, 16).Select(_ => factory.CreateBubble()).ToList();
+
+        GameRandom.InitState(31);
+        foreach (var bubble in made)
+        {
+            _ = GameRandom.Value;                                  // the type sampler's pick
+            var u = GameRandom.Value;
+            var index = u <= 0.4f ? 0 : u <= 0.9f ? 1 : 0;
+            Assert.Same(index == 0 ? troop : chicken, bubble.UnitSOValue);
+            var (min, max) = index == 0 ? (1, 4) : (3, 3);
+            var amount = GameRandom.Range(min, max + 1);
+            Assert.Equal(amount, bubble.UnitAmountValue);
+
+            // each troop, before the health is drawn: spawned (its looks start an idle sway: a delay and a
+            // duration jitter), a seat jitter (angle, then radius), a turn, then parked (the sway starts again)
+            var group = bubble._unitsAnchors[Math.Clamp(amount - 1, 0, bubble._unitsAnchors.Count - 1)].Transform;
+            Assert.Equal(amount, bubble.Units.Count);
+            var seats = group.ChildCount - amount;                 // the troops sit in the group after its seats
+            for (var i = 0; i < amount; i++)
+            {
+                _ = (GameRandom.Value, GameRandom.Value);
+                var jitter = GameRandom.InsideUnitCircle * 0.06f;
+                var seat = group.GetChild(i % seats).LocalPosition;
+                var unit = bubble.Units[i].Transform;
+                Assert.Same(group, unit.Parent);
+                Assert.Equal(seat.X + jitter.X, unit.LocalPosition.X, 4);
+                Assert.Equal(seat.Y + jitter.Y, unit.LocalPosition.Y, 4);
+                Assert.Equal(GameRandom.Range(-10, 10), unit.LocalRotation, 3);
+                _ = (GameRandom.Value, GameRandom.Value);
+            }
+
+            var (lo, hi) = index == 0 ? (4, 14) : (6, 16);
+            var j = (int)((hi - lo) * 0.2f);
+            var p = min == max ? GameRandom.Value : (amount - min) / (float)(max - min);
+            var health = Math.Max((int)((hi - lo) * p + lo + GameRandom.Range(-j, j + 1)), 1);
+            Assert.Equal(health, bubble.StartHealth);
+            var size = MathF.Max(0.8f + p * 0.5f + GameRandom.Range(-0.05f, 0.05f), 0.8f);
+            Assert.Equal(size, bubble.StartSizeValue, 1e-5f);
+            var (bandLow, bandHigh) = health <= 3 ? (0.10f, 0.15f) : health <= 6 ? (0.15f, 0.20f) : health <= 10 ? (0.20f, 0.25f) : (0.25f, 0.35f);
+            Assert.Equal(size + GameRandom.Range(bandLow, bandHigh), bubble.EndSizeValue, 1e-5f);
+        }
+        Assert.Contains(made, b => b.UnitSOValue == chicken);
+        Assert.Contains(made, b => b.UnitSOValue == troop && b.UnitAmountValue == 4);
+    }
+
+    [Fact]
+    public void Seated_troops_are_shrunk_and_drawn_inside_the_bubble_and_jump_out_with_their_own_looks()
+    {
+        var (scene, _, _) = UnitsOnlyRound();
+        using var owned = scene;
+        var bubble = BubblesFactoryController.Instance!.CreateBubble();
+        var body = bubble._bubbleRenderer!;
+        var label = bubble._healthText!;
+        var unit = bubble.Units[0];
+        var look = unit.GetComponentInChildren<SpriteRenderer>()!;
+        var size = bubble._unitsSizes[Math.Clamp(bubble.UnitAmountValue - 1, 0, bubble._unitsSizes.Count - 1)];
+
+        Assert.Equal(size * unit.GetComponent<Visual>()!.InBubbleScale, unit.Transform.LocalScale.X, 4);
+        Assert.Equal(body.SortingLayerId, look.SortingLayerId);
+        Assert.InRange(look.SortingOrder, body.SortingOrder + 1, label.SortingOrder - 1);
+
+        bubble.Transform.Position = new System.Numerics.Vector3(0f, 3f, 0f);
+        bubble.Hit(1000);
+        Assert.Equal(SortingLayers.IndexOf("Units"), look.SortingLayerId);
+        scene.StepSeconds(1f);
+        Assert.Contains(unit, LevelScene.Units.Units);
+        Assert.Equal(1f, unit.Transform.LocalScale.X, 3);
     }
 
     [Fact]

@@ -1,0 +1,124 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+using PopTroop.Game.Tests.LevelFlow;
+
+namespace PopTroop.Game.Tests.Bubbles;
+
+public sealed class CollectiblePickupTests
+{
+    /// <summary>Far from the bubbles and the bases, so that only what a test puts there touches the pickup.</summary>
+    private static readonly Vector3 Spot = new(0.5f, -0.5f, 0f);
+
+    private static LevelScene StartRound()
+    {
+        var scene = new LevelScene(new LevelFixture());
+        scene.RunUntil(() => LevelController.Instance!.CurrentLevel is { RoundStarted: true }, 1200, "round 1 starts");
+        return scene;
+    }
+
+    private static Collectible Drop(Collectible.TYPE type, int value)
+    {
+        var template = BubbleTemplates.BuildCollectible(type.ToString(), new CollectibleTemplateData { Type = type });
+        var collectible = EngineObject.Instantiate(template);
+        collectible.Transform.Position = Spot;
+        collectible.Value = value;
+        return collectible;
+    }
+
+    /// <summary>A kinematic round body on the cannon's layer, standing in for the player's cannon.</summary>
+    private static GameObject CannonStandIn(Vector3 at)
+    {
+        var layer = Physics.NameToLayer(Collectible.CollectorLayerName);
+        if (layer < 0)
+        {
+            layer = Enumerable.Range(8, Physics.LayerCount - 8).First(i => Physics.LayerNames[i].Length == 0);
+            Physics.SetLayerName(layer, Collectible.CollectorLayerName);
+        }
+        var cannon = new GameObject("Cannon stand-in") { Layer = layer };
+        cannon.AddComponent<Rigidbody>().IsKinematic = true;
+        cannon.AddComponent<SphereCollider>().Radius = 0.5f;
+        cannon.Transform.Position = at;
+        return cannon;
+    }
+
+    private static List<string> LootTexts() =>
+        [.. SceneManager.FindObjectsOfType<CollectibleLootText>().Select(t => t._messageText!.Text)];
+
+    [Fact]
+    public void A_unit_or_a_bubble_touching_a_coin_leaves_it_and_the_cannon_collects_it_once()
+    {
+        using var scene = StartRound();
+        var level = LevelScene.Live;
+        var coins = level.Coins;
+        var coin = Drop(Collectible.TYPE.COIN, 3);
+
+        var troopCard = (UnitSO)BubblesFactoryController.Instance!.Cards!.GetCard(LevelFixture.TroopId)!;
+        var troop = LevelScene.Units.SpawnUnit(true, troopCard, 1, Spot, 0f);
+        troop.Stop(false);
+        scene.Step(5);
+        Assert.True(coin.GameObject.ActiveInHierarchy, "a unit collected the coin");
+
+        var bubble = level.Bubbles.First();
+        bubble.GetComponent<Rigidbody>()!.IsKinematic = true;
+        bubble.Transform.Position = Spot;
+        scene.Step(5);
+        Assert.True(coin.GameObject.ActiveInHierarchy, "a bubble collected the coin");
+        Assert.Equal(coins, level.Coins);
+        Assert.Empty(LootTexts());
+
+        // two cannon colliders overlap it in the same step: it is still credited only once
+        CannonStandIn(Spot);
+        CannonStandIn(Spot + new Vector3(0.1f, 0f, 0f));
+        scene.Step(5);
+        Assert.False(coin.GameObject.IsAlive() && coin.GameObject.ActiveInHierarchy, "the cannon left the coin");
+        Assert.Equal(coins + 3, level.Coins);
+        Assert.Equal(["+3"], LootTexts());
+        Assert.Equal(1, scene.Sounds.Played.Count(s => s == "CoinPickup"));
+    }
+
+    [Theory]
+    [InlineData(Collectible.TYPE.GEM, 5, "+5", "CoinPickup")]     // heard once: the gem's own falls within the minimum gap
+    [InlineData(Collectible.TYPE.LUCK, 1, "+1", "LuckPickup")]    // heard although it falls within the gap
+    public void Right_after_a_coin_a_gem_or_a_luck_token_shows_its_value_and_asks_for_its_sound(Collectible.TYPE kind, int value, string text, string sound)
+    {
+        using var scene = StartRound();
+        var level = LevelScene.Live;
+        var gems = level.GemsCollected;
+        Drop(Collectible.TYPE.COIN, 1);
+        CannonStandIn(Spot);
+        scene.Step(2);
+        var pickup = Drop(kind, value);
+        scene.Step(2);
+
+        Assert.False(pickup.GameObject.IsAlive() && pickup.GameObject.ActiveInHierarchy, "the cannon left the pickup");
+        Assert.Equal(new[] { "+1", text }.Order(), LootTexts().Order());
+        Assert.Equal(1, scene.Sounds.Played.Count(s => s == sound));
+        Assert.Equal(kind == Collectible.TYPE.GEM ? gems + value : gems, level.GemsCollected);
+    }
+
+    [Fact]
+    public void The_floating_text_grows_drifts_fades_and_is_gone_after_a_second_and_a_half()
+    {
+        using var scene = StartRound();
+        Drop(Collectible.TYPE.COIN, 2);
+        CannonStandIn(Spot);
+        scene.Step(2);
+        var text = SceneManager.FindObjectsOfType<CollectibleLootText>().Single();
+        var label = text._messageText!;
+        var start = text.Transform.Position;
+        var collectColor = new CollectibleTemplateData().CollectColor;
+        Assert.Equal(collectColor.WithAlpha(1f), label.Color);
+
+        scene.StepSeconds(0.6f);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 2);
+        Assert.True(text.Transform.Position.Y > start.Y, "the text did not drift up");
+        Assert.Equal(1f, label.Color.A, 2);
+
+        scene.StepSeconds(0.65f);
+        Assert.InRange(label.Color.A, 0.05f, 0.95f);
+
+        scene.StepSeconds(0.4f);
+        Assert.False(text.GameObject.IsAlive(), "the text outlived its fade");
+    }
+}
