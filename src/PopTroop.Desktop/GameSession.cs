@@ -16,8 +16,11 @@ public sealed class GameSession : IDisposable
     {
     }
 
-    /// <summary>Sets up logging and the data folder, then loads the start-up scene; null when the game cannot start.</summary>
-    public static GameSession? Begin(LaunchOptions options)
+    /// <summary>
+    /// Sets up logging and the data folder, runs the host's <paramref name="prepare"/> step (assets that the scenes
+    /// need), then loads the start-up scene unless <paramref name="bootGame"/> is false; null when the game cannot start.
+    /// </summary>
+    public static GameSession? Begin(LaunchOptions options, Func<bool>? prepare = null, bool bootGame = true)
     {
         var session = new GameSession();
         var console = new ConsoleLogSink();
@@ -29,7 +32,12 @@ public sealed class GameSession : IDisposable
         session._sinks.Add(fileSink);
         session._owned.Add(fileSink);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        if (!GameBoot.Start(new GameBoot.Settings { ContentDir = options.ContentDir, LevelId = options.LevelId, Autoplay = options.Autoplay }))
+        if (prepare is not null && !prepare())
+        {
+            session.Dispose();
+            return null;
+        }
+        if (bootGame && !GameBoot.Start(new GameBoot.Settings { ContentDir = options.ContentDir, LevelId = options.LevelId, Autoplay = options.Autoplay }))
         {
             session.Dispose();
             return null;

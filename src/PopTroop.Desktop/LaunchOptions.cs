@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool UiGallery { get; init; }
     public bool Help { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public const string Usage = """
         usage: PopTroop [options]
@@ -31,6 +32,7 @@ public sealed record LaunchOptions
           --content DIR             play with the content of another folder
           --gallery                 show every generated sprite, text size and effect
           --ui-gallery              show every UI widget in its states
+          --window-size WxH         open the window at that size (default 540x960)
         """;
 
     /// <summary>Parses the arguments; a bad argument yields an error text instead of options.</summary>
@@ -84,6 +86,13 @@ public sealed record LaunchOptions
                     break;
                 case "--gallery": o = o with { Gallery = true }; break;
                 case "--ui-gallery": o = o with { UiGallery = true }; break;
+                case "--window-size":
+                    var size = (Next() ?? "").Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wh) || ww < 90 || wh < 160)
+                        return (null, "--window-size needs WIDTHxHEIGHT, at least 90x160");
+                    o = o with { WindowSize = (ww, wh) };
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option '{a}'");
             }

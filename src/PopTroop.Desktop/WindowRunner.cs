@@ -1,12 +1,144 @@
+using System.Numerics;
+using PopTroop.Desktop.Audio;
+using PopTroop.Desktop.Gallery;
+using PopTroop.Desktop.Rendering;
+using PopTroop.Desktop.Window;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace PopTroop.Desktop;
 
-/// <summary>Runs the game in a raylib window.</summary>
+/// <summary>
+/// Runs the game in a raylib window: portrait 540 x 960 by default, resizable, the view letterboxed to 9:16
+/// and rendered at the letterbox's own pixel size, 60 frames a second with vsync and multisampling.
+/// Escape is the game's back key, F11 toggles fullscreen; closing the window runs the quit hooks and exits 0.
+/// </summary>
 public static class WindowRunner
 {
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+
     public static int Run(LaunchOptions options)
     {
-        _ = options;
-        Console.Error.WriteLine("PopTroop: the window is not available in this build yet; run with --headless.");
-        return 1;
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"PopTroop: {problem} {DisplayCheck.Advice}");
+            return 1;
+        }
+        Runtime.Reset();
+        Application.IsHeadless = false;
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(width, height, "PopTroop");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"PopTroop: the window could not be opened. {DisplayCheck.Advice}");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+        SetTargetFPS(60);
+
+        var font = FontSet.Load();
+        var draw = new RaylibDrawBackend(font);
+        RaylibAudioBackend? audio = null;
+        RenderTexture2D target = default;
+        var exitCode = 0;
+        try
+        {
+            using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery);
+            if (session is null) return 1;
+            if (options.Gallery) GalleryScene.Build();
+            exitCode = Loop(options, draw, audio, ref target);
+            Runtime.Quit();
+        }
+        finally
+        {
+            // every GPU and audio resource goes before the window and the device close
+            if (target.Id != 0) UnloadRenderTexture(target);
+            draw.Dispose();
+            font.Dispose();
+            audio?.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static bool Prepare(LaunchOptions options, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
+    {
+        audio = null;
+        TextMetrics.Install(font.Measure);
+        if (font.IsTrueType) Log.Info("Font: " + font.Description);
+        else Log.Warning("Font: " + font.Description);
+        var content = ContentFolder.Resolve(options.ContentDir);
+        try
+        {
+            SpriteLibrary.Load(Path.Combine(content, "art"), draw);
+            Log.Info($"Generated {SpriteLibrary.Count} sprites");
+            audio = RaylibAudioBackend.Open(Path.Combine(content, "audio"));
+        }
+        catch (ArtContentException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+        return true;
+    }
+
+    private static int Loop(LaunchOptions options, RaylibDrawBackend draw, RaylibAudioBackend? audio, ref RenderTexture2D target)
+    {
+        var input = new RaylibInput();
+        var clock = new FixedStepClock();
+        var limit = options.Frames ?? int.MaxValue;
+        var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        for (var frame = 0; frame < limit; frame++)
+        {
+            if (WindowShouldClose() || Application.QuitRequested) break;
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            var fit = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            if (target.Id == 0 || fit.Width != box.Width || fit.Height != box.Height)
+            {
+                if (target.Id != 0) UnloadRenderTexture(target);
+                target = LoadRenderTexture(fit.Width, fit.Height);
+                SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
+            box = fit;
+            Screen.SetSize(box.Width, box.Height);
+
+            var raw = input.Read(box);
+            // a fixed number of frames runs one fixed step per frame, so such runs repeat exactly
+            var steps = options.Frames is null ? clock.Advance(GetFrameTime()) : 1;
+            for (var s = 0; s < steps; s++)
+            {
+                Input.Feed(s == 0 ? raw : RaylibInput.Repeat(raw));
+                Runtime.Tick(clock.Step);
+            }
+            audio?.Update();
+
+            var view = ViewProjection.Default(box.Width, box.Height);
+            BeginTextureMode(target);
+            ClearBackground(new Raylib_cs.Color(18, 14, 30, 255));
+            draw.BeginFrame();
+            Backdrop.Draw(draw, view);
+            WorldRenderPass.Draw(draw, view);
+            RenderPasses.DrawOverlays(draw);
+            draw.SetBlend(BlendKind.Alpha);
+            EndTextureMode();
+
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            // render textures are stored bottom-up: a negative source height turns the picture upright
+            DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Rectangle(box.X, box.Y, box.Width, box.Height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (options.Screenshot is not null && frame == limit - 1) Screenshot.Write(options.Screenshot);
+            EndDrawing();
+        }
+        if (options.Screenshot is not null && options.Frames is null) Log.Warning("--screenshot needs --frames: no screenshot was written");
+        return 0;
     }
 }

@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -28,6 +29,12 @@ public static class GameBoot
 
     public static Settings Current { get; private set; } = new();
 
+    /// <summary>Orthographic half height of the world camera: the view is 16 units tall and, in portrait 9:16, 9 wide.</summary>
+    public const float CameraOrthographicSize = 8f;
+
+    /// <summary>The game's content, loaded and checked at start.</summary>
+    public static ContentDatabase? Content { get; private set; }
+
     /// <summary>The settings of this installation, read at start.</summary>
     public static GameSettings Installation { get; private set; } = new();
 
@@ -42,6 +49,15 @@ public static class GameBoot
             return false;
         }
         Installation = installation;
+        var (content, contentProblems) = ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
+        if (contentProblems.Count > 0)
+        {
+            foreach (var problem in contentProblems) Log.Error(problem.ToString());
+            Log.Error(ContentCommandLine.Summary(content, contentProblems.Count));
+            return false;
+        }
+        Content = content;
+        LevelTemplates.Install(content.LevelTemplates);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);
@@ -60,10 +76,16 @@ public static class GameBoot
 
     private static void BuildMainScene()
     {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = CameraOrthographicSize;
         var services = new GameObject("Services");
         Service<GameController>(services)._autoStartOnFirstLevel = true;
         Service<SaveDataController>(services);
-        Service<LevelController>(services);
+        Service<LevelController>(services).SetCatalogue([.. Content!.LevelsGroups], Content.Campaign.LoopFromLevel);
+        var units = Service<UnitsController>(services);
+        units.UnitsParent = new GameObject("Units");
+        Service<PlayerController>(services);
+        Service<LoadingScreenController>(services);
         Service<UIController>(services);
         Service<AudioController>(services)._sounds =
             [.. CodeSoundIds.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

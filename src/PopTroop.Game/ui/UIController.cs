@@ -1,3 +1,5 @@
+using PopTroop.Engine;
+
 namespace PopTroop.Game;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class UIController : Singleton<UIController>
     /// <summary>Editor setting: seconds between the end of a round and the next one.</summary>
     internal float _onRoundEndedDelay = 1f;
 
+    private GameController.GameState.GameStep _step;
     private GlobalData? _globalData;
     private CardsData? _cardsData;
 
@@ -42,12 +45,28 @@ public sealed class UIController : Singleton<UIController>
         if (game is not null) game.OnGameStateChanged += OnGameStateChanged;
     }
 
+    /// <summary>Luck item choices asked for since start; the choice popup itself builds on this request.</summary>
+    public int LuckItemsPopupRequests { get; private set; }
+
+    /// <summary>
+    /// Opens or refills the luck item choice. A luck pickup (with <paramref name="resetRerolls"/>) opens it only
+    /// while the game is playing; a paid reroll refills it whatever the step.
+    /// </summary>
+    public void ShowLuckItemsPopup(bool resetRerolls)
+    {
+        if (_step != GameController.GameState.GameStep.Playing && resetRerolls) return;
+        var items = LevelController.Instance!.GetAvailableLuckItems();
+        LuckItemsPopupRequests++;
+        Log.Info("Luck item choice: " + items.Count + " items on offer" + (resetRerolls ? "" : " (reroll)"));
+    }
+
     private void OnGlobalDataChanged(GlobalData globalData) => _globalData = globalData;
 
     private void OnCardsDataChanged(CardsData cardsData) => _cardsData = cardsData;
 
     private void OnGameStateChanged(GameController.GameState state)
     {
+        _step = state.Step;
         switch (state.Step)
         {
             case GameController.GameState.GameStep.MainMenu:

@@ -1,0 +1,59 @@
+using System.Numerics;
+using PopTroop.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PopTroop.Desktop.Window;
+
+/// <summary>Reads the mouse (or the first touch, where the platform reports touches) and the game's keys each frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Native)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6),
+        (Key.F7, KeyboardKey.F7), (Key.F11, KeyboardKey.F11), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+    ];
+
+    private readonly List<Key> _held = [];
+    private readonly List<Key> _pressed = [];
+
+    public Input.RawState Read(Letterbox box)
+    {
+        Vector2 window;
+        bool held;
+        bool pressed;
+        if (GetTouchPointCount() > 0)
+        {
+            window = GetTouchPosition(0);
+            held = true;
+            pressed = IsMouseButtonPressed(MouseButton.Left);
+        }
+        else
+        {
+            window = GetMousePosition();
+            held = IsMouseButtonDown(MouseButton.Left);
+            pressed = IsMouseButtonPressed(MouseButton.Left);
+        }
+        _held.Clear();
+        _pressed.Clear();
+        foreach (var (key, native) in Keys)
+            if (IsKeyDown(native)) _held.Add(key);
+        // the queue keeps a press and release that both fell inside one frame
+        int code;
+        while ((code = GetKeyPressed()) != 0)
+            foreach (var (key, native) in Keys)
+                if ((int)native == code) _pressed.Add(key);
+        var typed = new System.Text.StringBuilder();
+        int ch;
+        while ((ch = GetCharPressed()) != 0)
+            if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));
+        return new Input.RawState(box.WindowToInput(window), held, pressed, [.. _held], [.. _pressed], typed.ToString(), GetMouseWheelMove());
+    }
+
+    /// <summary>The state for the extra fixed steps of one rendered frame: nothing newly pressed.</summary>
+    public static Input.RawState Repeat(in Input.RawState first) =>
+        first with { PointerPressedSinceLastFrame = false, KeysPressedSinceLastFrame = [], TypedText = "", Scroll = 0f };
+}

@@ -1,0 +1,23 @@
+using PopTroop.Engine;
+using static Raylib_cs.Raylib;
+
+namespace PopTroop.Desktop.Window;
+
+/// <summary>Writes the window's current picture as a PNG exactly where asked (raylib's own screenshot call drops the folder).</summary>
+internal static class Screenshot
+{
+    public static bool Write(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // drawing is batched: flush it so the capture holds this frame's last primitives
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, full);
+        UnloadImage(image);
+        if (ok) Log.Info("Screenshot written: " + full);
+        else Log.Error("Screenshot could not be written: " + full);
+        return ok;
+    }
+}

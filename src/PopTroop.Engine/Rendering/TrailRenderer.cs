@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// A ribbon left behind by a moving object: it records the object's world position each frame (when it moved
+/// at least <see cref="MinVertexDistance"/>), and each point fades out <see cref="Time"/> seconds after it was left.
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    private readonly List<(Vector2 Position, float At)> _points = [];
+    private readonly StripBuilder _strip = new();
+    private Vector2[] _view = new Vector2[32];
+
+    /// <summary>Seconds a point stays.</summary>
+    public float Time { get; set; } = 0.3f;
+
+    /// <summary>Width in world units at the head and at the tail.</summary>
+    public float StartWidth { get; set; } = 0.2f;
+    public float EndWidth { get; set; }
+
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    public float MinVertexDistance { get; set; } = 0.05f;
+
+    /// <summary>While false, no new points are recorded; old ones still fade.</summary>
+    public bool Emitting { get; set; } = true;
+
+    public bool Additive { get; set; }
+
+    public int PointCount => _points.Count;
+
+    public void Clear() => _points.Clear();
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        _points.Clear();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var now = Engine.Time.GameTime;
+        while (_points.Count > 0 && now - _points[0].At > Time) _points.RemoveAt(0);
+        if (!Emitting) return;
+        var here = WorldPosition2;
+        if (_points.Count == 0 || Vector2.Distance(_points[^1].Position, here) >= MinVertexDistance) _points.Add((here, now));
+        else _points[^1] = (here, now);
+    }
+
+    public override void Draw(IDrawBackend backend, in ViewProjection view)
+    {
+        var n = _points.Count + (Emitting ? 1 : 0);
+        if (n < 2) return;
+        if (_view.Length < n) Array.Resize(ref _view, n * 2);
+        for (var i = 0; i < _points.Count; i++) _view[i] = view.WorldToView(_points[i].Position);
+        if (Emitting) _view[n - 1] = view.WorldToView(WorldPosition2);
+        var now = Engine.Time.GameTime;
+        var ppu = view.PixelsPerUnit;
+        var scale = MathF.Abs(WorldScale2.Y);
+        float Age(int i) => i >= _points.Count ? 0f : Math.Clamp((now - _points[i].At) / MathF.Max(Time, 1e-4f), 0f, 1f);
+        _strip.Build(_view.AsSpan(0, n), i => MathUtil.Lerp(StartWidth, EndWidth, Age(i)) * scale * ppu, i => Color.Lerp(StartColor, EndColor, Age(i)));
+        backend.SetBlend(Additive ? BlendKind.Additive : BlendKind.Alpha);
+        _strip.Draw(backend);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// How the world maps onto the game's view: an orthographic window of <see cref="HalfHeight"/> world units
+/// above and below <see cref="Centre"/>, shown in a view of <see cref="ViewWidth"/> x <see cref="ViewHeight"/>
+/// pixels. World y goes up; view pixels have the origin at the top left and y down.
+/// </summary>
+public readonly record struct ViewProjection(Vector2 Centre, float HalfHeight, int ViewWidth, int ViewHeight)
+{
+    /// <summary>The view the desktop host uses until a camera drives it: centred on the origin, 16 units tall.</summary>
+    public static ViewProjection Default(int viewWidth = 540, int viewHeight = 960) => new(Vector2.Zero, 8f, viewWidth, viewHeight);
+
+    /// <summary>View pixels per world unit.</summary>
+    public float PixelsPerUnit => ViewHeight / (2f * HalfHeight);
+
+    public float HalfWidth => HalfHeight * ViewWidth / ViewHeight;
+
+    public Vector2 WorldToView(Vector2 world) =>
+        new(ViewWidth * 0.5f + (world.X - Centre.X) * PixelsPerUnit, ViewHeight * 0.5f - (world.Y - Centre.Y) * PixelsPerUnit);
+
+    public Vector2 ViewToWorld(Vector2 view) =>
+        new(Centre.X + (view.X - ViewWidth * 0.5f) / PixelsPerUnit, Centre.Y - (view.Y - ViewHeight * 0.5f) / PixelsPerUnit);
+
+    /// <summary>The world rectangle the view shows.</summary>
+    public Rect WorldBounds => new(Centre.X - HalfWidth, Centre.Y - HalfHeight, 2f * HalfWidth, 2f * HalfHeight);
+}

@@ -1,0 +1,154 @@
+using System.Text.Json;
+
+namespace PopTroop.Game.Content;
+
+/// <summary>
+/// Every asset of a content folder, read, cross-linked and checked. Load never throws on bad content:
+/// it returns what it could read with the list of problems, and a database with problems is not fit to play.
+/// </summary>
+public sealed class ContentDatabase
+{
+    /// <summary>The file whose presence marks a content folder.</summary>
+    public const string CampaignFile = "levels/campaign.json";
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private ContentDatabase(Campaign campaign, ContentRegistry registry)
+    {
+        Campaign = campaign;
+        Cards = new CardsCollectionSO(registry.Cards);
+        LuckItems = registry.LuckItems;
+        Messages = registry.Messages;
+        Damageables = registry.Damageables;
+        Damagers = registry.Damagers;
+        Movables = registry.Movables;
+        BubblesConfigs = registry.BubblesConfigs;
+        LevelTemplates = registry.LevelTemplates;
+    }
+
+    /// <summary>The level catalogue in playing order and its loop start.</summary>
+    public Campaign Campaign { get; }
+
+    public IReadOnlyList<LevelsGroupSO> LevelsGroups => Campaign.LevelsGroups;
+
+    public CardsCollectionSO Cards { get; }
+
+    public IReadOnlyList<LuckItemSO> LuckItems { get; }
+
+    public IReadOnlyList<MessageSO> Messages { get; }
+
+    public IReadOnlyDictionary<string, DamageableSO> Damageables { get; }
+
+    public IReadOnlyDictionary<string, DamagerSO> Damagers { get; }
+
+    public IReadOnlyDictionary<string, MovableSO> Movables { get; }
+
+    /// <summary>The shared bubble tables by name (tables written inside a level are not listed).</summary>
+    public IReadOnlyDictionary<string, BubblesConfig> BubblesConfigs { get; }
+
+    /// <summary>The playing-field layouts by name.</summary>
+    public IReadOnlyDictionary<string, LevelTemplateData> LevelTemplates { get; }
+
+    /// <summary>
+    /// The content folder next to the executable when it holds content; otherwise the first folder named
+    /// "content" found walking up from the current directory (tests and runs from a source tree).
+    /// </summary>
+    public static string DefaultDirectory()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (IsContentFolder(beside)) return beside;
+        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (IsContentFolder(candidate)) return candidate;
+        }
+        return beside;
+    }
+
+    private static bool IsContentFolder(string dir) => File.Exists(Path.Combine(dir, CampaignFile));
+
+    /// <summary>Reads every asset under <paramref name="dir"/>; the problems are empty when the content is sound.</summary>
+    public static (ContentDatabase Database, IReadOnlyList<ContentProblem> Problems) Load(string dir)
+    {
+        var ctx = new ContentLoadContext();
+        var registry = new ContentRegistry(ctx);
+        var campaign = new Campaign();
+
+        if (!Directory.Exists(dir))
+        {
+            ctx.Problems.Add(new ContentProblem(dir, "$", "the content folder does not exist"));
+            return (new ContentDatabase(campaign, registry), ctx.Problems);
+        }
+
+        // Folders in an order where most references point backwards; all links wait for the end anyway.
+        ReadFolder(ctx, dir, "stats", (root, _) => StatsReader.Read(root, registry));
+        ReadFolder(ctx, dir, "cards", (root, _) => CardsReader.Read(root, registry));
+        ReadFolder(ctx, dir, "luck", (root, _) => LuckItemsReader.Read(root, registry));
+        ReadFolder(ctx, dir, "messages", (root, _) => MessagesReader.Read(root, registry));
+        ReadFolder(ctx, dir, "bubbles", (root, _) => BubblesConfigReader.Read(root, registry));
+        ReadFolder(ctx, dir, "templates", (root, relative) =>
+        {
+            if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+        });
+        bool sawCampaign = false;
+        ReadFolder(ctx, dir, "levels", (root, relative) =>
+        {
+            if (relative == CampaignFile)
+            {
+                sawCampaign = true;
+                campaign = LevelsReader.ReadCampaign(root, registry);
+            }
+            else
+            {
+                LevelsReader.ReadGroup(root, Path.GetFileNameWithoutExtension(relative), registry);
+            }
+        });
+        if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
+
+        ctx.RunDeferred();
+        return (new ContentDatabase(campaign, registry), ctx.Problems);
+    }
+
+    private static void ReadFolder(ContentLoadContext ctx, string dir, string folder, Action<ObjectReader, string> read)
+    {
+        string path = Path.Combine(dir, folder);
+        if (!Directory.Exists(path)) return;
+        var files = Directory.GetFiles(path, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (string relative in files)
+        {
+            ctx.File = relative;
+            JsonDocument document;
+            try
+            {
+                document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, relative)), JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                ctx.Report($"line {(e.LineNumber ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+                continue;
+            }
+            catch (IOException e)
+            {
+                ctx.Report("$", $"cannot be read: {e.Message}");
+                continue;
+            }
+            using (document)
+            {
+                var root = new ObjectReader(ctx, document.RootElement, "$");
+                if (root.IsObject) read(root, relative);
+            }
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
+}

@@ -1,0 +1,183 @@
+using System.Text.Json;
+
+namespace PopTroop.Game.Content;
+
+/// <summary>
+/// Every asset read so far, by id and by name, with where each was defined; resolves references once all
+/// files are read and reports duplicates, unknown names and assets of the wrong kind.
+/// </summary>
+internal sealed class ContentRegistry
+{
+    private readonly ContentLoadContext _ctx;
+    private readonly Dictionary<int, (ActionableSO Card, string Where)> _cardsById = [];
+    private readonly Dictionary<int, (LuckItemSO Item, string Where)> _luckItemsById = [];
+    private readonly Dictionary<int, (MessageSO Message, string Where)> _messagesById = [];
+    private readonly Dictionary<int, string> _levelIds = [];
+    private readonly Dictionary<string, string> _namedAssets = [];
+
+    public ContentRegistry(ContentLoadContext ctx)
+    {
+        _ctx = ctx;
+    }
+
+    /// <summary>Cards with a unique id, in the order read.</summary>
+    public List<ActionableSO> Cards { get; } = [];
+
+    public List<LuckItemSO> LuckItems { get; } = [];
+
+    public List<MessageSO> Messages { get; } = [];
+
+    public Dictionary<string, DamageableSO> Damageables { get; } = [];
+
+    public Dictionary<string, DamagerSO> Damagers { get; } = [];
+
+    public Dictionary<string, MovableSO> Movables { get; } = [];
+
+    public Dictionary<string, BubblesConfig> BubblesConfigs { get; } = [];
+
+    public Dictionary<string, LevelsGroupSO> Groups { get; } = [];
+
+    public Dictionary<string, LevelTemplateData> LevelTemplates { get; } = [];
+
+    private string Here(string path) => $"{_ctx.File} {path}";
+
+    public void AddCard(ActionableSO card, string path)
+    {
+        if (_cardsById.TryGetValue(card.Id, out var first))
+        {
+            _ctx.Report($"{path}.id", $"card id {card.Id} is already used by {first.Where}");
+            return;
+        }
+        _cardsById.Add(card.Id, (card, Here(path)));
+        Cards.Add(card);
+    }
+
+    public void AddLuckItem(LuckItemSO item, string path)
+    {
+        if (_luckItemsById.TryGetValue(item.Id, out var first))
+        {
+            _ctx.Report($"{path}.id", $"luck item id {item.Id} is already used by {first.Where}");
+            return;
+        }
+        _luckItemsById.Add(item.Id, (item, Here(path)));
+        LuckItems.Add(item);
+    }
+
+    public void AddMessage(MessageSO message, string path)
+    {
+        if (_messagesById.TryGetValue(message.Id, out var first))
+        {
+            _ctx.Report($"{path}.id", $"message id {message.Id} is already used by {first.Where}");
+            return;
+        }
+        _messagesById.Add(message.Id, (message, Here(path)));
+        Messages.Add(message);
+    }
+
+    public void AddLevel(LevelSO level, string path)
+    {
+        if (_levelIds.TryGetValue(level.Id, out string? first)) _ctx.Report($"{path}.id", $"level id {level.Id} is already used by {first}");
+        else _levelIds.Add(level.Id, Here(path));
+    }
+
+    /// <summary>Adds a named asset of one kind; a second asset of that kind and name is reported.</summary>
+    public bool AddNamed<T>(Dictionary<string, T> table, string kind, string name, T asset, string path)
+    {
+        string key = $"{kind}/{name}";
+        if (_namedAssets.TryGetValue(key, out string? where))
+        {
+            _ctx.Report(path, $"{kind} \"{name}\" is already defined by {where}");
+            return false;
+        }
+        _namedAssets.Add(key, Here(path));
+        table.Add(name, asset);
+        return true;
+    }
+
+    /// <summary>A card reference: its id as a whole number or its name as a text, of the kind <typeparamref name="T"/>.</summary>
+    public void LinkCard<T>(JsonElement e, string path, Action<T> assign) where T : ActionableSO
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (!JsonValues.Int(_ctx, e, path, out int id)) return;
+            _ctx.Defer(() =>
+            {
+                if (_cardsById.TryGetValue(id, out var found)) AssignCard(found.Card, path, assign);
+                else _ctx.Report(path, $"no card has the id {id}");
+            });
+            return;
+        }
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string name = e.GetString()!;
+            _ctx.Defer(() =>
+            {
+                var named = Cards.Where(c => c.Name == name).ToList();
+                if (named.Count == 1) AssignCard(named[0], path, assign);
+                else if (named.Count == 0) _ctx.Report(path, $"no card is named \"{name}\"");
+                else _ctx.Report(path, $"{named.Count} cards are named \"{name}\"; refer to one by its id ({string.Join(", ", named.Select(c => c.Id))})");
+            });
+            return;
+        }
+        _ctx.Report(path, $"expected a card id or name, found {JsonValues.Describe(e)}");
+    }
+
+    private void AssignCard<T>(ActionableSO card, string path, Action<T> assign) where T : ActionableSO
+    {
+        if (card is T typed) assign(typed);
+        else _ctx.Report(path, $"card {card.Id} \"{card.Name}\" is a {card.KindName}, a {KindOf<T>()} is expected here");
+    }
+
+    private static string KindOf<T>() => typeof(T) == typeof(UnitSO) ? "unit"
+        : typeof(T) == typeof(CannonSO) ? "cannon"
+        : typeof(T) == typeof(PowerupSO) ? "power-up"
+        : "card";
+
+    /// <summary>A reference to a named asset of one kind (stats, shared bubble tables).</summary>
+    public void LinkNamed<T>(Dictionary<string, T> table, string kind, JsonElement e, string path, Action<T> assign)
+    {
+        if (!JsonValues.String(_ctx, e, path, out string name)) return;
+        _ctx.Defer(() =>
+        {
+            if (table.TryGetValue(name, out T? asset)) assign(asset);
+            else _ctx.Report(path, $"no {kind} is named \"{name}\"");
+        });
+    }
+
+    /// <summary>A luck item reference: its id or its name.</summary>
+    public void LinkLuckItem(JsonElement e, string path, Action<LuckItemSO> assign)
+    {
+        if (e.ValueKind == JsonValueKind.Number && JsonValues.Int(_ctx, e, path, out int id))
+        {
+            _ctx.Defer(() =>
+            {
+                if (_luckItemsById.TryGetValue(id, out var found)) assign(found.Item);
+                else _ctx.Report(path, $"no luck item has the id {id}");
+            });
+        }
+        else if (e.ValueKind == JsonValueKind.String)
+        {
+            string name = e.GetString()!;
+            _ctx.Defer(() =>
+            {
+                LuckItemSO? item = LuckItems.FirstOrDefault(i => i.Name == name);
+                if (item != null) assign(item);
+                else _ctx.Report(path, $"no luck item is named \"{name}\"");
+            });
+        }
+        else if (e.ValueKind != JsonValueKind.Number)
+        {
+            _ctx.Report(path, $"expected a luck item id or name, found {JsonValues.Describe(e)}");
+        }
+    }
+
+    public void LinkMessage(JsonElement e, string path, Action<MessageSO> assign)
+    {
+        if (!JsonValues.Int(_ctx, e, path, out int id)) return;
+        _ctx.Defer(() =>
+        {
+            if (_messagesById.TryGetValue(id, out var found)) assign(found.Message);
+            else _ctx.Report(path, $"no message has the id {id}");
+        });
+    }
+}

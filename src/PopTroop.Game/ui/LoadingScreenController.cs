@@ -1,0 +1,93 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The full-screen cover shown when the level flow enters a new world. Its bar is staged, not measured: it fills
+/// over a randomised time, stalls once at a random point, then finishes at double speed, and runs its callback
+/// at the start or at the end of the fill.
+/// </summary>
+public sealed class LoadingScreenController : Singleton<LoadingScreenController>
+{
+    private GameObject? _loadingScreenHolder;
+    private float _loadingDuration = 1.5f;
+    private float _delayWaitTimeMin = 0.2f;
+    private float _delayWaitTimeMax = 0.5f;
+    private float _fakeDelayMin = 0.4f;
+    private float _fakeDelayMax = 0.8f;
+    private Coroutine? _fill;
+
+    /// <summary>The message line and tip line of the current show.</summary>
+    public string LoadingMessage { get; private set; } = "";
+
+    public string LoadingTip { get; private set; } = "";
+
+    /// <summary>The bar's fill, from 0 to 1.</summary>
+    public float Progress { get; private set; }
+
+    public bool IsShowing => _loadingScreenHolder is { ActiveSelf: true };
+
+    protected override void SingletonAwake()
+    {
+        base.SingletonAwake();
+        _loadingScreenHolder = new GameObject("LoadingScreen");
+        _loadingScreenHolder.Transform.SetParent(Transform);
+        _loadingScreenHolder.SetActive(false);
+        GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
+    }
+
+    /// <summary>Shows the cover with a message and a tip and runs the staged fill.</summary>
+    public void ShowLoadingScreen(bool callBackAtStartOfLoading, bool showButton, string loadingScreenTip, string loadingMessage, Action callback)
+    {
+        LoadingMessage = loadingMessage;
+        LoadingTip = loadingScreenTip;
+        _loadingScreenHolder!.SetActive(true);
+        StopFill();
+        _fill = StartCoroutine(FillRoutine(callBackAtStartOfLoading, showButton, callback));
+    }
+
+    public void HideLoadingScreen() => _loadingScreenHolder!.SetActive(false);
+
+    public override void Reset()
+    {
+        base.Reset();
+        StopFill();
+        HideLoadingScreen();
+    }
+
+    private void OnGameStateChanged(GameController.GameState state)
+    {
+        if (state.Step == GameController.GameState.GameStep.MainMenu) Reset();
+    }
+
+    private void StopFill()
+    {
+        StopCoroutine(_fill);
+        _fill = null;
+    }
+
+    private IEnumerator<object?> FillRoutine(bool callBackAtStart, bool showButton, Action callback)
+    {
+        Progress = 0f;
+        if (callBackAtStart) callback();
+        var stallAt = GameRandom.Range(_fakeDelayMin, _fakeDelayMax);
+        var stallFor = GameRandom.Range(_delayWaitTimeMin, _delayWaitTimeMax);
+        var duration = GameRandom.Range(0.65f * _loadingDuration, 1.35f * _loadingDuration);
+        while (Progress < 1f)
+        {
+            if (Progress > stallAt)
+            {
+                yield return new WaitForSeconds(stallFor);
+                stallAt = 1f;
+                duration /= 2f;
+                continue;
+            }
+            Progress = MathF.Min(1f, Progress + Time.DeltaTime / duration);
+            yield return null;
+        }
+        _fill = null;
+        if (!callBackAtStart) callback();
+        // with a next button the cover stays until something hides it
+        if (!showButton) HideLoadingScreen();
+    }
+}

@@ -1,0 +1,16 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>A unit that stands at one edge of the field; the units of its side's waves appear at its spawn point.</summary>
+public sealed class Base : Unit
+{
+    private GameObject? _spawnPoint;
+
+    /// <summary>Where that side's wave units appear; the base itself when no spawn point is set.</summary>
+    public GameObject SpawnPoint
+    {
+        get => _spawnPoint ?? GameObject;
+        set => _spawnPoint = value;
+    }
+}

@@ -1,0 +1,36 @@
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Base of every part of a unit (health, attack, movement, looks). The unit initialises, starts and stops
+/// its components as a whole; each kind overrides the operations it cares about.
+/// </summary>
+public abstract class UnitComponent : Component
+{
+    private bool _realPlayer;
+    private float _unitLevelPercent;
+
+    /// <summary>True for the real player's side (left, advancing to larger x).</summary>
+    public bool RealPlayer => _realPlayer;
+
+    /// <summary>The unit's level fraction, (level - 1) / max level of its card.</summary>
+    public float UnitLevelPercent => _unitLevelPercent;
+
+    /// <summary>Stores the side and level fraction; called once by the unit right after it is cloned.</summary>
+    public virtual void Init(bool realPlayer, float unitLevelPercent)
+    {
+        _realPlayer = realPlayer;
+        _unitLevelPercent = unitLevelPercent;
+    }
+
+    /// <summary>Puts the component to work when its unit starts.</summary>
+    public virtual void StartComponent()
+    {
+    }
+
+    /// <summary>Stops the component; <paramref name="definitely"/> marks a stop for good (removal, round end).</summary>
+    public virtual void Stop(bool definitely)
+    {
+    }
+}

@@ -1,0 +1,145 @@
+using System.Text.Json;
+
+namespace PopTroop.Game.Tests.Level;
+
+/// <summary>
+/// Writes a small content folder for scripted levels: a few cards, one level template and a campaign of
+/// levels built from one wave description, in groups of ten.
+/// </summary>
+internal sealed class LevelFixture
+{
+    public const int PlayerBaseId = 1;
+    public const int TroopId = 1000;
+    public const int EnemyId = 1500;
+    public const int EnemyBaseId = 1600;
+    public const int RewardA = 1001;
+    public const int RewardB = 1002;
+
+    public int Levels { get; init; } = 3;
+    public int LoopFromLevel { get; init; } = 1;
+    public bool FirstGroupShowsLoadingScreen { get; init; }
+
+    /// <summary>Waves of every level, as written in a level file.</summary>
+    public object[] Waves { get; init; } = [Wave(enemyBase: false, (1f, 1))];
+
+    public float[] FightAreaYLimits { get; init; } = [-2f, 2f];
+    public float MovingDuration { get; init; } = 1.5f;
+    public float MoveAmount { get; init; } = 1.5f;
+
+    /// <summary>Level ids are 100 + level number, so that ids and positions differ.</summary>
+    public static int IdOf(int levelNumber) => 100 + levelNumber;
+
+    public static object Wave(bool enemyBase, params (float Delay, int Count)[] subWaves) => Wave(enemyBase, 1, subWaves);
+
+    public static object Wave(bool enemyBase, int loops, params (float Delay, int Count)[] subWaves)
+    {
+        var wave = new Dictionary<string, object>
+        {
+            ["playerBaseUnitSO"] = PlayerBaseId,
+            ["subWaveLoops"] = loops,
+            ["subWaves"] = subWaves.Select(s => new { units = EnemyId, count = s.Count, delay = s.Delay }).ToArray(),
+        };
+        if (enemyBase) wave["enemyBaseUnitSO"] = EnemyBaseId;
+        return wave;
+    }
+
+    public string Write()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "poptroop-level-" + Path.GetRandomFileName());
+        WriteJson(dir, "stats/stats.json", new
+        {
+            damageables = new
+            {
+                baseHealth = new { healthCurve = new[] { new[] { 0f, 100f, 0f, 0f } } },
+                troopHealth = new { healthCurve = new[] { new[] { 0f, 10f, 0f, 0f } } },
+            },
+        });
+        WriteJson(dir, "cards/cards.json", new
+        {
+            units = new[]
+            {
+                Card(PlayerBaseId, "Farm", "Base", "BUILDING"),
+                Card(TroopId, "Farmer", "Troop", "GROUND"),
+                Card(RewardA, "Chicken", "Troop", "GROUND"),
+                Card(RewardB, "Owl", "Troop", "AIR"),
+                Card(EnemyId, "Goblin", "Troop", "GROUND"),
+                Card(EnemyBaseId, "Tower", "Base", "BUILDING"),
+            },
+        });
+        WriteJson(dir, "templates/level.json", new
+        {
+            levelTemplates = new Dictionary<string, object>
+            {
+                ["Default"] = new
+                {
+                    bubblesHolder = new { x = -4f, y = 1.5f },
+                    bubblesWallSize = new { x = 1f, y = 30f },
+                    bubblesWallY = 15f,
+                    cannonSpawnPoint = new { x = 0f, y = -6.2f },
+                    cannonAreaYLimits = new[] { -7.3f, -5.3f },
+                    playerBasePointY = -2.2f,
+                    enemyBasePointY = -2.2f,
+                    fightAreaYLimits = FightAreaYLimits,
+                    moveAmount = MoveAmount,
+                    movingDuration = MovingDuration,
+                    movingEase = "InOutSine",
+                },
+            },
+        });
+        var groups = new List<string>();
+        for (var first = 1; first <= Levels; first += 10)
+        {
+            var name = "world" + (groups.Count + 1);
+            groups.Add(name);
+            var levels = Enumerable.Range(first, Math.Min(10, Levels - first + 1)).Select(n => new
+            {
+                id = IdOf(n),
+                levelTemplate = "Default",
+                levelName = "Level " + n,
+                menuSprite = "level",
+                waves = Waves,
+                bubblesConfigs = new[] { BubblesTable },
+                rewards = new[] { RewardA, RewardB },
+            });
+            WriteJson(dir, $"levels/{name}.json", new
+            {
+                groupName = "World " + groups.Count,
+                showLoadingScreen = FirstGroupShowsLoadingScreen && groups.Count == 1,
+                levels,
+            });
+        }
+        WriteJson(dir, "levels/campaign.json", new { loopFromLevel = LoopFromLevel, levelsGroups = groups });
+        return dir;
+    }
+
+    private static readonly object BubblesTable = new
+    {
+        bubblesCount = -1,
+        units = new[] { TroopId },
+        unitsCumRates = new[] { 1f },
+        unitsAmounts = new[] { new[] { 1f, 2f } },
+        unitsBubblesHealths = new[] { new[] { 1f, 3f } },
+        collectiblesCumRates = new[] { 0.5f, 1f },
+        collectiblesAmounts = new[] { new[] { 1f, 2f }, new[] { 1f, 1f } },
+        collectiblesValues = new[] { new[] { 1f, 1f }, new[] { 1f, 1f } },
+        collectiblesBubblesHealths = new[] { new[] { 1f, 2f }, new[] { 1f, 2f } },
+    };
+
+    private static object Card(int id, string name, string template, string type) => new
+    {
+        id,
+        name,
+        icon = name.ToLowerInvariant(),
+        levelUpPriceCurve = new[] { new[] { 0f, 10f, 0f, 0f } },
+        unitTemplate = template,
+        type,
+        damageable = template == "Base" ? "baseHealth" : "troopHealth",
+    };
+
+    private static void WriteJson(string dir, string relative, object value)
+    {
+        var path = Path.Combine(dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, JsonSerializer.Serialize(value));
+    }
+}
