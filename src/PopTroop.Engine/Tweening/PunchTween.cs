@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Kicks a vector by <c>punch</c> and lets it swing back to where it was: <c>vibrato</c> half-swings over the
+/// duration, dying away linearly. <c>elasticity</c> (0 to 1) scales the swings past the start, opposite the punch.
+/// </summary>
+internal sealed class PunchTween : Tween
+{
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3 _punch;
+    private readonly int _vibrato;
+    private readonly float _elasticity;
+    private Vector3 _start;
+
+    public PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _punch = punch;
+        _vibrato = Math.Max(1, vibrato);
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        EaseType = Ease.Linear;
+    }
+
+    /// <summary>The share of the punch shown at progress <paramref name="p"/>: 0 at both ends.</summary>
+    internal static float Swing(float p, int vibrato, float elasticity)
+    {
+        if (p <= 0f || p >= 1f) return 0f;
+        var wave = MathF.Sin(MathF.PI * vibrato * p);
+        if (wave < 0f) wave *= elasticity;
+        return wave * (1f - p);
+    }
+
+    private protected override void Startup() => _start = _getter();
+
+    private protected override void Apply(float eased, float linear, int loopIndex) =>
+        _setter(_start + _punch * Swing(eased, _vibrato, _elasticity));
+}

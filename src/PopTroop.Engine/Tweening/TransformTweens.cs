@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Tweens of a transform's pose. Each has the transform as its target, so <c>Tweens.Kill(transform)</c> stops them
+/// and destroying the object ends them. Rotations are degrees about z, tweened as plain numbers (a turn to 720
+/// spins twice).
+/// </summary>
+public static class TransformTweens
+{
+    /// <summary>Moves the world position.</summary>
+    public static Tween MoveTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+
+    public static Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+
+    public static Tween MoveXTo(this Transform t, float x, float duration) =>
+        Tweens.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration).SetTarget(t);
+
+    public static Tween MoveYTo(this Transform t, float y, float duration) =>
+        Tweens.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration).SetTarget(t);
+
+    public static Tween LocalMoveXTo(this Transform t, float x, float duration) =>
+        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration).SetTarget(t);
+
+    public static Tween LocalMoveYTo(this Transform t, float y, float duration) =>
+        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
+
+    /// <summary>Turns the world rotation to <paramref name="degrees"/>.</summary>
+    public static Tween RotateTo(this Transform t, float degrees, float duration) =>
+        Tweens.To(() => t.Rotation, v => t.Rotation = v, degrees, duration).SetTarget(t);
+
+    public static Tween LocalRotateTo(this Transform t, float degrees, float duration) =>
+        Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration).SetTarget(t);
+
+    /// <summary>Tweens the local scale.</summary>
+    public static Tween ScaleTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+
+    /// <summary>Tweens the local scale to <paramref name="end"/> on all three axes.</summary>
+    public static Tween ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);
+
+    /// <summary>Kicks the local scale by <paramref name="punch"/> and swings it back to where it was.</summary>
+    public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweens.Add(new PunchTween(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+
+    /// <summary>Kicks the local position by <paramref name="punch"/> and swings it back to where it was.</summary>
+    public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweens.Add(new PunchTween(() => t.LocalPosition, v => t.LocalPosition = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+
+    /// <summary>
+    /// Jumps the world position to <paramref name="end"/>: the travel follows the ease, while
+    /// <paramref name="numJumps"/> hops rise <paramref name="jumpPower"/> above the straight path.
+    /// </summary>
+    public static Tween JumpTo(this Transform t, Vector3 end, float jumpPower, int numJumps, float duration) =>
+        Tweens.Add(new JumpTween(() => t.Position, v => t.Position = v, end, jumpPower, numJumps, duration)).SetTarget(t);
+
+    /// <summary>
+    /// Shakes the local position in x and y by up to <paramref name="strength"/>, dying away and ending where it
+    /// started; <paramref name="vibrato"/> moves a second, each turned up to <paramref name="randomness"/> degrees.
+    /// </summary>
+    public static Tween ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
+        Tweens.Add(new ShakeTween(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness)).SetTarget(t);
+}

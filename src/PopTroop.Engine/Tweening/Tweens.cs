@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Creates tweens and runs them once per frame after Update and the step routines. Tweens run on game time
+/// (frozen at time scale 0) unless set to unscaled time. A tween made during a frame's Update gets its first step
+/// in that same frame; one made from inside a tween callback, in the next.
+/// </summary>
+public static class Tweens
+{
+    private static readonly List<Tween> Running = [];
+    private static readonly TweenSystem Ticker = new();
+    private static bool _registered;
+
+    /// <summary>The ease of new tweens that set none. Back to <see cref="Ease.OutQuad"/> on every engine reset.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Top-level tweens and sequences still active.</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in Running)
+                if (t.IsActive && t.Owner is null) n++;
+            return n;
+        }
+    }
+
+    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Add(new ValueTween<float, FloatMath>(getter, setter, endValue, duration));
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Add(new ValueTween<Vector2, Vector2Math>(getter, setter, endValue, duration));
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Add(new ValueTween<Vector3, Vector3Math>(getter, setter, endValue, duration));
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Add(new ValueTween<Color, ColorMath>(getter, setter, endValue, duration));
+
+    /// <summary>Tweens only the alpha of a colour, leaving red, green and blue as they are at each step.</summary>
+    public static Tween ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
+        To(() => getter().A, a => setter(getter() with { A = a }), endAlpha, duration);
+
+    /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds; kill or complete it like any tween.</summary>
+    public static Tween DelayedCall(float delay, Action callback)
+    {
+        var t = Add(new IntervalTween(delay));
+        t.CompleteCallback = callback;
+        return t;
+    }
+
+    /// <summary>Kills every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public static int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        var count = Running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = Running[i];
+            if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Completes every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public static int Complete(object target) => Kill(target, complete: true);
+
+    public static bool IsTweening(object target)
+    {
+        foreach (var t in Running)
+            if (t.IsActive && t.Owner is null && ReferenceEquals(t.TargetObject, target)) return true;
+        return false;
+    }
+
+    /// <summary>Kills every tween, or completes them with <paramref name="complete"/>.</summary>
+    public static void KillAll(bool complete = false)
+    {
+        var count = Running.Count;
+        for (var i = 0; i < count; i++)
+            if (Running[i].IsActive && Running[i].Owner is null) Running[i].Kill(complete);
+    }
+
+    internal static T Add<T>(T tween) where T : Tween
+    {
+        if (!_registered) Register();
+        Running.Add(tween);
+        return tween;
+    }
+
+    private static void Register()
+    {
+        _registered = true;
+        Runtime.AddSystem(Ticker);
+        Runtime.OnReset(OnEngineReset);
+    }
+
+    // the engine forgets its systems on reset; tweens of the old run are dropped without callbacks
+    private static void OnEngineReset()
+    {
+        Running.Clear();
+        DefaultEase = Ease.OutQuad;
+        Runtime.AddSystem(Ticker);
+    }
+
+    private static void Tick()
+    {
+        var count = Running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = Running[i];
+            if (!t.IsActive || t.Owner is not null) continue;
+            try
+            {
+                t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A tween on {t.TargetObject?.ToString() ?? "no target"} failed and was stopped: {e}");
+                Runtime.ReportHookFailure(e);
+                t.Abort();
+            }
+        }
+        // drop finished tweens and those now played by a sequence, keeping the order of the rest
+        var w = 0;
+        for (var r = 0; r < Running.Count; r++)
+        {
+            var t = Running[r];
+            if (!t.IsActive || t.Owner is not null) continue;
+            Running[w++] = t;
+        }
+        Running.RemoveRange(w, Running.Count - w);
+    }
+
+    private sealed class TweenSystem : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.AfterUpdate;
+
+        public void Tick() => Tweens.Tick();
+    }
+}

@@ -1,0 +1,52 @@
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Tweens a value read and written through a getter and a setter: from the value at start to the end value
+/// (or, after <c>SetRelative</c>, to the start value plus the end value).
+/// </summary>
+internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath : ITweenMath<T>
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly T _endValue;
+    private T _start = default!;
+    private T _change = default!;
+    private bool _captured;
+
+    public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration)
+        : base(duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _endValue = endValue;
+    }
+
+    /// <summary>Turns the tween round: the value jumps to the end value now and plays back to where it was.</summary>
+    public void MakeFrom()
+    {
+        if (HasStarted || _captured) throw new InvalidOperationException("From() must be set before the tween starts.");
+        var current = _getter();
+        _start = IsRelative ? TMath.Add(current, _endValue) : _endValue;
+        _change = TMath.Subtract(current, _start);
+        _captured = true;
+        _setter(_start);
+    }
+
+    private protected override void Startup()
+    {
+        if (_captured) return;
+        _captured = true;
+        _start = _getter();
+        var end = IsRelative ? TMath.Add(_start, _endValue) : _endValue;
+        _change = TMath.Subtract(end, _start);
+    }
+
+    private protected override void Apply(float eased, float linear, int loopIndex) =>
+        _setter(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
+}
+
+/// <summary>A tween that can be turned round to play from a given value back to the current one.</summary>
+internal interface IReversibleTween
+{
+    void MakeFrom();
+}
