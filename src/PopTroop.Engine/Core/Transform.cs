@@ -140,6 +140,7 @@ public class Transform : Component
             LocalScale = new Vector3(SafeDivide(worldScale.X, ps.X), SafeDivide(worldScale.Y, ps.Y), SafeDivide(worldScale.Z, ps.Z));
         }
         Touch();
+        OnParentChanged(worldPositionStays);
 
         var isLive = GameObject.IsLive;
         if (isLive && !wasLive) Lifecycle.WakeTree(GameObject);
@@ -199,7 +200,11 @@ public class Transform : Component
     {
         Parent = parent;
         parent?._children.Add(this);
+        OnParentChanged(false);
     }
+
+    /// <summary>Runs after the parent changed, for transform kinds that place themselves relative to it.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays) { }
 
     // a field-wise copy shares the list with its source; give the copy its own
     internal void ClearChildrenForClone() => _children = [];

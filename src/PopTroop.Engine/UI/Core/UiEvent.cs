@@ -1,0 +1,55 @@
+namespace PopTroop.Engine.UI;
+
+/// <summary>A list of listeners a widget calls, such as a button's click; listeners may be added while it runs.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _listeners = [];
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>An event with the same listeners; a cloned widget takes one so that it does not share its template's list.</summary>
+    internal UiEvent Copy()
+    {
+        var copy = new UiEvent();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray()) l();
+    }
+}
+
+/// <summary>A list of listeners called with a value, such as a slider's new value.</summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = [];
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>An event with the same listeners; a cloned widget takes one so that it does not share its template's list.</summary>
+    internal UiEvent<T> Copy()
+    {
+        var copy = new UiEvent<T>();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray()) l(value);
+    }
+}

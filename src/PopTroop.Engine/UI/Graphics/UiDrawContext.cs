@@ -1,0 +1,9 @@
+namespace PopTroop.Engine.UI;
+
+/// <summary>What a graphic needs while it draws: the backend and the alpha of the canvas groups above it.</summary>
+internal sealed class UiDrawContext(IDrawBackend backend)
+{
+    public IDrawBackend Backend { get; } = backend;
+
+    public float Alpha { get; set; } = 1f;
+}

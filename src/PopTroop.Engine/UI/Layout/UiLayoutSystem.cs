@@ -1,0 +1,18 @@
+namespace PopTroop.Engine.UI;
+
+/// <summary>
+/// Late in each frame: refits screen canvases to the view, notices layout groups whose set of children changed
+/// (added, removed, activated, deactivated) and rebuilds what is marked.
+/// </summary>
+internal sealed class UiLayoutSystem : IFrameSystem
+{
+    public FramePhase Phase => FramePhase.Late;
+
+    public void Tick()
+    {
+        UiRegistry.UpdateScaling();
+        foreach (var group in LayoutGroup.Live.ToArray())
+            if (group.ChildrenChanged()) LayoutRebuilder.MarkLayoutForRebuild(group.RectTransform);
+        LayoutRebuilder.RebuildDirty();
+    }
+}

@@ -1,0 +1,64 @@
+namespace PopTroop.Engine.UI;
+
+/// <summary>
+/// Draws every canvas through the host's backend, lowest sorting order first: each tree depth first, parents
+/// under their children, with canvas-group alpha multiplied down and masks clipping what lies below them. A
+/// nested canvas that sorts on its own is skipped in its parent's walk and drawn in its own turn. Pending
+/// layout is rebuilt first, so a frame never shows a stale arrangement.
+/// </summary>
+public static class UiRenderPass
+{
+    public static void Draw(IDrawBackend backend)
+    {
+        UiRegistry.UpdateScaling();
+        LayoutRebuilder.RebuildDirty();
+        var context = new UiDrawContext(backend);
+        foreach (var canvas in UiRegistry.SortingRoots().ToArray())
+        {
+            var alpha = CanvasGroup.AlphaAt(canvas.Transform.Parent);
+            if (alpha <= 0f) continue;
+            Walk(canvas.Transform, canvas, context, alpha, isRoot: true);
+        }
+        context.Alpha = 1f;
+    }
+
+    private static void Walk(Transform node, Canvas root, UiDrawContext context, float alpha, bool isRoot)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsSortingRoot: true }) return;
+        foreach (var group in go.GetComponents<CanvasGroup>())
+        {
+            if (!group.IsActiveAndEnabled) continue;
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+        if (alpha <= 0f) return;
+
+        if (node is RectTransform rect)
+        {
+            var hasRect = RectTransformUtility.TryGetScreenRect(rect, out var screen);
+            if (!hasRect && root.RenderMode == RenderMode.WorldSpace) return;
+            if (hasRect)
+            {
+                var drawRect = RectTransformUtility.ToBackend(screen);
+                context.Alpha = alpha;
+                foreach (var graphic in go.GetComponents<Graphic>())
+                    if (graphic.IsActiveAndEnabled) graphic.Draw(context, drawRect);
+                if (go.GetComponent<Mask>() is { IsActiveAndEnabled: true })
+                {
+                    context.Backend.PushClip(drawRect);
+                    WalkChildren(node, root, context, alpha);
+                    context.Backend.PopClip();
+                    return;
+                }
+            }
+        }
+        WalkChildren(node, root, context, alpha);
+    }
+
+    private static void WalkChildren(Transform node, Canvas root, UiDrawContext context, float alpha)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root, context, alpha, isRoot: false);
+    }
+}
