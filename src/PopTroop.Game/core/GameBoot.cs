@@ -58,6 +58,7 @@ public static class GameBoot
         }
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
+        UnitTemplates.InstallBases(content.Campaign.AllLevels);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);

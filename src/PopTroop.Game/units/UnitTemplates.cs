@@ -4,18 +4,28 @@ using PopTroop.Game.Content;
 namespace PopTroop.Game;
 
 /// <summary>
-/// Builds the template object a unit card is cloned from: a <see cref="Unit"/> (a <see cref="Base"/> for
-/// cards whose template is named <see cref="BaseTemplateName"/>) with its health and looks. One template
-/// is built per card and kept for the run.
+/// Builds the template object a unit card is cloned from: a <see cref="Unit"/> (a <see cref="Base"/> for the
+/// cards that the levels' waves use as bases) with its health and looks. One template is built per card and
+/// kept for the run.
 /// </summary>
 public static class UnitTemplates
 {
-    /// <summary>Template name of the cards that stand at the edges of the field as a round's bases.</summary>
-    public const string BaseTemplateName = "Base";
-
     private static readonly Dictionary<UnitSO, GameObject> Cache = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<UnitSO> BaseCards = new(ReferenceEqualityComparer.Instance);
 
     static UnitTemplates() => Runtime.OnReset(Cache.Clear);
+
+    /// <summary>Marks every card that a wave of the catalogue names as a player or enemy base.</summary>
+    public static void InstallBases(IEnumerable<LevelSO> levels)
+    {
+        BaseCards.Clear();
+        Cache.Clear();
+        foreach (var wave in levels.SelectMany(l => l.WavesList))
+        {
+            if (wave.PlayerBaseUnitSO is { } playerBase) BaseCards.Add(playerBase);
+            if (wave.EnemyBaseUnitSO is { } enemyBase) BaseCards.Add(enemyBase);
+        }
+    }
 
     /// <summary>The card's template, built on first use.</summary>
     public static GameObject Get(UnitSO unitSO)
@@ -27,8 +37,7 @@ public static class UnitTemplates
     }
 
     /// <summary>Whether the card's units are bases.</summary>
-    public static bool IsBase(UnitSO unitSO) =>
-        string.Equals(unitSO.UnitTemplate, BaseTemplateName, StringComparison.OrdinalIgnoreCase);
+    public static bool IsBase(UnitSO unitSO) => BaseCards.Contains(unitSO);
 
     private static GameObject Build(UnitSO unitSO)
     {

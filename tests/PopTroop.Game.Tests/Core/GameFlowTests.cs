@@ -109,7 +109,7 @@ public class GameFlowTests
         Assert.True(completed.IsWin);
         Assert.Equal(3, completed.Wave);
         Assert.Equal(25, completed.CollectedGems);
-        Assert.Equal(["Level completed...", "Saved GlobalData", "Saved CardsData"], host.Log.Messages);
+        Assert.Equal(["Level completed...", "Saved GlobalData", "Saved CardsData"], host.Log.Messages.Where(m => !m.StartsWith("Analytics ", StringComparison.Ordinal)));
         Assert.Equal(25, SaveFiles.ReadJson(SaveFiles.GlobalPath(host.DataDir)).GetProperty("Money1").GetInt32());
         Assert.Equal(1, SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir)).GetProperty("cardsData").GetProperty("2000").GetProperty("Amount").GetInt32());
     }
@@ -163,7 +163,7 @@ public class GameFlowTests
         host.Game.StartGame();
 
         Assert.Equal([("Whoosh", 1f, 1f)], audio.Played);
-        Assert.Equal(["Gameplay Started...", "Haptic: LightImpact"], host.Log.Messages);
+        Assert.Equal(["Gameplay Started...", "Haptic: LightImpact"], host.Log.Messages.Where(m => m is not "load level" && !m.StartsWith("Analytics ", StringComparison.Ordinal)));
         Assert.True(GameSceneHost.Find<UIController>().HudShown);
     }
 
@@ -172,10 +172,8 @@ public class GameFlowTests
     {
         using var host = BootInMainMenu();
         host.Game.StartGame();
-        var level = new GameObject("Level").AddComponent<Level>();
 
-        GameSceneHost.Find<LevelController>().NotifyLevelLoaded(level);
-
-        Assert.Equal(1, level.CurrentRound);
+        // the first level of a world is announced once its loading screen has filled
+        host.Host.RunUntil(() => GameSceneHost.Find<LevelController>().CurrentLevel?.Round == 1, 600, "round 1 opened");
     }
 }

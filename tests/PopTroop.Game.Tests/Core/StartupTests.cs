@@ -32,7 +32,8 @@ public class StartupTests
             "Resetting game to main menu...",
             "Gameplay Started...",
         ];
-        Assert.Equal(expected, game.Log.Messages.Where(m => !m.StartsWith("Haptic", StringComparison.Ordinal)));
+        // the level flow's own lines (the level loaded, analytics) are checked by the level tests
+        Assert.Equal(expected, game.Log.Messages.TakeWhile(m => m != "load level").Where(m => !m.StartsWith("Haptic", StringComparison.Ordinal)));
         Assert.Equal([0f, 0.2f, 0.35f, 0.75f, 0.9f], sliderValues);
         Assert.True(game.Game.IsPlaying());
         Assert.Equal(GameBoot.MainScene, SceneManager.ActiveScene?.Name);

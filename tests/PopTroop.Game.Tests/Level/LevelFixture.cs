@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace PopTroop.Game.Tests.Level;
+namespace PopTroop.Game.Tests.LevelFlow;
 
 /// <summary>
 /// Writes a small content folder for scripted levels: a few cards, one level template and a campaign of
@@ -58,19 +58,19 @@ internal sealed class LevelFixture
         {
             units = new[]
             {
-                Card(PlayerBaseId, "Farm", "Base", "BUILDING"),
+                Card(PlayerBaseId, "Farm", "unit_farm", "BUILDING"),
                 Card(TroopId, "Farmer", "Troop", "GROUND"),
                 Card(RewardA, "Chicken", "Troop", "GROUND"),
                 Card(RewardB, "Owl", "Troop", "AIR"),
                 Card(EnemyId, "Goblin", "Troop", "GROUND"),
-                Card(EnemyBaseId, "Tower", "Base", "BUILDING"),
+                Card(EnemyBaseId, "Tower", "unit_tower", "BUILDING"),
             },
         });
         WriteJson(dir, "templates/level.json", new
         {
             levelTemplates = new Dictionary<string, object>
             {
-                ["Default"] = new
+                ["level_test"] = new
                 {
                     bubblesHolder = new { x = -4f, y = 1.5f },
                     bubblesWallSize = new { x = 1f, y = 30f },
@@ -94,7 +94,7 @@ internal sealed class LevelFixture
             var levels = Enumerable.Range(first, Math.Min(10, Levels - first + 1)).Select(n => new
             {
                 id = IdOf(n),
-                levelTemplate = "Default",
+                levelTemplate = "level_test",
                 levelName = "Level " + n,
                 menuSprite = "level",
                 waves = Waves,
@@ -133,7 +133,7 @@ internal sealed class LevelFixture
         levelUpPriceCurve = new[] { new[] { 0f, 10f, 0f, 0f } },
         unitTemplate = template,
         type,
-        damageable = template == "Base" ? "baseHealth" : "troopHealth",
+        damageable = id is PlayerBaseId or EnemyBaseId ? "baseHealth" : "troopHealth",
     };
 
     private static void WriteJson(string dir, string relative, object value)

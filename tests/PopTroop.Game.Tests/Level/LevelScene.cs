@@ -1,6 +1,6 @@
 using PopTroop.Engine;
 
-namespace PopTroop.Game.Tests.Level;
+namespace PopTroop.Game.Tests.LevelFlow;
 
 /// <summary>
 /// Boots the real game over a content fixture in a fresh headless engine with an empty data folder, and gives

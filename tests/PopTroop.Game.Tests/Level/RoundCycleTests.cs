@@ -1,8 +1,8 @@
 using System.Numerics;
 using PopTroop.Engine;
-using static PopTroop.Game.Tests.Level.LevelScene;
+using static PopTroop.Game.Tests.LevelFlow.LevelScene;
 
-namespace PopTroop.Game.Tests.Level;
+namespace PopTroop.Game.Tests.LevelFlow;
 
 public class RoundCycleTests
 {

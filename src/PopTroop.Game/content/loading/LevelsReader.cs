@@ -38,7 +38,6 @@ internal static class LevelsReader
             LevelName = r.String("levelName", "", required: true),
             MenuSprite = r.String("menuSprite", "", required: true),
         };
-        if (r.TryGet("levelTemplate", out var template)) registry.LinkNamed(registry.LevelTemplates, LevelTemplateReader.Kind, template, r.Member("levelTemplate"), _ => { });
         if (r.TryGet("menuPlayerUnit", out var menuPlayer)) registry.LinkCard<UnitSO>(menuPlayer, r.Member("menuPlayerUnit"), u => level.MenuPlayerUnit = u);
         if (r.TryGet("menuEnemyUnit", out var menuEnemy)) registry.LinkCard<UnitSO>(menuEnemy, r.Member("menuEnemyUnit"), u => level.MenuEnemyUnit = u);
 
@@ -69,9 +68,9 @@ internal static class LevelsReader
         if (!r.IsObject) return null;
         var wave = new Wave { SubWaveLoops = r.Int("subWaveLoops", 1, min: 1) };
         if (r.TryGet("playerBaseUnitSO", out var playerBase, required: true))
-            registry.LinkCard<UnitSO>(playerBase, r.Member("playerBaseUnitSO"), u => wave.PlayerBaseUnitSO = RequireBase(r, "playerBaseUnitSO", u));
+            registry.LinkCard<UnitSO>(playerBase, r.Member("playerBaseUnitSO"), u => wave.PlayerBaseUnitSO = u);
         if (r.TryGet("enemyBaseUnitSO", out var enemyBase))
-            registry.LinkCard<UnitSO>(enemyBase, r.Member("enemyBaseUnitSO"), u => wave.EnemyBaseUnitSO = RequireBase(r, "enemyBaseUnitSO", u));
+            registry.LinkCard<UnitSO>(enemyBase, r.Member("enemyBaseUnitSO"), u => wave.EnemyBaseUnitSO = u);
         foreach ((JsonElement e, string path) in r.List("subWaves"))
         {
             var s = new ObjectReader(r.Context, e, path);
@@ -120,13 +119,5 @@ internal static class LevelsReader
         });
         root.Finish();
         return campaign;
-    }
-
-    /// <summary>A round's base must be a card built as a base.</summary>
-    private static UnitSO RequireBase(ObjectReader r, string key, UnitSO unit)
-    {
-        if (!UnitTemplates.IsBase(unit))
-            r.Context.Report(r.Member(key), $"unit {unit.Id} \"{unit.Name}\" is not a base (its unitTemplate is not \"{UnitTemplates.BaseTemplateName}\")");
-        return unit;
     }
 }
