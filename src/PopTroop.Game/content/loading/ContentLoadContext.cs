@@ -29,8 +29,7 @@ internal sealed class ContentLoadContext
 
     public void RunDeferred()
     {
-        // A deferred step may queue more (a check that needs resolved references), so walk by index.
-        for (int i = 0; i < _links.Count; i++) _links[i]();
+        foreach (Action link in _links) link();
         _links.Clear();
     }
 }
