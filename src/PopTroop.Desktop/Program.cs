@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Desktop;
 
@@ -18,6 +19,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.ValidateContent) return ContentCommandLine.Validate(options.ContentDir, Console.Out);
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
