@@ -96,8 +96,9 @@ public static class EaseFunctions
     public static bool TryParse(string? name, out Ease ease)
     {
         ease = Ease.Linear;
-        if (string.IsNullOrEmpty(name) || !char.IsLetter(name[0])) return false;
-        return Enum.TryParse(name, ignoreCase: false, out ease) && Enum.IsDefined(ease);
+        // the enum parser also takes numbers, spaces and comma lists; a name is letters only
+        if (string.IsNullOrEmpty(name) || !name.All(char.IsAsciiLetter)) return false;
+        return Enum.TryParse(name, ignoreCase: false, out ease);
     }
 
     private static float In(float t, int power) => Pow(t, power);

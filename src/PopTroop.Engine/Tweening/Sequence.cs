@@ -16,9 +16,13 @@ public sealed class Sequence : Tween
     private double _lastStart;
     private double _head = BeforeStart;
 
-    /// <summary>Creates an empty sequence; it starts running on the next tween step.</summary>
+    /// <summary>Creates an empty sequence with a linear timeline; it starts running on the next tween step.</summary>
     public Sequence()
-        : base(0) => Tweens.Add(this);
+        : base(0)
+    {
+        EaseType = Ease.Linear;
+        Tweens.Add(this);
+    }
 
     /// <summary>Places a tween at the current end of the sequence.</summary>
     public Sequence Append(Tween tween) => Place(_length, tween);

@@ -31,6 +31,7 @@ public abstract class Tween
     private int _appliedLoop;
     private bool _paused;
     private bool _completeReported;
+    private bool _ending;
 
     private protected Tween(float duration) => DurationSeconds = Math.Max(0, duration);
 
@@ -99,7 +100,9 @@ public abstract class Tween
     /// </summary>
     public void Complete()
     {
-        if (!IsActive || RefuseNested(nameof(Complete))) return;
+        // a callback that completes its own tween must not start the ending over
+        if (!IsActive || _ending || RefuseNested(nameof(Complete))) return;
+        _ending = true;
         if (!HasStarted)
         {
             _delayElapsed = DelaySeconds;
@@ -164,7 +167,8 @@ public abstract class Tween
         if (finished) _elapsed = total;
         Render();
         Fire(UpdateCallback);
-        if (!finished || !IsActive) return;
+        if (!finished || !IsActive || _ending) return;
+        _ending = true;
         IsComplete = true;
         Fire(CompleteCallback);
         Finish();

@@ -11,6 +11,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private readonly T _endValue;
     private T _start = default!;
     private T _change = default!;
+    private T _end = default!;
     private bool _captured;
 
     public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration)
@@ -27,6 +28,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         if (HasStarted || _captured) throw new InvalidOperationException("From() must be set before the tween starts.");
         var current = _getter();
         _start = IsRelative ? TMath.Add(current, _endValue) : _endValue;
+        _end = current;
         _change = TMath.Subtract(current, _start);
         _captured = true;
         _setter(_start);
@@ -37,12 +39,17 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         if (_captured) return;
         _captured = true;
         _start = _getter();
-        var end = IsRelative ? TMath.Add(_start, _endValue) : _endValue;
-        _change = TMath.Subtract(end, _start);
+        _end = IsRelative ? TMath.Add(_start, _endValue) : _endValue;
+        _change = TMath.Subtract(_end, _start);
     }
 
-    private protected override void Apply(float eased, float linear, int loopIndex) =>
-        _setter(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
+    private protected override void Apply(float eased, float linear, int loopIndex)
+    {
+        // hit both ends exactly: start + (end - start) need not round back to end
+        if (loopIndex == 0 && eased == 1f) _setter(_end);
+        else if (loopIndex == 0 && eased == 0f) _setter(_start);
+        else _setter(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
+    }
 }
 
 /// <summary>A tween that can be turned round to play from a given value back to the current one.</summary>
