@@ -43,7 +43,7 @@ public sealed class Canvas : Component
     /// <summary>View pixels per canvas unit of a screen-space canvas.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>Maps world points of a world-space canvas to view pixels (origin bottom left); the camera installs it.</summary>
+    /// <summary>Maps world points of world-space canvases to view pixels (origin bottom left); the host installs it after each engine reset.</summary>
     public static Func<Vector3, Vector2>? WorldProjection { get; set; }
 
     /// <summary>A projection for this canvas only, ahead of <see cref="WorldProjection"/>.</summary>

@@ -57,5 +57,6 @@ internal static class UiRegistry
         Live.Clear();
         SortedRoots.Clear();
         _nextIndex = 0;
+        Canvas.WorldProjection = null;
     }
 }

@@ -27,6 +27,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     private Image? _caret;
     private float _blinkStart;
 
+    public InputField() => Transition = Transition.ColorTint;
+
     public TextGraphic? TextComponent { get; set; }
 
     /// <summary>Shown while the text is empty.</summary>
@@ -90,7 +92,6 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         OnValueChanged = OnValueChanged.Copy();
         OnEndEdit = OnEndEdit.Copy();
         OnSubmit = OnSubmit.Copy();
-        Transition = Transition.ColorTint;
         Refresh();
     }
 

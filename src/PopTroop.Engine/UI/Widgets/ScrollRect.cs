@@ -95,7 +95,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out _pointerStart)) return;
+        // measured from the press, so the content stays under the finger once the drag threshold is passed
+        if (Content is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }
@@ -159,7 +160,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 {
                     var speed = Get(_velocity, axis);
                     var p = Get(position, axis);
-                    Set(ref position, axis, SmoothDamp(p, p + off, ref speed, MathF.Max(Elasticity, 1e-3f), dt));
+                    var next = SmoothDamp(p, p + off, ref speed, MathF.Max(Elasticity, 1e-3f), dt);
+                    // the spring only nears its target; settle on the edge once the rest is invisible
+                    if (MathF.Abs(p + off - next) < 0.01f) next = p + off;
+                    Set(ref position, axis, next);
                     Set(ref _velocity, axis, MathF.Abs(speed) < 1f ? 0f : speed);
                 }
                 else if (Inertia)

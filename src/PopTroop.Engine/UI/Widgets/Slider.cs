@@ -21,6 +21,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private float _maxValue = 1f;
     private float _value;
 
+    // pressing must not shrink the track under the pointer
+    public Slider() => Transition = Transition.ColorTint;
+
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
     public RectTransform? FillRect { get; set; }

@@ -1,0 +1,173 @@
+using System.Numerics;
+using PopTroop.Engine.UI;
+using static PopTroop.Engine.Tests.UI.UiBuilder;
+
+namespace PopTroop.Engine.Tests.UI;
+
+public sealed class RenderPassTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly RecordingBackend _backend = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_in_top_left_pixels_and_masks_clip_their_children()
+    {
+        var top = Canvas("Top", order: 2);
+        var bottom = Canvas("Bottom", order: 1);
+        Panel("TopPanel", top.Transform, Vector2.Zero, new Vector2(100, 100));
+        var view = Panel("View", bottom.Transform, new Vector2(0, 800), new Vector2(200, 100));
+        view.GameObject.AddComponent<Mask>();
+        Panel("Inside", view.Transform, Vector2.Zero, new Vector2(400, 40));
+
+        UiRenderPass.Draw(_backend);
+
+        // y = 960 + 800 - 50 in view pixels from the bottom is 110 from the top
+        var viewRect = new Rect(440, 110, 200, 100);
+        Assert.Equal(
+        [
+            $"rect {viewRect}",
+            $"push {viewRect}",
+            $"rect {new Rect(340, 140, 400, 40)}",
+            "pop",
+            $"rect {new Rect(490, 910, 100, 100)}",
+        ], _backend.Calls);
+    }
+
+    [Fact]
+    public void Canvas_groups_fade_what_they_hold_and_a_disabled_button_draws_its_disabled_tint()
+    {
+        var canvas = Canvas();
+        var popup = Rect("Popup", canvas.Transform, Vector2.Zero, new Vector2(800, 800));
+        popup.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Rect("Inner", popup, Vector2.Zero, new Vector2(600, 600));
+        inner.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var button = Button("Button", inner, Vector2.Zero, new Vector2(300, 100));
+        button.Interactable = false;
+        button.DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.8f);
+        _host.Step();
+
+        UiRenderPass.Draw(_backend);
+
+        var (_, color) = Assert.Single(_backend.Rectangles);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.8f * 0.25f), color);
+
+        popup.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        _backend.Calls.Clear();
+        UiRenderPass.Draw(_backend);
+        Assert.Empty(_backend.Calls);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, (int)OriginHorizontal.Left, 0.25f, 440f, 910f, 50f, 100f)]
+    [InlineData(FillMethod.Horizontal, (int)OriginHorizontal.Right, 0.25f, 590f, 910f, 50f, 100f)]
+    [InlineData(FillMethod.Vertical, (int)OriginVertical.Bottom, 0.25f, 440f, 985f, 200f, 25f)]
+    [InlineData(FillMethod.Vertical, (int)OriginVertical.Top, 0.25f, 440f, 910f, 200f, 25f)]
+    public void Filled_bars_clip_their_shape_to_the_filled_part(FillMethod method, int origin, float amount, float x, float y, float w, float h)
+    {
+        var canvas = Canvas();
+        var bar = Panel("Bar", canvas.Transform, Vector2.Zero, new Vector2(200, 100));
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = method;
+        bar.FillOrigin = origin;
+        bar.FillAmount = amount;
+        bar.CornerRadius = 20;
+
+        UiRenderPass.Draw(_backend);
+
+        Assert.Equal([$"push {new Rect(x, y, w, h)}", $"rounded {new Rect(440, 910, 200, 100)}", "pop"], _backend.Calls);
+    }
+
+    [Theory]
+    [InlineData(Origin360.Top, true, 0.25f, 0f, 90f)]
+    [InlineData(Origin360.Bottom, true, 0.5f, 180f, 360f)]
+    [InlineData(Origin360.Right, false, 0.25f, 0f, 90f)]
+    public void Radial_fills_draw_a_sector_from_their_origin(Origin360 origin, bool clockwise, float amount, float start, float end)
+    {
+        var canvas = Canvas();
+        var timer = Panel("Timer", canvas.Transform, Vector2.Zero, new Vector2(200, 200));
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = (int)origin;
+        timer.FillClockwise = clockwise;
+        timer.FillAmount = amount;
+        timer.RingThickness = 30;
+
+        UiRenderPass.Draw(_backend);
+
+        var sector = Assert.Single(_backend.Sectors);
+        Assert.Equal((new Vector2(540, 960), 70f, 100f, start, end), sector);
+    }
+
+    [Fact]
+    public void Text_is_laid_out_at_the_canvas_scale_and_aligned_in_its_box()
+    {
+        Screen.SetSize(540, 960);
+        var canvas = Canvas();
+        var label = Rect("Label", canvas.Transform, Vector2.Zero, new Vector2(400, 200));
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = "Play";
+        text.FontSize = 40;
+        text.LineSpacing = 1;
+        text.Alignment = TextAnchor.UpperRight;
+
+        UiRenderPass.Draw(_backend);
+
+        var drawn = Assert.Single(_backend.Texts);
+        Assert.Equal(20f, drawn.Size, 3);
+        // the box is 200 x 100 pixels at (170, 430); "Play" at 20 px is 44 px wide
+        Assert.Equal(370f - 44f, drawn.Position.X, 2);
+        Assert.Equal(430f, drawn.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_dropdown_list_draws_above_later_canvases_of_lower_order()
+    {
+        var canvas = Canvas("Menu", order: 0);
+        var box = Panel("Drop", canvas.Transform, Vector2.Zero, new Vector2(400, 100));
+        var dropdown = box.GameObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(["One", "Two"]);
+        var hud = Canvas("Hud", order: 100);
+        Panel("Badge", hud.Transform, new Vector2(0, -200), new Vector2(50, 50));
+        dropdown.Show();
+
+        UiRenderPass.Draw(_backend);
+
+        var badge = _backend.Calls.IndexOf($"rect {new Rect(515, 1135, 50, 50)}");
+        Assert.True(badge >= 0);
+        Assert.True(_backend.Calls.IndexOf("text Two") > badge);
+    }
+
+    [Fact]
+    public void A_world_canvas_draws_through_the_world_projection_and_takes_hits_there()
+    {
+        // 100 pixels per world unit around the view centre
+        PopTroop.Engine.UI.Canvas.WorldProjection = p => new Vector2(540 + p.X * 100, 960 + p.Y * 100);
+        try
+        {
+            var unit = new GameObject("Unit");
+            unit.Transform.Position = new Vector3(2, 1, 0);
+            var barObject = GameObject.CreateWith<RectTransform>("HealthBar", unit.Transform);
+            var bar = (RectTransform)barObject.Transform;
+            bar.SizeDelta = new Vector2(100, 20);
+            bar.LocalScale = new Vector3(0.01f, 0.01f, 1);
+            bar.LocalPosition = new Vector3(0, 0.5f, 0);
+            barObject.AddComponent(new Canvas { RenderMode = RenderMode.WorldSpace });
+            var fill = Panel("Fill", bar, Vector2.Zero, new Vector2(100, 20));
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = 0.5f;
+
+            UiRenderPass.Draw(_backend);
+
+            Assert.Equal([$"push {new Rect(690, 800, 50, 20)}", $"rect {new Rect(690, 800, 100, 20)}", "pop"], _backend.Calls);
+            var hits = new List<RaycastResult>();
+            EventSystem.Current.RaycastAll(new Vector2(700, 1110), hits);
+            Assert.Equal(fill.GameObject, Assert.Single(hits).GameObject);
+        }
+        finally
+        {
+            PopTroop.Engine.UI.Canvas.WorldProjection = null;
+        }
+    }
+}
