@@ -28,6 +28,7 @@ public sealed class ContentDatabase
         Movables = registry.Movables;
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
+        UnitTemplates = registry.UnitTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -52,6 +53,9 @@ public sealed class ContentDatabase
 
     /// <summary>The playing-field layouts by name.</summary>
     public IReadOnlyDictionary<string, LevelTemplateData> LevelTemplates { get; }
+
+    /// <summary>The unit templates' editor values by template name.</summary>
+    public IReadOnlyDictionary<string, UnitTemplateData> UnitTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -93,6 +97,7 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "templates", (root, relative) =>
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+            else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
         });
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>

@@ -59,6 +59,7 @@ public static class GameBoot
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
         UnitTemplates.InstallBases(content.Campaign.AllLevels);
+        UnitTemplates.Install(content.UnitTemplates);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);

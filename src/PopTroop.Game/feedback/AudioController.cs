@@ -23,6 +23,9 @@ public sealed class AudioController : Singleton<AudioController>
     /// <summary>Editor setting: seconds that must pass between two rate-limited sounds.</summary>
     internal float _maxSoundFrequency = 0.3f;
 
+    /// <summary>Editor setting: ids played at random for melee hits.</summary>
+    internal List<string> _meleeSounds = [];
+
     /// <summary>Editor setting: the clip table.</summary>
     internal List<AudioClipData> _sounds = [];
 
@@ -71,6 +74,13 @@ public sealed class AudioController : Singleton<AudioController>
             _lastSoundTime = now;
         }
         Audio.Backend.PlayOneShot(entry.clip, playVolume, _soundsPitch);
+    }
+
+    /// <summary>One of the melee sounds at random, rate-limited, with a random pitch; called at every melee attack.</summary>
+    public void PlayRandomMeleeSound()
+    {
+        if (_meleeSounds.Count == 0) return;
+        PlaySFX(_meleeSounds[GameRandom.Range(0, _meleeSounds.Count)], false, true);
     }
 
     private void OnGlobalDataChanged(GlobalData globalData) => _playSounds = globalData.SoundEnabled;

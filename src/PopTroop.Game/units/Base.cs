@@ -13,4 +13,7 @@ public sealed class Base : Unit
         get => _spawnPoint ?? GameObject;
         set => _spawnPoint = value;
     }
+
+    /// <summary>A base only takes the run's base health bonus.</summary>
+    protected override void ApplyBonuses() => SetBonus(UNIT_STAT.HEALTH, LuckItemsController.Instance?.BaseHealthBonus ?? 1f);
 }

@@ -1,10 +1,13 @@
+using System.Numerics;
+using PopTroop.Engine;
 using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
 /// <summary>
-/// A unit's health. It tells its listeners after every change of health and once when the unit dies;
-/// the units service, the level (for its bases) and the template's own bindings listen.
+/// A unit's health and physics shape. It takes damage, heals, applies the health bonus, and tells its
+/// listeners after every change of health and once when the unit dies; a dead unit's shape is switched off
+/// so that physics queries no longer find it.
 /// </summary>
 public sealed class Damageable : UnitComponent
 {
@@ -12,6 +15,12 @@ public sealed class Damageable : UnitComponent
     private UnitSO.TYPE _unitType;
     private int _health;
     private int _maxHealth;
+    private Collider? _collider;
+    private Vector3 _healthBarOffset = new(0f, 1f, 0f);
+    private Vector2 _healthBarSize = new(0.8f, 0.12f);
+    private bool _alwaysShowHealthBar;
+    private bool _showHealthText;
+    private bool _isBoss;
 
     /// <summary>Raised once, when the health reaches 0.</summary>
     public event Action? OnDeath;
@@ -19,10 +28,51 @@ public sealed class Damageable : UnitComponent
     /// <summary>Raised after every change of health with the new health and its fraction of the maximum.</summary>
     public event Action<int, float>? OnHealthChanged;
 
+    public DamageableSO? Data => _data;
     public UnitSO.TYPE Type => _unitType;
     public int Health => _health;
     public int MaxHealth => _maxHealth;
     public bool IsAlive => _health > 0;
+
+    /// <summary>Editor reference: the unit's physics shape.</summary>
+    public Collider? Collider
+    {
+        get => _collider;
+        set => _collider = value;
+    }
+
+    /// <summary>Editor setting: where the health bar sits relative to the unit.</summary>
+    public Vector3 HealthBarOffset
+    {
+        get => _healthBarOffset;
+        set => _healthBarOffset = value;
+    }
+
+    /// <summary>Editor setting: size of the health bar (world units).</summary>
+    public Vector2 HealthBarSize
+    {
+        get => _healthBarSize;
+        set => _healthBarSize = value;
+    }
+
+    public bool AlwaysShowHealthBar
+    {
+        get => _alwaysShowHealthBar;
+        set => _alwaysShowHealthBar = value;
+    }
+
+    public bool ShowHealthText
+    {
+        get => _showHealthText;
+        set => _showHealthText = value;
+    }
+
+    /// <summary>Editor setting: the unit is a round's boss.</summary>
+    public bool IsBoss
+    {
+        get => _isBoss;
+        set => _isBoss = value;
+    }
 
     /// <summary>Full health at the card's level: the stats' health curve read at the level fraction.</summary>
     public void Init(DamageableSO data, bool realPlayer, float levelPercentage, UnitSO.TYPE unitType)
@@ -31,24 +81,69 @@ public sealed class Damageable : UnitComponent
         _data = data;
         _unitType = unitType;
         _health = _maxHealth = data.Health(levelPercentage);
+        SetColliderEnabled(true);
     }
 
+    public override void StartComponent() => SetColliderEnabled(true);
+
+    public override void Stop(bool definitely) => SetColliderEnabled(false);
+
     /// <summary>Fraction of health left, from 0 to 1.</summary>
-    public float GetHealthPercentage() => _maxHealth == 0 ? 0f : (float)_health / _maxHealth;
+    public float GetHealthPercentage() => (float)_health / _maxHealth;
 
     /// <summary>Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage.</summary>
     public void TakeDamage(int damage)
     {
         if (damage <= 0 || _health <= 0) return;
         _health -= damage;
-        if (_health < 0) _health = 0;
         OnHealthChanged?.Invoke(_health, GetHealthPercentage());
-        if (_health == 0) OnDeath?.Invoke();
+        if (_health > 0) return;
+        _health = 0;
+        SetColliderEnabled(false);
+        OnDeath?.Invoke();
     }
 
     /// <summary>Takes all the health that is left.</summary>
     public void Kill() => TakeDamage(_health);
 
-    /// <summary>The stats this health was built from (null before <see cref="Init(DamageableSO, bool, float, UnitSO.TYPE)"/>).</summary>
-    public DamageableSO? Data => _data;
+    /// <summary>Heals a living unit by a fraction of its maximum health, never above the maximum.</summary>
+    public void Heal(float percentage)
+    {
+        if (percentage <= 0 || _health < 1) return;
+        _health = Math.Min(_health + CombatMath.Round(_maxHealth * percentage), _maxHealth);
+        OnHealthChanged?.Invoke(_health, GetHealthPercentage());
+    }
+
+    /// <summary>
+    /// Scales the card's base health by <paramref name="healthBonus"/>; the unit keeps its fraction of health.
+    /// Applied to the base health each time, so a new bonus replaces the previous one.
+    /// </summary>
+    public void SetHealthBonus(float healthBonus)
+    {
+        if (healthBonus < 0 || _health < 1) return;
+        var newMax = CombatMath.Round(_data!.Health(UnitLevelPercent) * healthBonus);
+        _health = CombatMath.Round((float)_health / _maxHealth * newMax);
+        _maxHealth = newMax;
+        OnHealthChanged?.Invoke(_health, GetHealthPercentage());
+    }
+
+    /// <summary>Where attackers aim: the object's position plus the centre of its shape.</summary>
+    public Vector3 AttackablePosition => Transform.Position + (_collider?.Center ?? Vector3.Zero);
+
+    /// <summary>The shape's radius (spheres and capsules; 0 for other shapes) times the x scale of its object.</summary>
+    public float Radius()
+    {
+        var radius = _collider switch
+        {
+            SphereCollider sphere => sphere.Radius,
+            CapsuleCollider capsule => capsule.Radius,
+            _ => 0f,
+        };
+        return radius * (_collider?.Transform.LossyScale.X ?? 1f);
+    }
+
+    private void SetColliderEnabled(bool enabled)
+    {
+        if (_collider is not null) _collider.Enabled = enabled;
+    }
 }

@@ -4,8 +4,11 @@ using PopTroop.Game.Content;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The brain of a fighter of either side: a troop, a building or a base. It initialises its components
-/// from its card and level and starts and stops them as a whole.
+/// The brain of a fighter of either side: a troop, a building or a base. It initialises its components from
+/// its card and level, runs a four-state machine every frame (look for a target, walk, attack), carries slows
+/// and luck bonuses to its components, and starts and stops them as a whole. Walking and animation are
+/// driven only through <see cref="OnAttack"/>, <see cref="OnMove"/> and <see cref="OnStatic"/>, whose
+/// listeners the unit's template binds; a unit without an <see cref="OnMove"/> listener never walks.
 /// </summary>
 public class Unit : Component
 {
@@ -18,10 +21,34 @@ public class Unit : Component
         MOVE = 3,
     }
 
+    /// <summary>The stats a luck bonus can raise.</summary>
+    public enum UNIT_STAT
+    {
+        SPEED = 0,
+        HEALTH = 1,
+        DAMAGE = 2,
+    }
+
     private UnitSO? _data;
     private int _level;
     private bool _realPlayer;
     private STATE _state;
+    private Damageable? _target;
+    private Dictionary<DamagerSO.EFFECT_TYPE, int> _effectCounter = [];
+    private float _searchPeriod = 0.33f;
+    private float _lastSearchTime;
+    private float _lastAttackTime;
+    private Damager? _damager;
+    private float _attackPeriod;
+    private float _speedScale = 1f;
+    private float _speedBonus = 1f;
+    private bool _canMove;
+
+    /// <summary>Raised at each attack with the target.</summary>
+    public event Action<Damageable>? OnAttack;
+
+    /// <summary>Raised when a walk starts or is renewed: the target's object (or none, straight ahead) and the stop distance.</summary>
+    public event Action<GameObject?, float>? OnMove;
 
     /// <summary>Raised with true when the unit becomes inactive and with false when it starts attacking.</summary>
     public event Action<bool>? OnStatic;
@@ -30,6 +57,17 @@ public class Unit : Component
     public int Level => _level;
     public bool RealPlayer => _realPlayer;
     public STATE State => _state;
+    public Damageable? Target => _target;
+
+    /// <summary>Seconds between two attacks after slow and speed bonus.</summary>
+    public float AttackPeriod => _attackPeriod;
+
+    /// <summary>Editor setting: interval at which to search for target (seconds).</summary>
+    public float SearchPeriod
+    {
+        get => _searchPeriod;
+        set => _searchPeriod = value;
+    }
 
     /// <summary>Called once right after the unit is cloned from its card's template.</summary>
     public void Init(UnitSO data, int level, bool isRealPlayer)
@@ -37,6 +75,8 @@ public class Unit : Component
         _data = data;
         _level = level;
         _realPlayer = isRealPlayer;
+        // walking is decided by the template's bindings, present before anything is added at run time
+        _canMove = OnMove is not null;
         InitComponents();
     }
 
@@ -46,11 +86,62 @@ public class Unit : Component
         var data = _data!;
         GameObject.Name = data.Name + "_" + _level;
         var levelPercent = (_level - 1) / (float)data.MaxLevel;
-        GetComponent<Damageable>()?.Init(data.Damageable!, _realPlayer, levelPercent, data.Type);
-        // only units with an attack component look for targets; without one the unit stays inactive
-        ToState(STATE.NONE);
+        if (GetComponent<Movable>() is { } movable && data.Movable is not null) movable.Init(data.Movable, _realPlayer, levelPercent);
+        if (GetComponent<Damageable>() is { } damageable && data.Damageable is not null)
+            damageable.Init(data.Damageable, _realPlayer, levelPercent, data.Type);
+        _damager = data.Damager is null ? null : GetComponent<Damager>();
+        if (_damager is not null)
+        {
+            _damager.Init(data.Damager!, _realPlayer, levelPercent, data.Type);
+            RefreshSpeed();
+            ToState(STATE.IDLE);
+        }
+        else
+        {
+            ToState(STATE.NONE);
+        }
         GetComponent<Visual>()?.Init(_realPlayer, levelPercent);
+        if (_realPlayer) ApplyBonuses();
     }
+
+    /// <summary>The luck bonuses of the run: speed, health and damage of the player's troops.</summary>
+    protected virtual void ApplyBonuses()
+    {
+        var luck = LuckItemsController.Instance;
+        SetBonus(UNIT_STAT.SPEED, luck?.UnitsSpeedBonus ?? 1f);
+        SetBonus(UNIT_STAT.HEALTH, luck?.UnitsHealthBonus ?? 1f);
+        SetBonus(UNIT_STAT.DAMAGE, luck?.UnitsDamageBonus ?? 1f);
+    }
+
+    /// <summary>Replaces the bonus of one stat; bonuses never accumulate. Missing components are skipped.</summary>
+    public void SetBonus(UNIT_STAT stat, float value)
+    {
+        switch (stat)
+        {
+            case UNIT_STAT.HEALTH:
+                GetComponent<Damageable>()?.SetHealthBonus(value);
+                break;
+            case UNIT_STAT.DAMAGE:
+                GetComponent<Damager>()?.SetDamageBonus(value);
+                break;
+            case UNIT_STAT.SPEED:
+                SetSpeedBonus(value);
+                break;
+        }
+    }
+
+    private void SetSpeedBonus(float value)
+    {
+        GetComponent<Movable>()?.SetSpeedBonus(value);
+        if (GetComponent<Visual>() is TweenedVisual tweened) tweened.SetSpeedBonus(value);
+        var damager = GetComponent<Damager>();
+        if (damager is null) return;
+        damager.SetSpeedBonus(value);
+        _speedBonus = value;
+        RefreshSpeed();
+    }
+
+    private void RefreshSpeed() => _attackPeriod = _data!.Damager!.AttackPeriod / (_speedScale * _speedBonus);
 
     /// <summary>Puts the unit to work: looking for a target, components started.</summary>
     public void StartUnit()
@@ -84,14 +175,175 @@ public class Unit : Component
 
     private IEnumerable<UnitComponent> OrderedComponents()
     {
-        // health before looks, the order in which components are started and stopped
+        // movement, health, attack, looks: the order in which components are started and stopped
+        if (GetComponent<Movable>() is { } movable) yield return movable;
         if (GetComponent<Damageable>() is { } damageable) yield return damageable;
+        if (GetComponent<Damager>() is { } damager) yield return damager;
         if (GetComponent<Visual>() is { } visual) yield return visual;
+    }
+
+    /// <summary>Adds one effect of a type; a slow is passed on only when it is the first one running.</summary>
+    public void SetEffect(DamagerSO.EFFECT_TYPE effectType, float value)
+    {
+        _effectCounter[effectType] = _effectCounter.GetValueOrDefault(effectType) + 1;
+        if (effectType != DamagerSO.EFFECT_TYPE.SLOW) return;
+        // movement and attack follow the latest slow; the look keeps the first one's value
+        if (_effectCounter[effectType] == 1) GetComponent<Visual>()?.SetEffect(effectType, value);
+        GetComponent<Movable>()?.SetEffect(effectType, value);
+        if (GetComponent<Damager>() is { } damager)
+        {
+            damager.SetEffect(effectType, value);
+            _speedScale = value;
+            RefreshSpeed();
+        }
+    }
+
+    /// <summary>Ends one effect of a type; the slow is lifted when the last one ends.</summary>
+    public void UnsetEffect(DamagerSO.EFFECT_TYPE effectType)
+    {
+        _effectCounter[effectType]--;
+        if (effectType != DamagerSO.EFFECT_TYPE.SLOW || _effectCounter[effectType] != 0) return;
+        GetComponent<Visual>()?.ClearEffect(effectType);
+        GetComponent<Movable>()?.ClearEffect(effectType);
+        if (GetComponent<Damager>() is { } damager)
+        {
+            damager.ClearEffect(effectType);
+            _speedScale = 1f;
+            RefreshSpeed();
+        }
+    }
+
+    /// <summary>How many effects of a type are on the unit (0 when never set).</summary>
+    public int EffectCount(DamagerSO.EFFECT_TYPE effectType) => _effectCounter.GetValueOrDefault(effectType);
+
+    protected override void Update()
+    {
+        switch (_state)
+        {
+            case STATE.IDLE:
+                IdleStep();
+                break;
+            case STATE.ATTACK:
+                AttackStep();
+                break;
+            case STATE.MOVE:
+                MoveStep();
+                break;
+        }
+    }
+
+    private void IdleStep()
+    {
+        if (GetNewTarget())
+        {
+            if (_damager!.InAttackRange(_target!)) ToState(STATE.ATTACK);
+            else if (_canMove) ToState(STATE.MOVE);
+        }
+        else if (_canMove)
+        {
+            ToState(STATE.MOVE);
+        }
+        else
+        {
+            ToState(STATE.IDLE);
+        }
+    }
+
+    private void AttackStep()
+    {
+        if (_target is null || !_damager!.InAttackRange(_target))
+        {
+            ToState(STATE.IDLE);
+            return;
+        }
+        if (TimeToAttack()) OnAttack?.Invoke(_target);
+    }
+
+    private void MoveStep()
+    {
+        if (_target is not null)
+        {
+            if (_damager!.InAttackRange(_target)) ToState(STATE.ATTACK);
+            else if (TimeToSearch()) ToState(STATE.MOVE);
+        }
+        else if (GetNewTarget())
+        {
+            ToState(STATE.MOVE);
+        }
+    }
+
+    private bool TimeToSearch()
+    {
+        var now = Time.GameTime;
+        if (now - _lastSearchTime < _searchPeriod) return false;
+        _lastSearchTime = now;
+        return true;
+    }
+
+    private bool TimeToAttack()
+    {
+        var now = Time.GameTime;
+        if (now - _lastAttackTime < _attackPeriod) return false;
+        _lastAttackTime = now;
+        return true;
+    }
+
+    private bool GetNewTarget()
+    {
+        if (!TimeToSearch()) return false;
+        var found = _damager!.GetNewTarget(false);
+        if (found is null || ReferenceEquals(found, _target)) return false;
+        ForgetTarget();
+        TakeTarget(found);
+        return true;
+    }
+
+    private void TakeTarget(Damageable target)
+    {
+        _target = target;
+        target.OnDeath += OnTargetDeath;
+    }
+
+    private void ForgetTarget()
+    {
+        if (_target is null) return;
+        _target.OnDeath -= OnTargetDeath;
+        _target = null;
+    }
+
+    private void OnTargetDeath()
+    {
+        if (_state != STATE.NONE) ToState(STATE.IDLE);
     }
 
     private void ToState(STATE state)
     {
         _state = state;
-        if (state == STATE.NONE) OnStatic?.Invoke(true);
+        switch (state)
+        {
+            case STATE.NONE:
+                ForgetTarget();
+                _damager?.CancelAttack();
+                OnStatic?.Invoke(true);
+                break;
+            case STATE.IDLE:
+                ForgetTarget();
+                _damager?.CancelAttack();
+                break;
+            case STATE.ATTACK:
+                OnStatic?.Invoke(false);
+                break;
+            case STATE.MOVE:
+                _damager?.CancelAttack();
+                if (_target is not null) OnMove?.Invoke(_target.GameObject, _damager!.StoppingDistance(_target));
+                else OnMove?.Invoke(null, 0f);
+                break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        ForgetTarget();
+        Tweens.Kill(Transform);
     }
 }

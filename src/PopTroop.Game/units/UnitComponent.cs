@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -31,6 +32,16 @@ public abstract class UnitComponent : Component
 
     /// <summary>Stops the component; <paramref name="definitely"/> marks a stop for good (removal, round end).</summary>
     public virtual void Stop(bool definitely)
+    {
+    }
+
+    /// <summary>An effect (a slow, say) starts acting on the unit with its value.</summary>
+    public virtual void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
+    {
+    }
+
+    /// <summary>The last effect of that type on the unit ended.</summary>
+    public virtual void ClearEffect(DamagerSO.EFFECT_TYPE effect)
     {
     }
 }

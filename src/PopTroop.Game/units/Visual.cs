@@ -1,44 +1,155 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
 /// <summary>
-/// The looks of a unit. This base shows or hides the visual root and ends the unit's object after a delay
-/// when it dies or disappears; animated looks build on it.
+/// The looks of a unit: a body sprite on a pivot under a visual root, an optional shadow, the frozen look
+/// while slowed, and the final death and disappearance, which hide the body, play their particles and request
+/// the shake, haptic and sound, then destroy the unit's object after a delay. Animated looks build on it.
 /// </summary>
-public class Visual : UnitComponent
+public abstract class Visual : UnitComponent
 {
     private GameObject? _visualRoot;
+    private GameObject? _bodyPivot;
+    private SpriteRenderer? _body;
+    private SpriteRenderer? _shadow;
+    private float _inBubbleScale = 0.6f;
+    private Material? _normalMaterial;
+    private Material? _frozenMaterial;
+    private ParticleEffect? _disappearParticles;
+    private ParticleEffect? _deathParticles;
     private float _destroyAfterDeathDelay = 3f;
+    private CameraShakeStyle _cameraShakeOnDeath = CameraShakeStyle.None;
+    private HapticType _hapticOnDeath = HapticType.None;
+    private string _deathSound = "";
+    private bool _moving;
 
-    /// <summary>The child object holding the unit's body; hidden at death and when the unit disappears.</summary>
-    public GameObject? VisualRoot
-    {
-        get => _visualRoot;
-        set => _visualRoot = value;
-    }
+    /// <summary>Editor reference: root of everything visible; hidden at death and disappearance.</summary>
+    public GameObject? VisualRoot { get => _visualRoot; set => _visualRoot = value; }
+
+    /// <summary>Editor reference: the pivot that the animations move, turn and scale.</summary>
+    public GameObject? BodyPivot { get => _bodyPivot; set => _bodyPivot = value; }
+
+    /// <summary>Editor reference: the body sprite.</summary>
+    public SpriteRenderer? Body { get => _body; set => _body = value; }
+
+    /// <summary>Editor reference, optional: the shadow under the unit.</summary>
+    public SpriteRenderer? Shadow { get => _shadow; set => _shadow = value; }
+
+    /// <summary>Editor setting: scale of the unit while it sits in a bubble.</summary>
+    public float InBubbleScale { get => _inBubbleScale; set => _inBubbleScale = value; }
+
+    /// <summary>Editor setting: the body's material when slowed; the material it starts with is the normal one.</summary>
+    public Material? FrozenMaterial { get => _frozenMaterial; set => _frozenMaterial = value; }
+
+    public Material? NormalMaterial => _normalMaterial;
+
+    public ParticleEffect? DisappearParticles { get => _disappearParticles; set => _disappearParticles = value; }
+
+    public ParticleEffect? DeathParticles { get => _deathParticles; set => _deathParticles = value; }
 
     /// <summary>Seconds between a death or disappearance and the destruction of the unit's object.</summary>
-    public float DestroyAfterDeathDelay
+    public float DestroyAfterDeathDelay { get => _destroyAfterDeathDelay; set => _destroyAfterDeathDelay = value; }
+
+    public CameraShakeStyle CameraShakeOnDeath { get => _cameraShakeOnDeath; set => _cameraShakeOnDeath = value; }
+
+    public HapticType HapticOnDeath { get => _hapticOnDeath; set => _hapticOnDeath = value; }
+
+    /// <summary>Sound id played at death; empty means silent.</summary>
+    public string DeathSound { get => _deathSound; set => _deathSound = value; }
+
+    /// <summary>Editor setting: the body's sprite is drawn facing left (towards the player's side).</summary>
+    public bool FacesLeft { get; set; }
+
+    /// <summary>The walk animation is the current one.</summary>
+    public bool IsMoving => _moving;
+
+    protected bool MovingFlag { get => _moving; set => _moving = value; }
+
+    public override void Init(bool realPlayer, float unitLevelPercent)
     {
-        get => _destroyAfterDeathDelay;
-        set => _destroyAfterDeathDelay = value;
+        base.Init(realPlayer, unitLevelPercent);
+        if (_body is null) return;
+        _normalMaterial ??= _body.Material;
+        // each side faces the other
+        _body.FlipX = realPlayer == FacesLeft;
+    }
+
+    public virtual void Moving() => _moving = true;
+
+    /// <summary>Bound to the unit's static event.</summary>
+    public virtual void Idle() => _moving = false;
+
+    /// <summary>Bound to the unit's static event; the parameter is the event's and is not used.</summary>
+    public void Idle(bool isStatic) => Idle();
+
+    public virtual void Attack() => _moving = false;
+
+    /// <summary>Bound to the unit's attack event.</summary>
+    public void Attack(Damageable target) => Attack();
+
+    public virtual void Hit()
+    {
+    }
+
+    /// <summary>Bound to the health's change event.</summary>
+    public void Hit(int health, float fraction) => Hit();
+
+    /// <summary>Bound to the unit's walk event.</summary>
+    public void Moving(GameObject? target, float stopDistance) => Moving();
+
+    public virtual void SetSpeedBonus(float value)
+    {
+    }
+
+    public override void StartComponent() => SetShadowVisible(true);
+
+    /// <summary>A unit parked in a bubble has no shadow; one stopped for good keeps it.</summary>
+    public override void Stop(bool definitely) => SetShadowVisible(definitely);
+
+    private void SetShadowVisible(bool visible)
+    {
+        if (_shadow is not null) _shadow.Visible = visible;
+    }
+
+    public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
+    {
+        if (effect == DamagerSO.EFFECT_TYPE.SLOW && _body is not null && _frozenMaterial is not null) _body.Material = _frozenMaterial;
+    }
+
+    public override void ClearEffect(DamagerSO.EFFECT_TYPE effect)
+    {
+        if (effect == DamagerSO.EFFECT_TYPE.SLOW && _body is not null && _normalMaterial is not null) _body.Material = _normalMaterial;
     }
 
     /// <summary>Shows the visual root.</summary>
     public virtual void Appear() => _visualRoot?.SetActive(true);
 
-    /// <summary>Hides the body and destroys the unit's object after the delay.</summary>
+    /// <summary>Plays the disappear particles, hides the body and destroys the unit's object after the delay.</summary>
     public virtual void Disappear()
     {
+        PlayParticles(_disappearParticles);
         _visualRoot?.SetActive(false);
         Destroy(GameObject, _destroyAfterDeathDelay);
     }
 
-    /// <summary>Hides the body and destroys the unit's object after the delay; bound to the health's death.</summary>
+    /// <summary>The death: body hidden, particles, camera shake, haptic and sound, then the object ends after the delay.</summary>
     public virtual void Die()
     {
+        _moving = false;
         _visualRoot?.SetActive(false);
+        PlayParticles(_deathParticles);
+        CameraController.Instance?.ShakeCamera(_cameraShakeOnDeath, 0f);
+        VibrationController.Instance?.CustomVibration(_hapticOnDeath);
+        if (!string.IsNullOrEmpty(_deathSound)) AudioController.Instance?.PlaySFX(_deathSound, true, false);
         Destroy(GameObject, _destroyAfterDeathDelay);
+    }
+
+    private static void PlayParticles(ParticleEffect? particles)
+    {
+        if (particles is null) return;
+        particles.GameObject.SetActive(true);
+        particles.Play();
     }
 }

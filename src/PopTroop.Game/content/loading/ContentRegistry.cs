@@ -39,6 +39,8 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, LevelTemplateData> LevelTemplates { get; } = [];
 
+    public Dictionary<string, UnitTemplateData> UnitTemplates { get; } = [];
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)

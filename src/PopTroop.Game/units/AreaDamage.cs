@@ -1,0 +1,28 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game;
+
+/// <summary>Who an area attack reaches: the damageables of the other side whose shapes overlap the attack's sphere or box.</summary>
+public static class AreaDamage
+{
+    /// <summary>
+    /// Every damageable of the side opposite to <paramref name="realPlayer"/> under the attack's shape at
+    /// <paramref name="center"/>; a box is turned by <paramref name="rotation"/> degrees. Dead units are kept:
+    /// taking damage ignores them.
+    /// </summary>
+    public static List<Damageable> Targets(DamagerSO data, Vector3 center, float rotation, int mask, bool realPlayer)
+    {
+        var colliders = data.DamageAreaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE
+            ? Physics.OverlapSphere(center, data.DamageRadius, mask)
+            : Physics.OverlapBox(center, data.DamageBoxSize / 2f, rotation, mask);
+        var targets = new List<Damageable>();
+        foreach (var collider in colliders)
+        {
+            var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
+            if (target is not null && target.RealPlayer != realPlayer && !targets.Contains(target)) targets.Add(target);
+        }
+        return targets;
+    }
+}

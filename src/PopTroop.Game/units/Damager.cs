@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// A unit's attack (also the power-up executor's). It finds a target among the enemies in its detection
+/// range, tells whether a target is in attack range, and after a cast delay deals melee damage to the target
+/// or to everything of the other side in an area, or launches projectiles. Ranges are measured along x only.
+/// </summary>
+public sealed class Damager : UnitComponent
+{
+    /// <summary>How much closer than the building's edge a walker stops.</summary>
+    public const float BUILDING_STOP_MARGIN = 0.2f;
+
+    private DamagerSO? _data;
+    private UnitSO.TYPE _unitType;
+    private GameObject? _attackPoint;
+    private float _attackRangeRatio = 0.95f;
+    private int _damageMask = Physics.AllLayers;
+    private bool _canAttackAnyDirection;
+    private ParticleEffect? _hitParticles;
+    private float _stopDistance;
+    private float _speed = 1f;
+    private float _speedScale = 1f;
+    private float _speedBonus = 1f;
+    private float _damageBonus = 1f;
+    private Coroutine? _attackTween;
+
+    public DamagerSO? Data => _data;
+
+    /// <summary>Editor reference: origin of hit particles, melee area damage and projectiles; the unit itself when unset.</summary>
+    public GameObject? AttackPoint
+    {
+        get => _attackPoint;
+        set => _attackPoint = value;
+    }
+
+    /// <summary>Editor setting: % of attack range to reach before attacking. 0.95 = unit gets 5% closer than needed to attack.</summary>
+    public float AttackRangeRatio
+    {
+        get => _attackRangeRatio;
+        set => _attackRangeRatio = value;
+    }
+
+    /// <summary>Editor setting: physics layers searched for targets and hit by melee area damage.</summary>
+    public int DamageMask
+    {
+        get => _damageMask;
+        set => _damageMask = value;
+    }
+
+    /// <summary>Editor setting: targets behind the attacker are allowed.</summary>
+    public bool CanAttackAnyDirection
+    {
+        get => _canAttackAnyDirection;
+        set => _canAttackAnyDirection = value;
+    }
+
+    /// <summary>Editor setting, optional: the particle effect cloned at each hit.</summary>
+    public ParticleEffect? HitParticles
+    {
+        get => _hitParticles;
+        set => _hitParticles = value;
+    }
+
+    /// <summary>Attack speed multiplier: slow times speed bonus.</summary>
+    public float Speed => _speed;
+
+    public float DamageBonus => _damageBonus;
+
+    private Vector3 AttackPointPosition => (_attackPoint ?? GameObject).Transform.Position;
+
+    public void Init(DamagerSO data, bool realPlayer, float levelPercentage, UnitSO.TYPE unitType)
+    {
+        Init(realPlayer, levelPercentage);
+        _data = data;
+        _unitType = unitType;
+        _speed = _speedScale * _speedBonus;
+        _stopDistance = data.AttackRange * _attackRangeRatio;
+    }
+
+    public bool InAttackRange(Damageable target) => DistanceX(target) <= _data!.AttackRange + target.Radius();
+
+    public bool InDetectionRange(Damageable target) => DistanceX(target) <= _data!.DetectionRange + target.Radius();
+
+    private float DistanceX(Damageable target) => MathF.Abs(Transform.Position.X - target.AttackablePosition.X);
+
+    /// <summary>Where a walker stops short of the target: a little inside the attack range, more for buildings.</summary>
+    public float StoppingDistance(Damageable target) =>
+        target.Type == UnitSO.TYPE.BUILDING ? _stopDistance - BUILDING_STOP_MARGIN : _stopDistance;
+
+    private bool IsTargetInFront(Damageable target)
+    {
+        if (_canAttackAnyDirection) return true;
+        var x = Transform.Position.X;
+        return RealPlayer ? target.Transform.Position.X >= x : target.Transform.Position.X <= x;
+    }
+
+    private bool IsEnemyInSight(Damageable target) =>
+        IsTargetInFront(target) && !IsPartiallyOutside(target.Transform.Position);
+
+    private static bool IsPartiallyOutside(Vector3 position) => LevelController.Instance?.IsUnitPartiallyOutside(position) ?? false;
+
+    private bool CanHit(UnitSO.TYPE targetType) => _data!.DamageType switch
+    {
+        UnitSO.TYPE.GROUND => targetType != UnitSO.TYPE.AIR || _unitType == UnitSO.TYPE.AIR,
+        UnitSO.TYPE.AIR => true,
+        _ => targetType == UnitSO.TYPE.BUILDING,
+    };
+
+    /// <summary>
+    /// The enemy to attack among those in detection range: nearest first, or leftmost first when asked;
+    /// ranged attacks prefer flyers. Equal keys keep the order the physics query found them in.
+    /// </summary>
+    public Damageable? GetNewTarget(bool leftSideFirst = false)
+    {
+        var position = Transform.Position;
+        if (IsPartiallyOutside(position)) return null;
+        var candidates = new List<(Damageable Target, float Key, int Order)>();
+        foreach (var collider in Physics.OverlapSphere(position, _data!.DetectionRange, _damageMask))
+        {
+            var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
+            if (target is null || target.RealPlayer == RealPlayer || target.Health <= 0) continue;
+            if (!IsEnemyInSight(target) || !CanHit(target.Type)) continue;
+            if (candidates.Exists(c => ReferenceEquals(c.Target, target))) continue;
+            var key = leftSideFirst ? target.Transform.Position.X : Vector3.DistanceSquared(position, target.Transform.Position);
+            candidates.Add((target, key, candidates.Count));
+        }
+        if (candidates.Count == 0) return null;
+        var airFirst = _data.DamageType == UnitSO.TYPE.AIR;
+        return candidates
+            .OrderBy(c => airFirst && c.Target.Type != UnitSO.TYPE.AIR ? 1 : 0)
+            .ThenBy(c => c.Key)
+            .ThenBy(c => c.Order)
+            .First().Target;
+    }
+
+    /// <summary>Attacks a target: ranged for AIR damage, melee otherwise. Bound to the unit's attack event.</summary>
+    public void Attack(Damageable target)
+    {
+        if (_data!.DamageType == UnitSO.TYPE.AIR) RangeAttack(target, target.AttackablePosition);
+        else MeleeAttack(target);
+    }
+
+    /// <summary>Attacks a place without a target (power-ups): ranged at it, or a melee hit at the attack point.</summary>
+    public void Attack(Vector3 position)
+    {
+        if (_data!.DamageType == UnitSO.TYPE.AIR) RangeAttack(position);
+        else MeleeAttack(null);
+    }
+
+    private void MeleeAttack(Damageable? target)
+    {
+        if (_data!.AttackCount > 1)
+        {
+            Log.Warning("Multiple melee attacks NOT IMPLEMENTED");
+            return;
+        }
+        if (_data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE) AttackTween(() => DamageTarget(target), 0f);
+        else AttackTween(DamageArea, 0f);
+        AudioController.Instance?.PlayRandomMeleeSound();
+    }
+
+    private void RangeAttack(Damageable target, Vector3 fallBackTargetPosition) =>
+        ScheduleLaunches(() => SpawnProjectile().Launch(target, fallBackTargetPosition));
+
+    private void RangeAttack(Vector3 targetPosition) => ScheduleLaunches(() => SpawnProjectile().Launch(targetPosition));
+
+    private void ScheduleLaunches(Action launch)
+    {
+        if (_data!.AttackCount < 2)
+        {
+            AttackTween(launch, 0f);
+            return;
+        }
+        for (var i = 0; i < _data.AttackCount; i++) AttackTween(launch, _data.AttackInterval * i);
+    }
+
+    /// <summary>Runs <paramref name="callback"/> after the cast delay in game time; only the latest one can be cancelled.</summary>
+    private void AttackTween(Action callback, float extraCastDuration)
+    {
+        var delay = (_data!.AttackCastDuration + extraCastDuration) / _speed;
+        _attackTween = StartCoroutine(AfterDelay(delay, callback));
+    }
+
+    private static IEnumerator AfterDelay(float delay, Action callback)
+    {
+        yield return new WaitForSeconds(delay);
+        callback();
+    }
+
+    /// <summary>Drops the latest scheduled hit or launch, if it has not happened yet.</summary>
+    public void CancelAttack()
+    {
+        if (_attackTween is { IsFinished: false }) StopCoroutine(_attackTween);
+        _attackTween = null;
+    }
+
+    private Projectile SpawnProjectile()
+    {
+        var template = ProjectileTemplates.Get(_data!.ProjectileTemplate);
+        var parent = LevelController.Instance?.GetMovingParent()?.Transform;
+        var projectile = Instantiate(template, AttackPointPosition, parent).GetComponent<Projectile>()!;
+        projectile.Transform.Rotation = 0f;
+        projectile.Init(_data, RealPlayer, UnitLevelPercent);
+        projectile.SetDamageBonus(_damageBonus);
+        return projectile;
+    }
+
+    /// <summary>One hit's damage: the damage curve at the level fraction times the bonus, rounded halves to even.</summary>
+    public int GetDamage() => CombatMath.Round(_data!.Damage(UnitLevelPercent) * _damageBonus);
+
+    private void DamageTarget(Damageable? target)
+    {
+        if (target is not null && !target.IsDestroyed)
+        {
+            if (_data!.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT) Log.Warning("Melee effects NOT IMPLEMENTED");
+            else target.TakeDamage(GetDamage());
+        }
+        PlayHitParticles();
+    }
+
+    private void DamageArea()
+    {
+        if (_data!.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT)
+        {
+            Log.Warning("Melee area effect NOT IMPLEMENTED");
+            return;
+        }
+        foreach (var hit in AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _damageMask, RealPlayer))
+            hit.TakeDamage(GetDamage());
+        PlayHitParticles();
+    }
+
+    private void PlayHitParticles()
+    {
+        if (_hitParticles is null) return;
+        var particles = Instantiate(_hitParticles.GameObject, AttackPointPosition).GetComponent<ParticleEffect>()!;
+        particles.GameObject.SetActive(true);
+        particles.Play();
+        Destroy(particles.GameObject, particles.Duration * 2f);
+    }
+
+    public override void Stop(bool definitely) => CancelAttack();
+
+    public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
+    {
+        if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;
+        _speedScale = value;
+        _speed = _speedBonus * value;
+    }
+
+    public override void ClearEffect(DamagerSO.EFFECT_TYPE effect)
+    {
+        if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;
+        _speedScale = 1f;
+        _speed = _speedBonus;
+    }
+
+    public void SetSpeedBonus(float speedBonus)
+    {
+        _speedBonus = speedBonus;
+        _speed = _speedScale * speedBonus;
+    }
+
+    public void SetDamageBonus(float damageBonus) => _damageBonus = damageBonus;
+}

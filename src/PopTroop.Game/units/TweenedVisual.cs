@@ -1,0 +1,182 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Looks animated with tweens on the body pivot: idle breathing, a walking bob and sway, an attack lunge, a hit
+/// flash and punch, and a scale-in when appearing. Each animation replaces the previous one on the pivot;
+/// walking and attacking follow the unit's speed (slow and bonus), breathing does not.
+/// </summary>
+public sealed class TweenedVisual : Visual
+{
+    public float AppearDuration { get; set; } = 0.3f;
+    public Ease AppearEase { get; set; } = Ease.OutBack;
+    public float AttackDuration { get; set; } = 0.15f;
+    public Ease AttackEase { get; set; } = Ease.OutQuad;
+    public Vector3 AttackMove { get; set; } = new(0.15f, 0f, 0f);
+    /// <summary>Added turn of the lunge in degrees; z is the turn in the lane's plane.</summary>
+    public Vector3 AttackRotation { get; set; } = new(0f, 0f, -12f);
+    public Vector3 AttackScale { get; set; } = new(1.1f, 0.92f, 1f);
+    public float HitDuration { get; set; } = 0.08f;
+    public Ease HitEase { get; set; } = Ease.OutQuad;
+    /// <summary>Flash colour; alpha 0 turns the flash off.</summary>
+    public Color HitColor { get; set; } = Color.White;
+    /// <summary>Punch strength; 0 turns the punch off.</summary>
+    public float HitPunchScale { get; set; } = 0.2f;
+    public float MoveDuration { get; set; } = 0.2f;
+    public Ease MoveEase { get; set; } = Ease.InOutSine;
+    public Vector3 MoveOffset { get; set; } = new(0f, 0.08f, 0f);
+    /// <summary>Sway angle in degrees; z is the turn in the lane's plane.</summary>
+    public Vector3 MoveRotation { get; set; } = new(0f, 0f, 6f);
+    public float IdleDuration { get; set; } = 0.8f;
+    public Ease IdleEase { get; set; } = Ease.InOutSine;
+    public Vector3 IdleScale { get; set; } = new(1.03f, 0.96f, 1f);
+
+    private Vector3 _originalBodyScale = Vector3.One;
+    private Vector3 _originalBodyLocalPosition;
+    private float _originalBodyLocalRotation;
+    private float _speed = 1f;
+    private float _speedScale = 1f;
+    private float _speedBonus = 1f;
+
+    /// <summary>Animation speed: slow times speed bonus.</summary>
+    public float AnimationSpeed => _speed;
+
+    private Transform Pivot => (BodyPivot ?? GameObject).Transform;
+
+    public override void Init(bool realPlayer, float unitLevelPercent)
+    {
+        base.Init(realPlayer, unitLevelPercent);
+        var pivot = Pivot;
+        _originalBodyScale = pivot.LocalScale;
+        _originalBodyLocalPosition = pivot.LocalPosition;
+        _originalBodyLocalRotation = pivot.LocalRotation;
+        _speed = _speedScale * _speedBonus;
+        if (IsMoving) RestartMoving();
+    }
+
+    private void ResetBodyPivot()
+    {
+        var pivot = Pivot;
+        Tweens.Kill(pivot);
+        pivot.LocalScale = _originalBodyScale;
+        pivot.LocalPosition = _originalBodyLocalPosition;
+        pivot.LocalRotation = _originalBodyLocalRotation;
+    }
+
+    private void RestartMoving()
+    {
+        if (!IsMoving) return;
+        MovingFlag = false;
+        Moving();
+    }
+
+    private static float Jitter(float duration) => duration + GameRandom.Range(-0.1f, 0.1f) * duration;
+
+    public override void Attack()
+    {
+        MovingFlag = false;
+        if (AttackDuration <= 0) return;
+        var delay = GameRandom.Range(0f, 0.5f * AttackDuration);
+        var duration = Jitter(AttackDuration) / _speed;
+        ResetBodyPivot();
+        var pivot = Pivot;
+        // the lunge points towards the enemy's side
+        var facing = RealPlayer ? 1f : -1f;
+        pivot.LocalMoveTo(_originalBodyLocalPosition + AttackMove * new Vector3(facing, 1f, 1f), duration)
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+        pivot.LocalRotateTo(_originalBodyLocalRotation + AttackRotation.Z * facing, duration)
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+        pivot.ScaleTo(_originalBodyScale * AttackScale, duration)
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+    }
+
+    public override void Moving()
+    {
+        if (MoveDuration > 0 && !IsMoving)
+        {
+            var delay = GameRandom.Range(0f, MoveDuration);
+            var duration = Jitter(MoveDuration) / _speed;
+            ResetBodyPivot();
+            var pivot = Pivot;
+            pivot.LocalMoveTo(_originalBodyLocalPosition + MoveOffset, duration)
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+            pivot.LocalRotation = _originalBodyLocalRotation - MoveRotation.Z;
+            pivot.LocalRotateTo(pivot.LocalRotation + 2f * MoveRotation.Z, 2f * duration)
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+        }
+        MovingFlag = true;
+    }
+
+    public override void Idle()
+    {
+        MovingFlag = false;
+        if (IdleDuration <= 0) return;
+        var delay = GameRandom.Range(0f, IdleDuration);
+        var duration = Jitter(IdleDuration);
+        ResetBodyPivot();
+        Pivot.ScaleTo(_originalBodyScale * IdleScale, duration).SetEase(IdleEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+    }
+
+    public override void Hit()
+    {
+        if (HitDuration <= 0) return;
+        if (HitColor.A > 0 && Body is { } body)
+        {
+            var material = body.Material;
+            Tweens.Complete(material);
+            material.SetColor(Material.AddColorColor, HitColor);
+            Tweens.To(() => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v), 1f, HitDuration)
+                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
+        }
+        if (HitPunchScale > 0)
+        {
+            var target = (Body?.GameObject ?? GameObject).Transform;
+            Tweens.Complete(target);
+            target.PunchScale(target.LocalScale * HitPunchScale, HitDuration, 1, 1f);
+        }
+    }
+
+    public override void Appear()
+    {
+        base.Appear();
+        if (VisualRoot is not { } root) return;
+        var scale = root.Transform.LocalScale;
+        root.Transform.LocalScale = Vector3.Zero;
+        root.Transform.ScaleTo(scale, AppearDuration).SetEase(AppearEase);
+    }
+
+    public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
+    {
+        base.SetEffect(effect, value);
+        if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;
+        _speedScale = value;
+        _speed = _speedBonus * value;
+        RestartMoving();
+    }
+
+    public override void ClearEffect(DamagerSO.EFFECT_TYPE effect)
+    {
+        base.ClearEffect(effect);
+        if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;
+        _speedScale = 1f;
+        _speed = _speedBonus;
+        RestartMoving();
+    }
+
+    public override void SetSpeedBonus(float value)
+    {
+        _speedBonus = value;
+        _speed = _speedScale * value;
+        RestartMoving();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (VisualRoot is not null) Tweens.Kill(VisualRoot.Transform);
+        Tweens.Kill(Pivot);
+        if (Body is not null) Tweens.Kill(Body.Material);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Builds the visible parts of unit and projectile templates from sprite recipes: the visual root, the body
+/// pivot with its sprite, the frozen material, and the particle effects of hits, deaths and disappearances.
+/// </summary>
+public static class UnitLooks
+{
+    /// <summary>Additive ice-blue that the frozen material lays over a slowed body.</summary>
+    public static readonly Color FrozenColor = new(0.35f, 0.75f, 1f);
+    public const float FrozenFade = 0.45f;
+
+    private static readonly Color PuffColor = new(0.95f, 0.92f, 0.85f);
+
+    /// <summary>Adds the tweened looks of a unit under <paramref name="root"/> and returns them.</summary>
+    public static TweenedVisual Add(GameObject root, UnitTemplateData data)
+    {
+        var visualRoot = Child(root, "Visual", Vector3.Zero);
+        var pivot = Child(visualRoot, "BodyPivot", Vector3.Zero);
+        var bodyObject = Child(pivot, "Body", Vector3.Zero);
+        var sprite = bodyObject.AddComponent<SpriteRenderer>();
+        if (SpriteLibrary.TryGet(data.Sprite, out var picture)) sprite.Sprite = picture;
+        sprite.Color = data.Tint;
+        sprite.SortingLayerName = "Units";
+        bodyObject.Transform.LocalScale = new Vector3(data.Scale, data.Scale, 1f);
+        // sprites are drawn standing on the unit's position
+        bodyObject.Transform.LocalPosition = new Vector3(0f, data.Scale * 0.5f, 0f);
+
+        var frozen = new Material();
+        frozen.SetColor(Material.AddColorColor, FrozenColor);
+        frozen.SetFloat(Material.AddColorFade, FrozenFade);
+
+        var visual = root.AddComponent<TweenedVisual>();
+        visual.VisualRoot = visualRoot;
+        visual.BodyPivot = pivot;
+        visual.Body = sprite;
+        visual.FrozenMaterial = frozen;
+        visual.FacesLeft = data.Sprite.StartsWith("enemy_", StringComparison.Ordinal) || data.Sprite.StartsWith("base_enemy", StringComparison.Ordinal);
+        visual.InBubbleScale = data.InBubbleScale;
+        visual.DestroyAfterDeathDelay = data.DestroyAfterDeathDelay;
+        visual.CameraShakeOnDeath = data.DeathShake;
+        visual.HapticOnDeath = data.DeathHaptic;
+        visual.DeathSound = data.DeathSound;
+        visual.DeathParticles = Burst(root, "DeathParticles", data.Tint, 18, 0.5f);
+        visual.DisappearParticles = Burst(root, "DisappearParticles", PuffColor, 10, 0.4f);
+
+        visual.AppearDuration = data.AppearDuration;
+        visual.AppearEase = data.AppearEase;
+        visual.AttackDuration = data.AttackDuration;
+        visual.AttackEase = data.AttackEase;
+        visual.AttackMove = new Vector3(data.AttackMove, 0f);
+        visual.AttackRotation = new Vector3(0f, 0f, data.AttackRotation);
+        visual.AttackScale = new Vector3(data.AttackScale, 1f);
+        visual.HitDuration = data.HitDuration;
+        visual.HitEase = data.HitEase;
+        visual.HitColor = data.HitColor;
+        visual.HitPunchScale = data.HitPunchScale;
+        visual.MoveDuration = data.MoveDuration;
+        visual.MoveEase = data.MoveEase;
+        visual.MoveOffset = new Vector3(data.MoveOffset, 0f);
+        visual.MoveRotation = new Vector3(0f, 0f, data.MoveRotation);
+        visual.IdleDuration = data.IdleDuration;
+        visual.IdleEase = data.IdleEase;
+        visual.IdleScale = new Vector3(data.IdleScale, 1f);
+        return visual;
+    }
+
+    /// <summary>The small spray of sparks cloned at each hit.</summary>
+    public static ParticleEffect HitParticles(GameObject root, Color tint)
+    {
+        var effect = Burst(root, "HitParticles", new Color(1f, 0.95f, 0.7f), 6, 0.25f);
+        effect.GameObject.SetActive(false);
+        return effect;
+    }
+
+    /// <summary>The flying look of a projectile: its recipe's sprite when there is one, a small spark otherwise.</summary>
+    public static void AddProjectileLook(GameObject template, string name)
+    {
+        var sprite = template.AddComponent<SpriteRenderer>();
+        sprite.SortingLayerName = "Projectiles";
+        if (SpriteLibrary.TryGet(name, out var picture) || SpriteLibrary.TryGet("fx_spark", out picture)) sprite.Sprite = picture;
+        template.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+    }
+
+    private static ParticleEffect Burst(GameObject root, string name, Color colour, int count, float life)
+    {
+        var effect = Child(root, name, new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();
+        effect.Duration = life;
+        effect.Bursts = [new ParticleBurst(0f, count)];
+        effect.LifetimeMin = life * 0.6f;
+        effect.LifetimeMax = life;
+        effect.SpeedMin = 1.2f;
+        effect.SpeedMax = 3f;
+        effect.SizeMin = 0.1f;
+        effect.SizeMax = 0.22f;
+        effect.StartColor = colour;
+        effect.EndColor = colour.WithAlpha(0f);
+        effect.Gravity = 4f;
+        effect.SortingLayerName = "Effects";
+        return effect;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var child = GameObject.CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+}
