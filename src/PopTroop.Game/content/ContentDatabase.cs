@@ -29,6 +29,9 @@ public sealed class ContentDatabase
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
         UnitTemplates = registry.UnitTemplates;
+        ProjectileTemplates = registry.ProjectileTemplates;
+        EffectAreaTemplates = registry.EffectAreaTemplates;
+        HealthBarTemplate = registry.HealthBarTemplate;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -56,6 +59,15 @@ public sealed class ContentDatabase
 
     /// <summary>The unit templates' editor values by template name.</summary>
     public IReadOnlyDictionary<string, UnitTemplateData> UnitTemplates { get; }
+
+    /// <summary>The projectiles ranged attacks throw, by name.</summary>
+    public IReadOnlyDictionary<string, ProjectileTemplateData> ProjectileTemplates { get; }
+
+    /// <summary>The areas effect attacks leave, by name.</summary>
+    public IReadOnlyDictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; }
+
+    /// <summary>The bar every unit with health gets (code defaults when the content has no file for it).</summary>
+    public HealthBarTemplateData HealthBarTemplate { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -98,7 +110,11 @@ public sealed class ContentDatabase
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
             else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
+            else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
+            else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
+            else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
         });
+        ProjectileTemplateData.CheckReferences(ctx, registry);
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>
         {

@@ -58,6 +58,8 @@ public static class GameBoot
         }
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
+        EffectAreaTemplates.Install(content.EffectAreaTemplates);
+        ProjectileTemplates.Install(content.ProjectileTemplates);
         UnitTemplates.InstallBases(content.Campaign.AllLevels);
         UnitTemplates.Install(content.UnitTemplates);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
@@ -92,6 +94,7 @@ public static class GameBoot
         Service<AudioController>(services)._sounds =
             [.. CodeSoundIds.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         Service<VibrationController>(services);
+        HealthBarsHandler.Create(Content.HealthBarTemplate);
     }
 
     private static T Service<T>(GameObject parent) where T : Component, new()

@@ -41,6 +41,12 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, UnitTemplateData> UnitTemplates { get; } = [];
 
+    public Dictionary<string, ProjectileTemplateData> ProjectileTemplates { get; } = [];
+
+    public Dictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; } = [];
+
+    public HealthBarTemplateData HealthBarTemplate { get; set; } = new();
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)
