@@ -95,10 +95,10 @@ public sealed class Damageable : UnitComponent
     public void TakeDamage(int damage)
     {
         if (damage <= 0 || _health <= 0) return;
-        _health -= damage;
+        // clamped before it is reported, so listeners never see a health below 0
+        _health = Math.Max(_health - damage, 0);
         OnHealthChanged?.Invoke(_health, GetHealthPercentage());
         if (_health > 0) return;
-        _health = 0;
         SetColliderEnabled(false);
         OnDeath?.Invoke();
     }
