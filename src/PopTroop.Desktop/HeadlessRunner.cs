@@ -11,7 +11,7 @@ public static class HeadlessRunner
         var host = new HeadlessHost(createScene: false);
         // a failing hook ends an unattended run with exit code 1 instead of playing on
         Runtime.RethrowHookFailures = true;
-        var session = GameSession.Begin(options);
+        var session = GameSession.Begin(options, () => ArtAssets.Load(options.ContentDir, backend: null));
         if (session is null)
         {
             host.Dispose();

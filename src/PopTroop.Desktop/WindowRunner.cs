@@ -1,4 +1,3 @@
-using System.Numerics;
 using PopTroop.Desktop.Audio;
 using PopTroop.Desktop.Gallery;
 using PopTroop.Desktop.Rendering;
@@ -42,25 +41,25 @@ public static class WindowRunner
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        SetTargetFPS(60);
+        SetTargetFPS(Application.TargetFrameRate);
 
         var font = FontSet.Load();
         var draw = new RaylibDrawBackend(font);
         RaylibAudioBackend? audio = null;
-        RenderTexture2D target = default;
+        var presenter = new FramePresenter(draw);
         var exitCode = 0;
         try
         {
             using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery);
             if (session is null) return 1;
-            if (options.Gallery) GalleryScene.Build();
-            exitCode = Loop(options, draw, audio, ref target);
+            if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
+            exitCode = Loop(options, presenter, audio);
             Runtime.Quit();
         }
         finally
         {
             // every GPU and audio resource goes before the window and the device close
-            if (target.Id != 0) UnloadRenderTexture(target);
+            presenter.Dispose();
             draw.Dispose();
             font.Dispose();
             audio?.Dispose();
@@ -75,12 +74,10 @@ public static class WindowRunner
         TextMetrics.Install(font.Measure);
         if (font.IsTrueType) Log.Info("Font: " + font.Description);
         else Log.Warning("Font: " + font.Description);
-        var content = ContentFolder.Resolve(options.ContentDir);
+        if (!ArtAssets.Load(options.ContentDir, draw)) return false;
         try
         {
-            SpriteLibrary.Load(Path.Combine(content, "art"), draw);
-            Log.Info($"Generated {SpriteLibrary.Count} sprites");
-            audio = RaylibAudioBackend.Open(Path.Combine(content, "audio"));
+            audio = RaylibAudioBackend.Open(Path.Combine(ContentFolder.Resolve(options.ContentDir), "audio"));
         }
         catch (ArtContentException e)
         {
@@ -90,24 +87,16 @@ public static class WindowRunner
         return true;
     }
 
-    private static int Loop(LaunchOptions options, RaylibDrawBackend draw, RaylibAudioBackend? audio, ref RenderTexture2D target)
+    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio)
     {
         var input = new RaylibInput();
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
-        var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         for (var frame = 0; frame < limit; frame++)
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            var fit = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            if (target.Id == 0 || fit.Width != box.Width || fit.Height != box.Height)
-            {
-                if (target.Id != 0) UnloadRenderTexture(target);
-                target = LoadRenderTexture(fit.Width, fit.Height);
-                SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            }
-            box = fit;
+            var box = presenter.Fit();
             Screen.SetSize(box.Width, box.Height);
 
             var raw = input.Read(box);
@@ -120,23 +109,8 @@ public static class WindowRunner
             }
             audio?.Update();
 
-            var view = ViewProjection.Default(box.Width, box.Height);
-            BeginTextureMode(target);
-            ClearBackground(new Raylib_cs.Color(18, 14, 30, 255));
-            draw.BeginFrame();
-            Backdrop.Draw(draw, view);
-            WorldRenderPass.Draw(draw, view);
-            RenderPasses.DrawOverlays(draw);
-            draw.SetBlend(BlendKind.Alpha);
-            EndTextureMode();
-
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            // render textures are stored bottom-up: a negative source height turns the picture upright
-            DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Rectangle(box.X, box.Y, box.Width, box.Height),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
-            if (options.Screenshot is not null && frame == limit - 1) Screenshot.Write(options.Screenshot);
-            EndDrawing();
+            var last = frame == limit - 1;
+            presenter.Draw(options.Screenshot is not null && last ? () => Screenshot.Write(options.Screenshot) : null);
         }
         if (options.Screenshot is not null && options.Frames is null) Log.Warning("--screenshot needs --frames: no screenshot was written");
         return 0;

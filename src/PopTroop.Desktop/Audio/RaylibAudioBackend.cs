@@ -40,6 +40,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsAvailable => true;
 
+    /// <summary>The ids of the one-shot sounds, in name order.</summary>
+    public IReadOnlyList<string> SoundIds => [.. _clips.Keys.Order(StringComparer.Ordinal)];
+
     /// <summary>
     /// Renders the audio folder's recipes (bad recipes throw, device or not), then opens the device; null and one
     /// log line when there is no device.

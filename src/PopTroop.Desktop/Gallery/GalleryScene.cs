@@ -12,7 +12,8 @@ internal static class GalleryScene
 {
     public const string SceneName = "Gallery";
 
-    public static void Build()
+    /// <summary>Builds the scene; <paramref name="sounds"/> are the effect ids to play in turn.</summary>
+    public static void Build(IReadOnlyList<string> sounds)
     {
         var scene = SceneManager.CreateScene(SceneName);
         SceneManager.SetActiveScene(scene);
@@ -36,7 +37,15 @@ internal static class GalleryScene
         Label("Tap bubbles, free your troop!", new Vector2(-4.2f, y - 0.6f), 0.36f, Color.White, TextAlignment.Left, 0.035f);
         Label("Wave 3/5   +25   x2   1,250 coins", new Vector2(-4.2f, y - 1.05f), 0.26f, new Color(0.75f, 1f, 0.7f), TextAlignment.Left, 0.025f);
         Label("small text stays crisp at 14 px", new Vector2(-4.2f, y - 1.4f), 0.17f, new Color(0.9f, 0.9f, 1f), TextAlignment.Left, 0f);
-        Label("12", new Vector2(3.3f, y - 0.5f), 0.9f, Color.White, TextAlignment.Center, 0.07f);
+        if (SpriteLibrary.TryGet("bubble", out var bubble))
+        {
+            var hit = new GameObject("hit bubble");
+            hit.Transform.Position = new Vector3(3.3f, y - 0.5f, 0f);
+            hit.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            hit.AddComponent(new SpriteRenderer { Sprite = bubble, SortingLayerName = "Bubbles" });
+            hit.AddComponent(new Flasher { Flash = new Color(1f, 0.35f, 0.5f) });
+        }
+        Label("12", new Vector2(3.3f, y - 0.5f), 0.7f, Color.White, TextAlignment.Center, 0.06f);
 
         var fx = y - 2.9f;
         var spark = SpriteLibrary.TryGet("fx_spark", out var s) ? s : null;
@@ -94,8 +103,8 @@ internal static class GalleryScene
         trail.AddComponent(new Orbiter { Centre = new Vector2(-2.2f, fx - 1.7f), Radii = new Vector2(1.6f, 0.35f) });
         trail.AddComponent(new TrailRenderer
         {
-            Time = 0.5f, StartWidth = 0.22f, EndWidth = 0f, StartColor = new Color(0.4f, 0.95f, 1f), EndColor = new Color(0.3f, 0.4f, 1f, 0f),
-            SortingLayerName = "Effects", Additive = true,
+            Time = 0.6f, StartWidth = 0.26f, EndWidth = 0f, StartColor = new Color(1f, 0.85f, 0.25f, 0.95f), EndColor = new Color(1f, 0.3f, 0.2f, 0f),
+            SortingLayerName = "Effects",
         });
         if (SpriteLibrary.TryGet("bullet_basic", out var bullet))
             trail.AddComponent(new SpriteRenderer { Sprite = bullet, SortingLayerName = "Effects", SortingOrder = 1 });
@@ -104,11 +113,13 @@ internal static class GalleryScene
         laser.Transform.Position = new Vector3(3.4f, fx - 1.9f, 0f);
         laser.AddComponent(new LaserBeam { StartPoint = Vector2.Zero, EndPoint = new Vector2(0f, 2.6f), Width = 0.16f, SortingLayerName = "Effects" });
 
+        new GameObject("sounds").AddComponent(new SoundParade { Sounds = sounds });
+
         var line = new GameObject("line");
         line.AddComponent(new LineRenderer
         {
             Positions = [new Vector3(1.6f, fx - 2.2f, 0), new Vector3(2.1f, fx - 1.5f, 0), new Vector3(2.6f, fx - 2.0f, 0)],
-            StartWidth = 0.08f, EndWidth = 0.02f, StartColor = new Color(1f, 1f, 1f), EndColor = new Color(1f, 0.4f, 0.8f, 0.5f), SortingLayerName = "Effects",
+            StartWidth = 0.12f, EndWidth = 0.05f, StartColor = new Color(0.2f, 0.9f, 1f), EndColor = new Color(0.55f, 0.25f, 1f), SortingLayerName = "Effects",
         });
     }
 

@@ -8,49 +8,33 @@ namespace PopTroop.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's primitives with raylib into whatever target is current (the letterbox's render texture).
-/// Owns the sprite textures: they are freed by <see cref="Dispose"/>, which must run before the window closes.
+/// Owns the sprite textures (packed into an atlas): they are freed by <see cref="Dispose"/>, which must run before the window closes.
 /// </summary>
 internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposable
 {
     private const int VerticesPerBatch = 3000;
 
-    private readonly Dictionary<int, Texture2D> _textures = [];
+    private readonly Dictionary<int, SpriteAtlas.Placement> _placements = [];
+    private readonly SpriteAtlas _atlas = new();
     private readonly Stack<Rect> _clips = new();
     private BlendKind _blend = BlendKind.Alpha;
     private int _nextHandle = 1;
 
-    public int TextureCount => _textures.Count;
 
-    public unsafe void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba)
+    public void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != sprite.Width * sprite.Height * 4)
             throw new ArgumentException($"{sprite}: expected {sprite.Width * sprite.Height * 4} bytes of RGBA, got {rgba.Length}");
-        if (sprite.TextureHandle != 0 && _textures.Remove(sprite.TextureHandle, out var old)) UnloadTexture(old);
-        Texture2D texture;
-        fixed (byte* p = rgba)
-        {
-            texture = LoadTextureFromImage(new Image
-            {
-                Data = p,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
-        // sprites are drawn smaller than their pixels most of the time: mipmaps keep edges smooth
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
-        SetTextureWrap(texture, TextureWrap.Clamp);
         var handle = _nextHandle++;
-        _textures[handle] = texture;
+        _placements[handle] = _atlas.Add(sprite.Width, sprite.Height, rgba.ToArray());
         sprite.TextureHandle = handle;
     }
 
     public void DrawSprite(Sprite sprite, Rect source, Rect destination, Vector2 origin, float rotationDegrees, EColor tint, EColor addColor)
     {
-        if (!_textures.TryGetValue(sprite.TextureHandle, out var texture)) return;
-        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        if (!_placements.TryGetValue(sprite.TextureHandle, out var at)) return;
+        var texture = at.Texture;
+        var src = new Rectangle(at.X + source.X, at.Y + source.Y, source.Width, source.Height);
         var dst = new Rectangle(destination.X, destination.Y, destination.Width, destination.Height);
         DrawTexturePro(texture, src, dst, origin, rotationDegrees, tint.ToRaylib());
         if (addColor.A <= 0.002f) return;
@@ -94,7 +78,7 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
 
     public void DrawTriangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<EColor> colors, bool strip)
     {
-        var triangles = strip ? points.Length - 2 : points.Length - 2;
+        var triangles = points.Length - 2;
         if (triangles <= 0) return;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -171,13 +155,14 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
     /// <summary>Back to a known state at the start of a frame.</summary>
     public void BeginFrame()
     {
+        _atlas.Refresh();
         _clips.Clear();
         _blend = BlendKind.Alpha;
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) UnloadTexture(t);
-        _textures.Clear();
+        _atlas.Dispose();
+        _placements.Clear();
     }
 }

@@ -14,6 +14,7 @@ public static class Runtime
     private static readonly List<(EngineObject Obj, double At)> DelayedDestroys = [];
     private static readonly List<EngineObject> FrameDestroys = [];
     private static readonly List<IFrameSystem> Systems = [];
+    private static IFrameSystem[]? _systemsSnapshot;
     private static readonly List<Action> ResetActions = [];
     private static readonly List<Action> EndOfFrame = [];
 
@@ -33,9 +34,14 @@ public static class Runtime
         var ordered = Systems.Select((s, i) => (s, i)).OrderBy(p => p.s.Phase).ThenBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToList();
         Systems.Clear();
         Systems.AddRange(ordered);
+        _systemsSnapshot = null;
     }
 
-    public static void RemoveSystem(IFrameSystem system) => Systems.Remove(system);
+    public static void RemoveSystem(IFrameSystem system)
+    {
+        Systems.Remove(system);
+        _systemsSnapshot = null;
+    }
 
     public static T? GetSystem<T>() where T : class, IFrameSystem => Systems.OfType<T>().FirstOrDefault();
 
@@ -85,6 +91,7 @@ public static class Runtime
         FrameDestroys.Clear();
         EndOfFrame.Clear();
         Systems.Clear();
+        _systemsSnapshot = null;
         Routines.Clear();
         Invokes.Clear();
         Lifecycle.ResetState();
@@ -131,8 +138,10 @@ public static class Runtime
 
     private static void RunSystems(FramePhase phase)
     {
-        for (var i = 0; i < Systems.Count; i++)
-            if (Systems[i].Phase == phase) Systems[i].Tick();
+        // a system may add another while it ticks; walk the list as it stood when the phase began
+        var systems = _systemsSnapshot ??= [.. Systems];
+        foreach (var system in systems)
+            if (system.Phase == phase) system.Tick();
     }
 
     private static void RunStarts()

@@ -39,9 +39,11 @@ public sealed class LaserBeam : Renderer
         var pulse = 1f + 0.18f * MathF.Sin(t * PulseRate * MathF.Tau) + 0.07f * MathF.Sin(t * 37f);
         var core = Width * MathF.Abs(WorldScale2.X) * view.PixelsPerUnit * pulse;
 
+        // the wide glow is blended normally so it reads over bright ground; the inner bands add light
+        backend.SetBlend(BlendKind.Alpha);
+        Band(backend, a, b, normal, core * 4f, GlowColor.WithAlpha(GlowColor.A * 0.55f));
         backend.SetBlend(BlendKind.Additive);
-        Band(backend, a, b, normal, core * 3.2f, GlowColor.WithAlpha(GlowColor.A * 0.35f));
-        Band(backend, a, b, normal, core * 1.8f, GlowColor);
+        Band(backend, a, b, normal, core * 2f, GlowColor);
         Band(backend, a, b, normal, core, CoreColor);
 
         // sparks riding up the beam

@@ -100,7 +100,10 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void Awake()
     {
+        // a clone starts with copies of the template's fields: give it its own particles and random stream
         _random = EffectRandom.Next();
+        _particles = [];
+        _alive = 0;
         Bursts = [.. Bursts];
         if (PlayOnAwake) Play();
     }

@@ -8,7 +8,7 @@ namespace PopTroop.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly List<(Vector2 Position, float At)> _points = [];
+    private List<(Vector2 Position, float At)> _points = [];
     private readonly StripBuilder _strip = new();
     private Vector2[] _view = new Vector2[32];
 
@@ -32,6 +32,9 @@ public sealed class TrailRenderer : Renderer
     public int PointCount => _points.Count;
 
     public void Clear() => _points.Clear();
+
+    // a clone must not share the template's list of points
+    protected internal override void Awake() => _points = [];
 
     protected internal override void OnEnable()
     {

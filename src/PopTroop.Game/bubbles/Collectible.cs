@@ -2,7 +2,10 @@ using PopTroop.Engine;
 
 namespace PopTroop.Game;
 
-/// <summary>A pickup spilled by a bubble: a coin, a gem or a luck token, worth its value when the cannon touches it.</summary>
+/// <summary>
+/// A pickup spilled by a bubble: a coin, a gem or a luck token. It waits on the cannon's road, scrolling with
+/// the level, until the cannon touches it; then it announces itself, shows "+value", bursts and goes.
+/// </summary>
 public sealed class Collectible : Component
 {
     public enum TYPE
@@ -12,8 +15,14 @@ public sealed class Collectible : Component
         LUCK = 2,
     }
 
-    private TYPE _type;
+    /// <summary>The physics layer of the player's cannon: only a collider on it collects.</summary>
+    public const string CollectorLayerName = "Cannon";
+
+    internal TYPE _type;
     private int _value = 1;
+    internal Color _collectColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    internal CollectibleLootText? _lootTextTemplate;
+    internal ParticleEffect? _collectParticlesTemplate;
 
     public TYPE Type
     {
@@ -26,5 +35,52 @@ public sealed class Collectible : Component
     {
         get => _value;
         set => _value = value;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        var layer = Physics.NameToLayer(CollectorLayerName);
+        if (layer < 0 || other.GameObject.Layer != layer) return;
+        Collect();
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(Transform);
+
+    private void Collect()
+    {
+        PlayerController.Instance?.CollectCollectible(this);
+        SpawnLootText();
+        if (_type == TYPE.LUCK)
+        {
+            VibrationController.Instance?.CustomVibration(HapticType.MediumImpact);
+            AudioController.Instance?.PlaySFX("LuckPickup", true, false, -1f, -1f);
+        }
+        else
+        {
+            AudioController.Instance?.PlaySFX("CoinPickup", false, false, -1f, -1f);
+        }
+        // deactivated first, so a second contact in the same frame cannot collect it again
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    private void SpawnLootText()
+    {
+        var at = Transform.Position;
+        if (_lootTextTemplate is not null)
+        {
+            var text = Instantiate(_lootTextTemplate);
+            text.Transform.Position = at;
+            text.Transform.Rotation = 0f;
+            text.ShowMessage("+" + _value.ToString(System.Globalization.CultureInfo.InvariantCulture), _collectColor);
+        }
+        if (_collectParticlesTemplate is not null)
+        {
+            var particles = Instantiate(_collectParticlesTemplate);
+            particles.Transform.Position = at;
+            particles.Play();
+            Destroy(particles.GameObject, particles.Duration * 2f);
+        }
     }
 }

@@ -32,6 +32,7 @@ public sealed class ContentDatabase
         ProjectileTemplates = registry.ProjectileTemplates;
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
+        BubbleTemplates = registry.BubbleTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -68,6 +69,8 @@ public sealed class ContentDatabase
 
     /// <summary>The bar every unit with health gets (code defaults when the content has no file for it).</summary>
     public HealthBarTemplateData HealthBarTemplate { get; }
+    /// <summary>The bubble, collectible and field templates' editor values.</summary>
+    public BubbleTemplateSet BubbleTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -113,6 +116,7 @@ public sealed class ContentDatabase
             else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
+            else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         ProjectileTemplateData.CheckReferences(ctx, registry);
         bool sawCampaign = false;

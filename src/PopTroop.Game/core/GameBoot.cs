@@ -58,6 +58,7 @@ public static class GameBoot
         }
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
+        BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
         EffectAreaTemplates.Install(content.EffectAreaTemplates);
         ProjectileTemplates.Install(content.ProjectileTemplates);
         UnitTemplates.InstallBases(content.Campaign.AllLevels);
@@ -94,6 +95,12 @@ public static class GameBoot
         Service<AudioController>(services)._sounds =
             [.. CodeSoundIds.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         Service<VibrationController>(services);
+        Service<CameraController>(services);
+        Service<PowerupExecutorController>(services);
+        Service<LuckItemsController>(services);
+        var factory = Service<BubblesFactoryController>(services);
+        factory.Cards = Content.Cards;
+        BubbleTemplates.Supply(factory);
         HealthBarsHandler.Create(Content.HealthBarTemplate);
     }
 

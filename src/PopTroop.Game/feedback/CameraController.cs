@@ -1,34 +1,30 @@
+using PopTroop.Engine;
+
 namespace PopTroop.Game;
 
 /// <summary>
-/// The camera service. For now it only takes shake requests: each style sets the shake strength (trauma,
-/// 0 to 1); a new request replaces the previous strength rather than adding to it.
+/// The camera's shake on request. A short positional shake of the main camera whose strength follows the
+/// style; a request while one runs replaces it, and the camera always comes back to where it stood.
 /// </summary>
 public sealed class CameraController : Singleton<CameraController>
 {
-    public const float LIGHT_TRAUMA = 0.17f;
-    public const float MEDIUM_TRAUMA = 0.23f;
-    public const float HIGH_TRAUMA = 0.35f;
+    private const float ShakeDuration = 0.25f;
 
-    /// <summary>Current shake strength requested, from 0 to 1.</summary>
-    public float Trauma { get; private set; }
+    private Tween? _shake;
 
-    public void ShakeCamera(CameraShakeStyle shakeStyle, float customAmount = 0f)
+    /// <summary>Shakes the main camera; <paramref name="customIntensity"/> is the strength (world units) for <see cref="CameraShakeStyle.Custom"/>.</summary>
+    public void ShakeCamera(CameraShakeStyle style, float customIntensity = 0f)
     {
-        switch (shakeStyle)
+        var strength = style switch
         {
-            case CameraShakeStyle.Light:
-                Trauma = LIGHT_TRAUMA;
-                break;
-            case CameraShakeStyle.Medium:
-                Trauma = MEDIUM_TRAUMA;
-                break;
-            case CameraShakeStyle.High:
-                Trauma = HIGH_TRAUMA;
-                break;
-            case CameraShakeStyle.Custom:
-                Trauma = Math.Clamp(customAmount, 0f, 1f);
-                break;
-        }
+            CameraShakeStyle.Light => 0.05f,
+            CameraShakeStyle.Medium => 0.1f,
+            CameraShakeStyle.High => 0.2f,
+            CameraShakeStyle.Custom => customIntensity,
+            _ => 0f,
+        };
+        if (strength <= 0f || Camera.Main is not { } camera) return;
+        _shake?.Kill(complete: true);
+        _shake = camera.Transform.ShakePosition(ShakeDuration, strength, 20);
     }
 }

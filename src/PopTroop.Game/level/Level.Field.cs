@@ -42,13 +42,6 @@ public sealed partial class Level
         wall.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
-    /// <summary>Tops up the bubble field between rounds. This game has no bubble field yet, so the call only says so.</summary>
-    public void SpawnBubbles(bool firstRoundLike) =>
-        Log.Info("Bubble field: no bubbles to lay for round " + (_round + 1) + (firstRoundLike ? " (first field)" : ""));
-
-    /// <summary>Removes the bubbles that are still above the visible field; none are laid yet, so none go.</summary>
-    public void RemoveCurrentInvisibleBubbles() => Log.Info("Bubble field: no hidden bubbles to remove");
-
     /// <summary>The luck items the choice may offer in the current round.</summary>
     public List<LuckItemSO> GetAvailableLuckItems() => _data!.BubblesConfig(Math.Max(_round - 1, 0)).LuckItems;
 

@@ -25,7 +25,7 @@ public sealed partial class Level : Component
     private GameObject? _movingRoot;
     private float _moveAmount;
     private float _movingDuration;
-    private ScrollEase _movingEase;
+    private Ease _movingEase;
     private GameObject? _enemyBasePoint;
     private GameObject? _playerBasePoint;
     private Vector3 _playerUnitsDisappearPoint;
@@ -61,7 +61,7 @@ public sealed partial class Level : Component
         public required GameObject MovingRoot { get; init; }
         public required float MoveAmount { get; init; }
         public required float MovingDuration { get; init; }
-        public required ScrollEase MovingEase { get; init; }
+        public required Ease MovingEase { get; init; }
         public required GameObject PlayerBasePoint { get; init; }
         public required GameObject EnemyBasePoint { get; init; }
         public required Vector2 FightAreaYLimits { get; init; }
@@ -299,23 +299,12 @@ public sealed partial class Level : Component
     }
 
     /// <summary>Slides the moving root one step to the left over the scroll's duration, then starts the round.</summary>
-    private void MoveBackground() => StartCoroutine(MoveBackgroundRoutine(ScreenRightX() * _moveAmount));
-
-    private IEnumerator<object?> MoveBackgroundRoutine(float distance)
+    private void MoveBackground()
     {
         var root = _movingRoot!.Transform;
-        var start = root.LocalPosition;
-        var startTime = Time.GameTime;
-        var elapsed = 0f;
-        while (elapsed < _movingDuration)
-        {
-            var k = _movingEase.Evaluate(elapsed / _movingDuration);
-            root.LocalPosition = start with { X = start.X - distance * k };
-            yield return null;
-            elapsed = Time.GameTime - startTime;
-        }
-        root.LocalPosition = start with { X = start.X - distance };
-        OnBackgroundMoved();
+        root.LocalMoveXTo(root.LocalPosition.X - ScreenRightX() * _moveAmount, _movingDuration)
+            .SetEase(_movingEase)
+            .OnComplete(OnBackgroundMoved);
     }
 
     private void OnBackgroundMoved()

@@ -43,5 +43,5 @@ public sealed class LevelTemplateData
     public float MovingDuration { get; set; } = 1.5f;
 
     /// <summary>Ease curve of the ground's scroll.</summary>
-    public ScrollEase MovingEase { get; set; } = ScrollEase.InOutSine;
+    public Ease MovingEase { get; set; } = Ease.InOutSine;
 }

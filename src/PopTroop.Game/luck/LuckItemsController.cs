@@ -1,8 +1,8 @@
 namespace PopTroop.Game;
 
 /// <summary>
-/// The run's luck bonuses that units read. Until luck items can be chosen every bonus stays neutral
-/// (multiplier 1, no change).
+/// The run's luck bonuses. Until luck items can be chosen every bonus stays neutral: multipliers at 1
+/// (no change), chances at 0.
 /// </summary>
 public sealed class LuckItemsController : Singleton<LuckItemsController>
 {
@@ -11,4 +11,10 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
     public float UnitsDamageBonus { get; private set; } = 1f;
     public float BaseHealthBonus { get; private set; } = 1f;
     public float PowerupDurationBonus { get; private set; } = 1f;
+
+    /// <summary>Chance (0 to 1) that a popped coin bubble spills one coin more.</summary>
+    public float coinsBonus;
+
+    /// <summary>Chance (0 to 1) that a popped gem bubble spills one gem more.</summary>
+    public float gemsBonus;
 }

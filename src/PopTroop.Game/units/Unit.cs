@@ -143,10 +143,13 @@ public class Unit : Component
 
     private void RefreshSpeed() => _attackPeriod = _data!.Damager!.AttackPeriod / (_speedScale * _speedBonus);
 
-    /// <summary>Puts the unit to work: looking for a target, components started.</summary>
+    /// <summary>
+    /// Puts the unit to work: looking for a target, components started. A unit without an attack never
+    /// searches, so it stays still instead of entering a state that needs one.
+    /// </summary>
     public void StartUnit()
     {
-        ToState(STATE.IDLE);
+        ToState(_damager is null ? STATE.NONE : STATE.IDLE);
         StartComponents();
     }
 

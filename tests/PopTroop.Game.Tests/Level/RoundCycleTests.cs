@@ -66,7 +66,8 @@ public class RoundCycleTests
         Assert.Contains("NextWave", scene.Sounds.Played);
         var started = scene.RunUntilLogged("Round started: 2");
 
-        Assert.InRange(started - opened, 1.49f, 1.55f);
+        // the scroll tween takes its first step in the frame that opens the round
+        Assert.InRange(started - opened, 1.5f - 1f / 60f - 0.001f, 1.55f);
         Assert.Equal(-4.5f * 1.5f, Live.MovingRoot!.Transform.Position.X, 3);
         // the new bases arrived at the screen edges with the ground; the old player base is gone
         Assert.Equal(-4.5f, Live.PlayerBase!.Transform.Position.X, 2);

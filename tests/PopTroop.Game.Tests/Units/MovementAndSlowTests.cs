@@ -70,3 +70,25 @@ public sealed class MovementAndSlowTests
         public int GetHashCode((float, float) obj) => 0;
     }
 }
+
+public sealed class UnarmedUnitTests
+{
+    [Fact]
+    public void A_unit_without_an_attack_stays_still_when_started_instead_of_searching()
+    {
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        try
+        {
+            var wall = Spawn(Card("Wall", 30, attacks: false), true, 0f);
+            Spawn(Card("Raider", 10, 1f), false, 1f).StartUnit();
+            wall.StartUnit();
+            host.Step(60);
+            Assert.Equal(Unit.STATE.NONE, wall.State);
+        }
+        finally
+        {
+            Runtime.RethrowHookFailures = false;
+        }
+    }
+}

@@ -46,6 +46,7 @@ internal sealed class ContentRegistry
     public Dictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; } = [];
 
     public HealthBarTemplateData HealthBarTemplate { get; set; } = new();
+    public BubbleTemplateSet BubbleTemplates { get; } = new();
 
     private string Here(string path) => $"{_ctx.File} {path}";
 

@@ -1,0 +1,117 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>What a bubble holds and how it lets it go: troops seated in slots, the power-up's icon, coins, gems and luck tokens.</summary>
+public sealed partial class Bubble
+{
+    /// <summary>How far (world units, before scaling) a seated troop or icon strays from its slot.</summary>
+    private const float SeatJitter = 0.06f;
+
+    private void SpawnUnits()
+    {
+        if (_unitSO is null || _unitsAnchors.Count == 0 || _unitsSizes.Count == 0) return;
+        var slot = Math.Clamp(_unitAmount - 1, 0, _unitsSizes.Count - 1);
+        var size = _unitsSizes[slot];
+        var anchors = _unitsAnchors[Math.Clamp(_unitAmount - 1, 0, _unitsAnchors.Count - 1)].Transform;
+        var seats = anchors.ChildCount;
+        var level = PlayerController.Instance?.GetCardLevel(_unitSO) ?? 1;
+        var units = UnitsController.Instance;
+        if (units is null || seats == 0) return;
+        for (var i = 0; i < _unitAmount; i++)
+        {
+            var unit = units.SpawnUnit(true, _unitSO, level, Transform.Position, 0f);
+            _originalUnitsScale = unit.Transform.LocalScale;
+            unit.Transform.LocalScale = new Vector3(size * InBubbleScale(unit));
+            var seat = anchors.GetChild(i % seats).Position;
+            var jitter = GameRandom.InsideUnitCircle * SeatJitter;
+            unit.Transform.Position = new Vector3(seat.X + jitter.X, seat.Y + jitter.Y, seat.Z);
+            unit.Transform.Rotation = GameRandom.Range(-10, 10);
+            unit.Transform.SetParent(anchors);
+            unit.Stop(false);
+            _units.Add(unit);
+        }
+    }
+
+    /// <summary>The scale a troop takes inside a bubble before the bubble's own size factor; troop looks do not set one yet.</summary>
+    private static float InBubbleScale(Unit unit) => 1f;
+
+    private void ShowPowerup()
+    {
+        if (_powerupRenderer is null) return;
+        var icon = _powerupRenderer.Transform;
+        if (_powerupSO is not null && Engine.Art.SpriteLibrary.TryGet(_powerupSO.Icon, out var sprite)) _powerupRenderer.Sprite = sprite;
+        icon.LocalScale = new Vector3(_powerupSO?.InBubbleSize ?? 1f);
+        icon.LocalRotation = GameRandom.Range(-10, 10);
+        var jitter = GameRandom.InsideUnitCircle * SeatJitter;
+        icon.LocalPosition += new Vector3(jitter, 0f);
+    }
+
+    private void FlyToBase(Unit unit)
+    {
+        var target = LevelController.Instance?.GetPlayerUnitRandomSpawnPosition() ?? Vector3.Zero;
+        UnitsController.Instance?.AttachUnit(unit);
+        var t = unit.Transform;
+        t.Position = t.Position with { Z = target.Z };
+        t.JumpTo(target, _jumpHeight, 1, _jumpDuration).SetEase(_jumpEase).OnComplete(unit.StartUnit);
+        t.RotateTo(0f, _jumpDuration).SetEase(_jumpEase);
+        t.ScaleTo(_originalUnitsScale, _jumpDuration).SetEase(_jumpEase);
+    }
+
+    private void ActivateCollectible(bool withBonus)
+    {
+        if (_collectibleTemplate is null) return;
+        var amount = _collectibleAmount;
+        if (withBonus)
+        {
+            var luck = LuckItemsController.Instance;
+            if (_collectibleTemplate.Type == Collectible.TYPE.COIN)
+            {
+                if (GameRandom.Value < (luck?.coinsBonus ?? 0f))
+                {
+                    amount++;
+                    Log.Info("Extra coin from luck bonus!");
+                }
+            }
+            else if (_collectibleTemplate.Type == Collectible.TYPE.GEM)
+            {
+                if (GameRandom.Value < (luck?.gemsBonus ?? 0f)) amount++;
+            }
+        }
+        for (var i = 0; i < amount; i++)
+        {
+            var collectible = Instantiate(_collectibleTemplate);
+            collectible.Transform.Position = Transform.Position;
+            collectible.Value = _collectibleValue;
+            LaunchCollectible(collectible);
+        }
+    }
+
+    private void LaunchCollectible(Collectible collectible)
+    {
+        var target = LevelController.Instance?.GetRandomCollectiblePosition() ?? Vector3.Zero;
+        var height = _collectibleJumpHeight + GameRandom.Range(-0.1f, 0.1f) * _collectibleJumpHeight;
+        var t = collectible.Transform;
+        t.JumpTo(target, height, 1, _collectibleJumpDuration).SetEase(_collectibleJumpEase);
+        if (collectible.Type != Collectible.TYPE.LUCK)
+            t.RotateTo(GameRandom.Range(-360, 360), _collectibleJumpDuration).SetEase(_collectibleJumpEase);
+        t.SetParent(LevelController.Instance?.GetMovingParent()?.Transform);
+    }
+
+    private void ActivateLuck()
+    {
+        if (_luckCollectibleTemplate is not null)
+        {
+            var token = Instantiate(_luckCollectibleTemplate);
+            token.Transform.Position = Transform.Position;
+            token.Value = 1;
+            LaunchCollectible(token);
+        }
+        if (_luckBubblesCoinsYield <= 0) return;
+        _collectibleAmount = _luckBubblesCoinsYield;
+        _collectibleValue = 1;
+        ActivateCollectible(false);
+        _luckBubblesCoinsYield = 0;
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// One target of the bubble field: a round body with a health number, holding troops, coins or gems, a
+/// power-up, a luck token or nothing. Hits take health off it and make it swell and flash; at zero it pops,
+/// releases what it holds, tells its listeners and goes with particles, a shake, a haptic and a sound.
+/// </summary>
+public sealed partial class Bubble : Component
+{
+    public enum TYPE
+    {
+        UNITS = 0,
+        COLLECTIBLES = 1,
+        POWERUPS = 2,
+        OBSTACLE = 3,
+        LUCK = 4,
+    }
+
+    /// <summary>Raised once, when the bubble pops.</summary>
+    public event Action<Bubble>? OnBubblePopped;
+
+    private int _currentHealth;
+    private float _currentSize = 1f;
+    internal SpriteRenderer? _bubbleRenderer;
+    internal TextLabel? _healthText;
+    internal SphereCollider? _collider;
+    private float _startSize = 1f;
+    private float _endSize = 1f;
+    private int _startHealth;
+    internal Color _color = Color.White;
+    internal float _colorIntensity;
+    internal TYPE _type;
+    private UnitSO? _unitSO;
+    private int _unitAmount;
+    private List<Unit> _units = [];
+    internal List<float> _unitsSizes = [1f];
+    internal List<GameObject> _unitsAnchors = [];
+    internal float _jumpDuration = 0.6f;
+    internal float _jumpHeight = 2f;
+    internal Ease _jumpEase = Ease.OutQuad;
+    internal Collectible? _collectibleTemplate;
+    private int _collectibleAmount = 1;
+    private int _collectibleValue = 1;
+    internal float _collectibleJumpDuration = 0.7f;
+    internal float _collectibleJumpHeight = 2f;
+    internal Ease _collectibleJumpEase = Ease.OutQuad;
+    private PowerupSO? _powerupSO;
+    internal SpriteRenderer? _powerupRenderer;
+    internal Collectible? _luckCollectibleTemplate;
+    private int _luckBubblesCoinsYield;
+    private int _yieldIndex;
+    private int _yieldPeriod = 1;
+    internal float _scaleDuration = 0.2f;
+    internal Ease _scaleEase = Ease.OutBack;
+    internal float _scaleEaseBack = 1.70158f;
+    internal Color _flashColor = Color.White;
+    internal float _flashDuration = 0.06f;
+    internal Color _textFlashColor = Color.White;
+    internal float _textFlashDuration = 0.06f;
+    internal ParticleEffect? _deathParticlesTemplate;
+    internal float _deathParticlesScale = 1f;
+    internal HapticType _deathVibration = HapticType.LightImpact;
+    internal CameraShakeStyle _deathCameraShakeStyle = CameraShakeStyle.Light;
+    internal float _deathCustomCameraShakeIntensity;
+    private Vector3 _originalUnitsScale = Vector3.One;
+
+    public int CurrentHealth => _currentHealth;
+
+    public int StartHealth
+    {
+        get => _startHealth;
+        set
+        {
+            _startHealth = value;
+            SetHealth(value, false);
+        }
+    }
+
+    /// <summary>The uniform scale at full health; also the scale of the death particles.</summary>
+    public float StartSize
+    {
+        set
+        {
+            _startSize = value;
+            _currentSize = value;
+            Transform.LocalScale = new Vector3(value);
+        }
+    }
+
+    /// <summary>The scale the bubble approaches as its health runs out.</summary>
+    public float EndSize
+    {
+        set => _endSize = value;
+    }
+
+    public TYPE Type => _type;
+
+    public UnitSO? UnitSO
+    {
+        set => _unitSO = value;
+    }
+
+    /// <summary>How many troops ride inside; setting it spawns them (set <see cref="UnitSO"/> first).</summary>
+    public int UnitAmount
+    {
+        set
+        {
+            _unitAmount = value;
+            SpawnUnits();
+        }
+    }
+
+    public IReadOnlyList<Unit> Units => _units;
+
+    public int CollectibleAmount
+    {
+        set => _collectibleAmount = value;
+    }
+
+    public int CollectibleValue
+    {
+        set => _collectibleValue = value;
+    }
+
+    /// <summary>The power-up fired at the pop; setting it shows its icon inside.</summary>
+    public PowerupSO? PowerupSO
+    {
+        set
+        {
+            _powerupSO = value;
+            ShowPowerup();
+        }
+    }
+
+    /// <summary>Coins a luck bubble still holds; sets its coin rhythm from the start health, so set it after that.</summary>
+    public int LuckBubblesCoinsYield
+    {
+        set
+        {
+            _luckBubblesCoinsYield = value;
+            _yieldIndex = 0;
+            _yieldPeriod = value == 0 ? 1 : Math.Max(_startHealth / value, 1);
+        }
+    }
+
+    // read by tests and the autoplayer, which aim at what is inside
+    internal float StartSizeValue => _startSize;
+    internal float EndSizeValue => _endSize;
+    internal UnitSO? UnitSOValue => _unitSO;
+    internal int UnitAmountValue => _unitAmount;
+    internal int CollectibleAmountValue => _collectibleAmount;
+    internal int CollectibleValueValue => _collectibleValue;
+    internal PowerupSO? PowerupSOValue => _powerupSO;
+    internal int LuckBubblesCoinsYieldValue => _luckBubblesCoinsYield;
+    internal int YieldPeriod => _yieldPeriod;
+
+    /// <summary>Takes <paramref name="damage"/> off the health, with the hit reaction or the pop; ignored once at 0.</summary>
+    public void Hit(int damage)
+    {
+        if (_currentHealth > 0) SetHealth(_currentHealth - damage, true);
+    }
+
+    /// <summary>The hit volume's radius in world units.</summary>
+    public float GetRadius() => (_collider?.Radius ?? 0.5f) * Transform.LocalScale.X;
+
+    protected override void Awake()
+    {
+        // each bubble tints its own copy of the body material
+        if (_bubbleRenderer is null) return;
+        _bubbleRenderer.Material.SetColor(Material.AddColorColor, _color);
+        _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
+    }
+
+    protected override void OnDestroy() => KillTweens(complete: false);
+
+    private void SetHealth(int health, bool withAnimation)
+    {
+        _currentHealth = Math.Clamp(health, 0, _startHealth);
+        if (_healthText is not null) _healthText.Text = _currentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!withAnimation) return;
+        if (_currentHealth < 1) Explode();
+        else HitReaction();
+    }
+
+    private void HitReaction()
+    {
+        KillTweens(complete: true);
+        var lost = Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
+        Transform.ScaleTo(_startSize + (_endSize - _startSize) * lost, _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
+        if (_bubbleRenderer is { } body)
+            Tweens.To(() => body.Color, c => body.Color = c, _flashColor, _flashDuration)
+                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
+        if (_healthText is { } label)
+            Tweens.To(() => label.Color, c => label.Color = c, _textFlashColor, _textFlashDuration)
+                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(label);
+        if (_type == TYPE.LUCK) TryYieldCollectible();
+    }
+
+    /// <summary>The swell target for the current health: start size at full health, end size at none.</summary>
+    internal float SwellTarget() =>
+        _startSize + (_endSize - _startSize) * Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
+
+    private void KillTweens(bool complete)
+    {
+        Tweens.Kill(Transform, complete);
+        if (_bubbleRenderer is not null) Tweens.Kill(_bubbleRenderer, complete);
+        if (_healthText is not null) Tweens.Kill(_healthText, complete);
+    }
+
+    private void TryYieldCollectible()
+    {
+        if (_yieldIndex % _yieldPeriod == 0 && _luckBubblesCoinsYield > 0)
+        {
+            _collectibleAmount = 1;
+            _collectibleValue = 1;
+            ActivateCollectible(false);
+            _luckBubblesCoinsYield--;
+            VibrationController.Instance?.CustomVibration(HapticType.LightImpact);
+            AudioController.Instance?.PlaySFX("BubblePop", false, true, -1f, -1f);
+        }
+        _yieldIndex++;
+    }
+
+    private void Explode()
+    {
+        if (_bubbleRenderer is not null) _bubbleRenderer.Visible = false;
+        switch (_type)
+        {
+            case TYPE.UNITS:
+                foreach (var unit in _units) FlyToBase(unit);
+                _units.Clear();
+                break;
+            case TYPE.COLLECTIBLES:
+                ActivateCollectible(true);
+                break;
+            case TYPE.POWERUPS:
+                PowerupExecutorController.Instance?.ExecutePowerup(_powerupSO, Transform.Position);
+                break;
+            case TYPE.LUCK:
+                ActivateLuck();
+                break;
+        }
+        OnBubblePopped?.Invoke(this);
+        SpawnDeathParticles();
+        CameraController.Instance?.ShakeCamera(_deathCameraShakeStyle, _deathCustomCameraShakeIntensity);
+        VibrationController.Instance?.CustomVibration(_deathVibration);
+        AudioController.Instance?.PlaySFX("BubblePop", false, true, -1f, -1f);
+        Destroy(GameObject);
+    }
+
+    /// <summary>Removes the bubble without popping it: nothing is released, no event, no effect; its troops go too.</summary>
+    public void Disappear()
+    {
+        if (_bubbleRenderer is not null) _bubbleRenderer.Visible = false;
+        if (_type == TYPE.UNITS)
+        {
+            foreach (var unit in _units) UnitsController.Instance?.RemoveUnit(unit, false);
+            _units.Clear();
+        }
+        Destroy(GameObject);
+    }
+
+    private void SpawnDeathParticles()
+    {
+        if (_deathParticlesTemplate is null) return;
+        var particles = Instantiate(_deathParticlesTemplate);
+        particles.Transform.Position = Transform.Position;
+        particles.Transform.LocalScale = new Vector3(_deathParticlesScale * _currentSize);
+        particles.GameObject.SetActive(true);
+        particles.Play();
+        Destroy(particles.GameObject, particles.Duration * 2f);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>The editor values of one bubble template. Sizes in world units at scale 1, times in seconds.</summary>
+public sealed class BubbleTemplateData
+{
+    public Bubble.TYPE Type { get; set; } = Bubble.TYPE.OBSTACLE;
+
+    /// <summary>Sprite of the body.</summary>
+    public string Sprite { get; set; } = "bubble";
+
+    /// <summary>Additive tint of the body material and its strength.</summary>
+    public Color Color { get; set; } = Color.White;
+    public float ColorIntensity { get; set; }
+
+    /// <summary>Radius of the hit volume and of the physical body at scale 1.</summary>
+    public float ColliderRadius { get; set; } = 0.45f;
+
+    /// <summary>Line height of the health number.</summary>
+    public float HealthTextSize { get; set; } = 0.42f;
+    public Color HealthTextColor { get; set; } = Color.White;
+
+    /// <summary>Units content: scale factor of the troops by amount (entry k − 1 for k troops) and their seats by amount.</summary>
+    public List<float> UnitsSizes { get; set; } = [1f];
+    public List<List<Vector2>> UnitsAnchors { get; set; } = [[Vector2.Zero]];
+    public float JumpDuration { get; set; } = 0.6f;
+    public float JumpHeight { get; set; } = 2f;
+    public Ease JumpEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Name of the collectible template spilled by coin, gem and luck bubbles; empty for none.</summary>
+    public string Collectible { get; set; } = "";
+
+    /// <summary>Name of the collectible template a luck bubble releases on its pop; empty for none.</summary>
+    public string LuckCollectible { get; set; } = "";
+    public float CollectibleJumpDuration { get; set; } = 0.7f;
+    public float CollectibleJumpHeight { get; set; } = 2f;
+    public Ease CollectibleJumpEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether the bubble shows a power-up's icon inside.</summary>
+    public bool ShowsPowerup { get; set; }
+
+    public float ScaleDuration { get; set; } = 0.2f;
+    public Ease ScaleEase { get; set; } = Ease.OutBack;
+    public float ScaleEaseBack { get; set; } = 1.70158f;
+    public Color FlashColor { get; set; } = Color.White;
+    public float FlashDuration { get; set; } = 0.06f;
+    public Color TextFlashColor { get; set; } = Color.White;
+    public float TextFlashDuration { get; set; } = 0.06f;
+
+    /// <summary>Particles at the pop: sprite, colours, count; scale multiplies the bubble's size.</summary>
+    public string DeathParticlesSprite { get; set; } = "fx_puff";
+    public Color DeathParticlesColor { get; set; } = Color.White;
+    public int DeathParticlesCount { get; set; } = 14;
+    public float DeathParticlesScale { get; set; } = 1f;
+    public HapticType DeathVibration { get; set; } = HapticType.LightImpact;
+    public CameraShakeStyle DeathCameraShakeStyle { get; set; } = CameraShakeStyle.Light;
+    public float DeathCustomCameraShakeIntensity { get; set; }
+}
+
+/// <summary>The editor values of one collectible template and its floating text.</summary>
+public sealed class CollectibleTemplateData
+{
+    public Collectible.TYPE Type { get; set; } = Collectible.TYPE.COIN;
+    public string Sprite { get; set; } = "coin";
+
+    /// <summary>Drawn size and pick-up radius in world units.</summary>
+    public float Size { get; set; } = 0.45f;
+    public float ColliderRadius { get; set; } = 0.3f;
+    public Color CollectColor { get; set; } = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public Color ParticlesColor { get; set; } = Color.White;
+    public float LootTextSize { get; set; } = 0.6f;
+    public Vector3 LootTextMoveOffset { get; set; } = new(0f, 1.2f, 0f);
+    public Ease LootTextMoveEase { get; set; } = Ease.OutQuad;
+}
+
+/// <summary>The field's own physical values: its floor under the holder and the bubbles' bodies.</summary>
+public sealed class BubbleFieldData
+{
+    /// <summary>How far the floor's top lies below the holder's height.</summary>
+    public float FloorBelowHolder { get; set; } = 0.55f;
+    public float FloorThickness { get; set; } = 1f;
+
+    /// <summary>Linear drag of a bubble's body; it keeps falls calm.</summary>
+    public float BubbleDrag { get; set; } = 0.6f;
+    public float BubbleGravityScale { get; set; } = 1f;
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using PopTroop.Engine;
+
+namespace PopTroop.Game.Content;
+
+/// <summary>Every bubble, collectible and field value read from the templates folder.</summary>
+public sealed class BubbleTemplateSet
+{
+    public Dictionary<string, BubbleTemplateData> Bubbles { get; } = [];
+    public Dictionary<string, CollectibleTemplateData> Collectibles { get; } = [];
+    public BubbleFieldData Field { get; set; } = new();
+}
+
+/// <summary>
+/// Reads "templates/bubbles*.json" (the field and the bubble kinds) and "templates/collectibles*.json". Keys are
+/// the camel-case names of the template values; colours are "#rrggbb" or "#rrggbbaa", points are [x, y] or
+/// [x, y, z], eases and enumerations their names. Unknown keys, wrong types, missing kinds and dangling
+/// collectible names are reported with the file and the path.
+/// </summary>
+internal static class BubbleTemplatesReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector2Converter(), new Vector3Converter() },
+    };
+
+    public static void Read(string relative, ObjectReader root, BubbleTemplateSet set)
+    {
+        var name = Path.GetFileName(relative);
+        if (name.StartsWith("bubbles", StringComparison.Ordinal))
+        {
+            if (root.TryGet("field", out var field)) set.Field = Deserialize<BubbleFieldData>(root, field, root.Member("field")) ?? set.Field;
+            ReadMap(root, "bubbles", set.Bubbles);
+            root.Finish();
+            var ctx = root.Context;
+            ctx.Defer(() => Check(ctx, set, root.Path));
+        }
+        else if (name.StartsWith("collectibles", StringComparison.Ordinal))
+        {
+            ReadMap(root, "collectibles", set.Collectibles);
+            root.Finish();
+        }
+    }
+
+    private static void ReadMap<T>(ObjectReader root, string key, Dictionary<string, T> into) where T : class
+    {
+        if (!root.TryGet(key, out var map, required: true)) return;
+        if (map.ValueKind != JsonValueKind.Object)
+        {
+            root.Context.Report(root.Member(key), "expected an object of named templates");
+            return;
+        }
+        foreach (var entry in map.EnumerateObject())
+        {
+            var path = root.Member(key) + "." + entry.Name;
+            if (into.ContainsKey(entry.Name)) root.Context.Report(path, $"template \"{entry.Name}\" is defined twice");
+            else if (Deserialize<T>(root, entry.Value, path) is { } value) into[entry.Name] = value;
+        }
+    }
+
+    private static T? Deserialize<T>(ObjectReader root, JsonElement element, string path) where T : class
+    {
+        try
+        {
+            return element.Deserialize<T>(Options);
+        }
+        catch (JsonException e)
+        {
+            var inner = e.Path is { Length: > 1 } p ? path + p[1..] : path;
+            root.Context.Report(inner, FirstSentence(e.InnerException?.Message ?? e.Message));
+            return null;
+        }
+    }
+
+    private static void Check(ContentLoadContext ctx, BubbleTemplateSet set, string path)
+    {
+        foreach (var kind in BubbleTemplates.BubbleKinds)
+            if (!set.Bubbles.ContainsKey(kind)) ctx.Report(path + ".bubbles", $"missing the \"{kind}\" bubble template");
+        foreach (var (name, bubble) in set.Bubbles)
+        {
+            foreach (var reference in new[] { bubble.Collectible, bubble.LuckCollectible })
+                if (reference.Length > 0 && !set.Collectibles.ContainsKey(reference))
+                    ctx.Report($"{path}.bubbles.{name}", $"no collectible template is named \"{reference}\"");
+            if (bubble.ColliderRadius <= 0f) ctx.Report($"{path}.bubbles.{name}.colliderRadius", "must be above 0");
+            if (bubble.UnitsSizes.Count == 0) ctx.Report($"{path}.bubbles.{name}.unitsSizes", "needs at least one entry");
+            if (bubble.UnitsAnchors.Count == 0 || bubble.UnitsAnchors.Any(g => g.Count == 0))
+                ctx.Report($"{path}.bubbles.{name}.unitsAnchors", "needs at least one group, each with at least one seat");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
+
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException("expected a colour such as \"#ffcc00\"");
+            if (!text.StartsWith('#') || (text.Length != 7 && text.Length != 9) || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+                throw new JsonException($"\"{text}\" is not a colour; write \"#rrggbb\" or \"#rrggbbaa\"");
+            if (text.Length == 7) v = (v << 8) | 0xFF;
+            return new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => throw new NotSupportedException();
+    }
+
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = Numbers(ref reader, 2);
+            return new Vector2(v[0], v[1]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => throw new NotSupportedException();
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = Numbers(ref reader, 3);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => throw new NotSupportedException();
+    }
+
+    private static float[] Numbers(ref Utf8JsonReader reader, int count)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected an array of {count} numbers");
+        var values = new List<float>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected an array of {count} numbers");
+            values.Add(reader.GetSingle());
+        }
+        if (values.Count != count) throw new JsonException($"expected an array of {count} numbers, found {values.Count}");
+        return [.. values];
+    }
+}

@@ -1,0 +1,94 @@
+using PopTroop.Desktop.Gallery;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+
+namespace PopTroop.Desktop.Tests;
+
+/// <summary>The real executable in a real window: frames, a screenshot, and what its pixels show.</summary>
+public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixture>, IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("poptroop-window");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private GameProcess.Result Run(params string[] args)
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        return GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, ["--data-dir", Path.Combine(_dir.FullName, "data"), .. args]);
+    }
+
+    private static double Spread(PngImage png, Rect r)
+    {
+        // the share of pixels that differ clearly from the region's average colour
+        var pixels = new List<(int R, int G, int B)>();
+        for (var y = (int)r.Y; y < (int)r.YMax; y++)
+            for (var x = (int)r.X; x < (int)r.XMax; x++)
+            {
+                var p = png[x, y];
+                pixels.Add((p.R, p.G, p.B));
+            }
+        double mr = pixels.Average(p => p.R), mg = pixels.Average(p => p.G), mb = pixels.Average(p => p.B);
+        return pixels.Count(p => Math.Abs(p.R - mr) + Math.Abs(p.G - mg) + Math.Abs(p.B - mb) > 60) / (double)pixels.Count;
+    }
+
+    [SkippableFact]
+    public void Game_runs_120_frames_and_shows_sky_above_the_lane_and_the_road_below()
+    {
+        var shot = Path.Combine(_dir.FullName, "shots", "s.png");
+        var result = Run("--frames", "120", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(Spread(png, new Rect(0, 0, 540, 960)) > 0.2, "the picture is nearly uniform");
+        var sky = png[20, 20];
+        Assert.True(sky.B > sky.R + 60 && sky.B > 180, $"sky at the top is {sky}");
+        var road = png[270, 930];
+        Assert.True(road.R > road.G && road.G > road.B && road.R > 150, $"road at the bottom is {road}");
+        Assert.Contains("[info] Font: ", result.Output);
+    }
+
+    [SkippableFact]
+    public void A_wide_window_letterboxes_the_portrait_view_between_black_bars()
+    {
+        var shot = Path.Combine(_dir.FullName, "wide.png");
+        var result = Run("--frames", "30", "--screenshot", shot, "--window-size", "1000x960");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1000, 960), (png.Width, png.Height));
+        // a 540-wide view in the middle: 230 black columns on each side
+        foreach (var x in new[] { 0, 100, 225, 775, 870, 999 })
+            foreach (var y in new[] { 0, 480, 959 })
+                Assert.Equal((0, 0, 0), (png[x, y].R, png[x, y].G, png[x, y].B));
+        var sky = png[500, 20];
+        Assert.True(sky.B > 180, $"the view's sky is {sky}");
+        var road = png[500, 930];
+        Assert.True(road.R > 150 && road.R > road.B, $"the view's road is {road}");
+    }
+
+    [SkippableFact]
+    public void Gallery_shows_every_recipe_in_its_own_cell()
+    {
+        var shot = Path.Combine(_dir.FullName, "g.png");
+        var result = Run("--gallery", "--frames", "60", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var recipes = SpriteRecipeLoader.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", "art"));
+        Assert.Contains($"[info] Gallery shows {recipes.Count} of {recipes.Count} sprites", result.Output);
+        var png = PngImage.Load(shot);
+        var view = ViewProjection.Default(png.Width, png.Height);
+        var empty = Enumerable.Range(0, recipes.Count).Where(i => Spread(png, GalleryLayout.CellInView(i, view)) < 0.04).ToList();
+        Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_window_mode_stops_with_advice_instead_of_crashing(string? displayValue)
+    {
+        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = displayValue }, "--frames", "5", "--data-dir", Path.Combine(_dir.FullName, "nodisplay"));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("--headless", result.Errors);
+    }
+}
