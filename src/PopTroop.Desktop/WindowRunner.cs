@@ -42,6 +42,9 @@ public static class WindowRunner
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(Application.TargetFrameRate);
+        // scenes built at boot already see the view's real size
+        var first = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        Screen.SetSize(first.Width, first.Height);
 
         var font = FontSet.Load();
         var draw = new RaylibDrawBackend(font);
@@ -92,6 +95,7 @@ public static class WindowRunner
         var input = new RaylibInput();
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
+        bool? written = null;
         for (var frame = 0; frame < limit; frame++)
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
@@ -110,9 +114,14 @@ public static class WindowRunner
             audio?.Update();
 
             var last = frame == limit - 1;
-            presenter.Draw(options.Screenshot is not null && last ? () => Screenshot.Write(options.Screenshot) : null);
+            presenter.Draw(options.Screenshot is not null && last ? () => written = Screenshot.Write(options.Screenshot) : null);
         }
-        if (options.Screenshot is not null && options.Frames is null) Log.Warning("--screenshot needs --frames: no screenshot was written");
-        return 0;
+        // quitting by itself or by the window's close button: the picture as it stands then
+        if (options.Screenshot is not null && written is null)
+        {
+            presenter.Fit();
+            presenter.Draw(() => written = Screenshot.Write(options.Screenshot));
+        }
+        return written == false ? 1 : 0;
     }
 }

@@ -82,6 +82,25 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_not_a_success()
+    {
+        var result = Run("--frames", "2", "--screenshot", "/proc/no-such-folder/s.png");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("[error] Screenshot could not be written: /proc/no-such-folder/s.png", result.Output);
+    }
+
+    [SkippableFact]
+    public void Bad_art_stops_the_game_at_start_with_the_file_the_path_and_the_reason()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(_dir.FullName, "content"));
+        var art = content.CreateSubdirectory("art");
+        File.WriteAllText(Path.Combine(art.FullName, "units.json"), """{ "sprites": { "unit_x": { "size": [8, 8], "layers": [ { "shape": "hexagon" } ] } } }""");
+        var result = Run("--frames", "2", "--content", content.FullName);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("units.json: $.sprites.unit_x.layers[0].shape: unknown shape 'hexagon'", result.Output);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]

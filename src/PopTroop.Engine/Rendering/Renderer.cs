@@ -5,7 +5,8 @@ namespace PopTroop.Engine;
 /// <summary>
 /// Something the world pass draws. A renderer registers itself with <see cref="WorldRenderPass"/> while it is
 /// enabled on an active object, so drawing never walks the scene. Order: sorting layer, then the object's
-/// world z (higher z is farther away and drawn first), then <see cref="SortingOrder"/>.
+/// world z (higher z is farther away and drawn first), then <see cref="SortingOrder"/>. A subclass that
+/// overrides OnEnable, OnDisable or OnDestroy calls the base so that it stays registered correctly.
 /// </summary>
 public abstract class Renderer : Component
 {

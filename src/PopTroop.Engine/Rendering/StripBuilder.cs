@@ -9,8 +9,6 @@ internal sealed class StripBuilder
     private Color[] _colors = new Color[64];
     private int _count;
 
-    public void Clear() => _count = 0;
-
     /// <summary>Adds the strip of a polyline; consecutive duplicate points are skipped.</summary>
     public void Build(ReadOnlySpan<Vector2> path, Func<int, float> widthAt, Func<int, Color> colorAt)
     {
