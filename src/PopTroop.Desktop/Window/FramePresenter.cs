@@ -1,6 +1,7 @@
 using System.Numerics;
 using PopTroop.Desktop.Rendering;
 using PopTroop.Engine;
+using PopTroop.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -41,6 +42,7 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
         draw.BeginFrame();
         Backdrop.Draw(draw, view);
         WorldRenderPass.Draw(draw, view);
+        UiRenderPass.Draw(draw);
         RenderPasses.DrawOverlays(draw);
         draw.SetBlend(BlendKind.Alpha);
         EndTextureMode();

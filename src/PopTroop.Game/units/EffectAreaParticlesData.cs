@@ -52,6 +52,9 @@ public sealed class EffectAreaParticlesData
 
     public bool Additive { get; set; }
 
+    /// <summary>Sorting layer the particles draw in: "Ground" lays a decal under the units.</summary>
+    public string SortingLayer { get; set; } = "Effects";
+
     /// <summary>Reads a burst written as an object; absent keys keep the defaults above.</summary>
     internal static EffectAreaParticlesData? Read(ObjectReader r)
     {
@@ -76,6 +79,9 @@ public sealed class EffectAreaParticlesData
         d.EndColor = ReadColor(r, "endColor", d.EndColor);
         d.Gravity = r.Float("gravity", d.Gravity);
         d.Additive = r.Bool("additive", d.Additive);
+        d.SortingLayer = r.String("sortingLayer", d.SortingLayer);
+        if (!SortingLayers.DefaultNames.Contains(d.SortingLayer))
+            r.Context.Report(r.Member("sortingLayer"), $"expected one of {string.Join(", ", SortingLayers.DefaultNames)}, found \"{d.SortingLayer}\"");
         if (d.Burst == 0 && d.Rate == 0f) r.Context.Report(r.Path, "emits nothing: give a burst or a rate above 0");
         r.Finish();
         return d;
@@ -103,7 +109,7 @@ public sealed class EffectAreaParticlesData
     {
         var root = GameObject.CreateTemplate(name);
         var effect = root.AddComponent<ParticleEffect>();
-        effect.SortingLayerName = "Effects";
+        effect.SortingLayerName = SortingLayer;
         effect.Duration = Duration;
         effect.RateOverTime = Rate;
         effect.Bursts = Burst > 0 ? [new ParticleBurst(0f, Burst)] : [];
