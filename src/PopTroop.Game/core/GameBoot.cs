@@ -93,7 +93,8 @@ public static class GameBoot
         Service<LoadingScreenController>(services);
         Service<UIController>(services);
         Service<AudioController>(services)._sounds =
-            [.. CodeSoundIds.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+            [.. CodeSoundIds.Concat(ProjectileTemplates.SoundIds).Concat(EffectAreaTemplates.SoundIds).Distinct()
+                .Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         Service<VibrationController>(services);
         Service<CameraController>(services);
         Service<PowerupExecutorController>(services);

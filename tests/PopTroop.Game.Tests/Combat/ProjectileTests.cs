@@ -17,6 +17,11 @@ public sealed class ProjectileTests : IDisposable
             ImpactParticles = new EffectAreaParticlesData { Burst = 4, Duration = 0.3f },
         },
         new ProjectileTemplateData { Name = "test_bees_thrower", Speed = 10f, JumpPower = 1f, EffectArea = "test_bees" },
+        new ProjectileTemplateData
+        {
+            Name = "test_loud", Speed = 10f, JumpPower = 1f, ImpactSoundEffect = "Whoosh",
+            ImpactVibration = HapticType.MediumImpact, ImpactCameraShakeStyle = CameraShakeStyle.Medium,
+        },
     ],
     [
         new EffectAreaTemplateData { Name = "test_trap", EffectType = DamagerSO.EFFECT_TYPE.TRAP, SpawnOffset = new Vector3(0.5f, 0.25f, 0f) },
@@ -171,6 +176,24 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0.75f), particles.Transform.Position.XY());
         var placed = SceneManager.FindObjectsOfType<EffectArea>().Single(a => a.EffectType == DamagerSO.EFFECT_TYPE.TRAP);
         Assert.Equal(5, placed.GetDamage());
+    }
+
+    [Fact]
+    public void The_impact_plays_its_sound_haptic_and_camera_shake_once_on_arrival()
+    {
+        int Whooshes() => _scene.Sounds.Played.Count(id => id == "Whoosh");
+        int Haptics() => _scene.Log.Messages.Count(m => m == "Haptic: MediumImpact");
+        var (sounds, haptics) = (Whooshes(), Haptics());
+        CombatScene.Throw(CombatScene.Attack(1f, projectile: "test_loud"), true, new Vector3(-2f, 0f, 0f)).Launch(new Vector3(1f, 0f, 0f));
+        _scene.StepSeconds(0.2f);
+        Assert.Equal((sounds, haptics), (Whooshes(), Haptics()));
+        Assert.False(Tweens.IsTweening(Camera.Main!.Transform));
+
+        _scene.StepSeconds(0.15f);
+        Assert.Equal((sounds + 1, haptics + 1), (Whooshes(), Haptics()));
+        Assert.True(Tweens.IsTweening(Camera.Main!.Transform), "the camera shakes");
+        _scene.StepSeconds(1f);
+        Assert.Equal((sounds + 1, haptics + 1), (Whooshes(), Haptics()));
     }
 
     private static float Sq(float v) => v * v;
