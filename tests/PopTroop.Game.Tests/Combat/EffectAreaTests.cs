@@ -111,6 +111,25 @@ public sealed class EffectAreaTests : IDisposable
         Assert.Equal(2f, both.GetComponent<Movable>()!.Speed, 4);
     }
 
+    [Fact]
+    public void Units_cloned_from_one_card_are_slowed_and_freed_each_on_their_own()
+    {
+        var walker = _scene.Card(100, moveSpeed: 2f);
+        var units = Enumerable.Range(0, 2).Select(i =>
+        {
+            var unit = EngineObject.Instantiate(UnitTemplates.Get(walker), CombatScene.MovingRoot).GetComponent<Unit>()!;
+            unit.Init(walker, 1, false);
+            unit.Transform.Position = Inside + new Vector3(0.2f * i, 0f, 0f);
+            return unit;
+        }).ToList();
+        _scene.Step();
+        CombatScene.Leave("slow", true, Vector3.Zero, 0.5f);
+        _scene.Step();
+        Assert.All(units, u => Assert.Equal((1, 1f), (u.EffectCount(Slow), u.GetComponent<Movable>()!.Speed)));
+        _scene.StepSeconds(2.1f);
+        Assert.All(units, u => Assert.Equal((0, 2f), (u.EffectCount(Slow), u.GetComponent<Movable>()!.Speed)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
