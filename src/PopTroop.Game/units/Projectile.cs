@@ -68,16 +68,16 @@ public sealed class Projectile : Component
     /// Flies at the target's current position, or at <paramref name="fallBackTargetPosition"/> when the target is
     /// gone already, and impacts with the target it had at launch.
     /// </summary>
-    public Tween Launch(Damageable? target, Vector3 fallBackTargetPosition)
+    public void Launch(Damageable? target, Vector3 fallBackTargetPosition)
     {
         var alive = target.IsAlive();
         var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
         var launchedAt = alive ? target : null;
-        return LaunchProjectile(aim).OnComplete(() => OnImpact(launchedAt));
+        LaunchProjectile(aim).OnComplete(() => OnImpact(launchedAt));
     }
 
     /// <summary>Flies at a position and impacts with no target.</summary>
-    public Tween Launch(Vector3 targetPosition) => LaunchProjectile(targetPosition).OnComplete(() => OnImpact(null));
+    public void Launch(Vector3 targetPosition) => LaunchProjectile(targetPosition).OnComplete(() => OnImpact(null));
 
     /// <summary>Damage of one hit: the thrower's damage at its level times the bonus, halves to even.</summary>
     public int GetDamage() => CombatMath.Round(_data!.Damage(_unitLevelPercent) * _damageBonus);
