@@ -10,6 +10,7 @@ namespace PopTroop.Desktop;
 public sealed class GameSession : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private readonly List<ILogSink> _sinks = [];
 
     private GameSession()
     {
@@ -22,10 +23,13 @@ public sealed class GameSession : IDisposable
     public static GameSession? Begin(LaunchOptions options, Func<bool>? prepare = null, bool bootGame = true)
     {
         var session = new GameSession();
-        Log.AddSink(new ConsoleLogSink());
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        session._sinks.Add(console);
         if (options.DataDir is not null) DataFolder.PersistentDataPath = options.DataDir;
         var fileSink = new FileLogSink(DataFolder.PathOf("PopTroop.log"));
         Log.AddSink(fileSink);
+        session._sinks.Add(fileSink);
         session._owned.Add(fileSink);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         if (prepare is not null && !prepare())
@@ -43,12 +47,10 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in _owned)
-        {
-            // a closed log file must not stay a sink: the last error of a failed run is still logged
-            if (d is ILogSink sink) Log.RemoveSink(sink);
-            d.Dispose();
-        }
+        // detach first: nothing may write to a closed log file
+        foreach (var sink in _sinks) Log.RemoveSink(sink);
+        _sinks.Clear();
+        foreach (var d in _owned) d.Dispose();
         _owned.Clear();
     }
 }

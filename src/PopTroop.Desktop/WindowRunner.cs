@@ -53,9 +53,10 @@ public static class WindowRunner
         var exitCode = 0;
         try
         {
-            using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery);
+            using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery && !options.UiGallery);
             if (session is null) return 1;
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
+            else if (options.UiGallery) UiGallery.Build();
             exitCode = Loop(options, presenter, audio);
             Runtime.Quit();
         }

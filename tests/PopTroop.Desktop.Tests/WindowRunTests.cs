@@ -83,6 +83,22 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
     }
 
     [SkippableFact]
+    public void Ui_gallery_draws_its_panels_and_widgets_over_the_view()
+    {
+        var shot = Path.Combine(_dir.FullName, "ui.png");
+        var result = Run("--ui-gallery", "--frames", "30", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var png = PngImage.Load(shot);
+        // the screen's dark backing covers the game's sky, and the first button shows its green
+        var corner = png[10, 10];
+        Assert.True(corner.B < 120 && corner.R < 80, $"top corner is {corner}, the sky shows through");
+        var play = png[70, 152];
+        Assert.True(play.G > play.R + 60 && play.G > play.B + 40, $"the play button is {play}");
+        Assert.True(Spread(png, new Rect(0, 80, 540, 800)) > 0.1, "the widgets are missing");
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_is_an_error_not_a_success()
     {
         var result = Run("--frames", "2", "--screenshot", "/proc/no-such-folder/s.png");

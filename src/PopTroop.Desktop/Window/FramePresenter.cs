@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 namespace PopTroop.Desktop.Window;
 
 /// <summary>
-/// Draws one frame: the backdrop, the world pass and the overlay passes into a render texture the size of the
+/// Draws one frame: the backdrop, the world pass through the main camera, the UI and the overlay passes into a render texture the size of the
 /// letterboxed view, then that texture centred in the window between black bars. Owns the render texture;
 /// dispose it before the window closes.
 /// </summary>
@@ -36,7 +36,7 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
     /// <summary>Draws the frame; <paramref name="beforePresent"/> runs with the finished picture on screen (screenshots).</summary>
     public void Draw(Action? beforePresent = null)
     {
-        var view = ViewProjection.Default(Box.Width, Box.Height);
+        var view = ViewProjection.For(Engine.Camera.Main, Box.Width, Box.Height);
         BeginTextureMode(_target);
         ClearBackground(Clear);
         draw.BeginFrame();

@@ -12,6 +12,12 @@ public readonly record struct ViewProjection(Vector2 Centre, float HalfHeight, i
     /// <summary>The view the desktop host uses until a camera drives it: centred on the origin, 16 units tall.</summary>
     public static ViewProjection Default(int viewWidth = 540, int viewHeight = 960) => new(Vector2.Zero, 8f, viewWidth, viewHeight);
 
+    /// <summary>What a camera sees (its position and orthographic size); the default view without one.</summary>
+    public static ViewProjection For(Camera? camera, int viewWidth, int viewHeight) =>
+        camera is null
+            ? Default(viewWidth, viewHeight)
+            : new ViewProjection(camera.Transform.Position.XY(), camera.OrthographicSize, viewWidth, viewHeight);
+
     /// <summary>View pixels per world unit.</summary>
     public float PixelsPerUnit => ViewHeight / (2f * HalfHeight);
 

@@ -56,6 +56,11 @@ public static class GameBoot
             Log.Error(ContentCommandLine.Summary(content, contentProblems.Count));
             return false;
         }
+        if (settings.LevelId is { } levelId && !content.Campaign.AllLevels.Any(l => l.Id == levelId))
+        {
+            Log.Error($"No level has the id {levelId}; the campaign's ids run from {content.Campaign.AllLevels.Min(l => l.Id)} to {content.Campaign.AllLevels.Max(l => l.Id)}");
+            return false;
+        }
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
         BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
@@ -102,6 +107,7 @@ public static class GameBoot
         var factory = Service<BubblesFactoryController>(services);
         factory.Cards = Content.Cards;
         BubbleTemplates.Supply(factory);
+        if (Current.LevelId is { } levelId) new GameObject("Level Jump").AddComponent(new LevelJump { LevelId = levelId });
         HealthBarsHandler.Create(Content.HealthBarTemplate);
     }
 

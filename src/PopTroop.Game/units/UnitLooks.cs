@@ -1,6 +1,7 @@
 using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -16,8 +17,14 @@ public static class UnitLooks
 
     private static readonly Color PuffColor = new(0.95f, 0.92f, 0.85f);
 
-    /// <summary>Adds the tweened looks of a unit under <paramref name="root"/> and returns them.</summary>
-    public static TweenedVisual Add(GameObject root, UnitTemplateData data)
+    /// <summary>The recipe of the soft shadow laid on the ground under every unit.</summary>
+    public const string ShadowSprite = "unit_shadow";
+
+    /// <summary>
+    /// Adds the tweened looks of a unit under <paramref name="root"/> and returns them. A flying unit's shadow
+    /// stays on the ground, its flying height below the body.
+    /// </summary>
+    public static TweenedVisual Add(GameObject root, UnitTemplateData data, bool flying)
     {
         var visualRoot = Child(root, "Visual", Vector3.Zero);
         var pivot = Child(visualRoot, "BodyPivot", Vector3.Zero);
@@ -27,8 +34,10 @@ public static class UnitLooks
         sprite.Color = data.Tint;
         sprite.SortingLayerName = "Units";
         bodyObject.Transform.LocalScale = new Vector3(data.Scale, data.Scale, 1f);
-        // sprites are drawn standing on the unit's position
-        bodyObject.Transform.LocalPosition = new Vector3(0f, data.Scale * 0.5f, 0f);
+        // the sprite's pivot (a walker's feet, a flyer's middle) sits on the unit's position, so the body stands on its shadow
+        bodyObject.Transform.LocalPosition = new Vector3(data.BodyOffset, 0f);
+
+        var shadow = AddShadow(visualRoot, data.ShadowSize, flying ? -UnitSO.FLYING_HEIGHT : 0f);
 
         var frozen = new Material();
         frozen.SetColor(Material.AddColorColor, FrozenColor);
@@ -39,7 +48,8 @@ public static class UnitLooks
         visual.BodyPivot = pivot;
         visual.Body = sprite;
         visual.FrozenMaterial = frozen;
-        visual.FacesLeft = data.Sprite.StartsWith("enemy_", StringComparison.Ordinal) || data.Sprite.StartsWith("base_enemy", StringComparison.Ordinal);
+        visual.Shadow = shadow;
+        visual.FacesLeft = data.FacesLeft;
         visual.InBubbleScale = data.InBubbleScale;
         visual.DestroyAfterDeathDelay = data.DestroyAfterDeathDelay;
         visual.CameraShakeOnDeath = data.DeathShake;
@@ -67,6 +77,19 @@ public static class UnitLooks
         visual.IdleEase = data.IdleEase;
         visual.IdleScale = new Vector3(data.IdleScale, 1f);
         return visual;
+    }
+
+    // the shadow lies on the ground layer, so it never covers another unit's body
+    private static SpriteRenderer? AddShadow(GameObject visualRoot, Vector2 size, float groundY)
+    {
+        if (size.X <= 0f || size.Y <= 0f || !SpriteLibrary.TryGet(ShadowSprite, out var picture)) return null;
+        var shadowObject = Child(visualRoot, "Shadow", new Vector3(0f, groundY, 0f));
+        shadowObject.Transform.LocalScale = new Vector3(size.X / picture.WorldSize.X, size.Y / picture.WorldSize.Y, 1f);
+        var shadow = shadowObject.AddComponent<SpriteRenderer>();
+        shadow.Sprite = picture;
+        shadow.SortingLayerName = "Ground";
+        shadow.SortingOrder = 100;
+        return shadow;
     }
 
     /// <summary>The small spray of sparks cloned at each hit.</summary>

@@ -10,6 +10,12 @@ public sealed record UnitTemplateData
     public Color Tint { get; init; } = Color.White;
     /// <summary>Drawn size of the sprite as a multiple of its natural size.</summary>
     public float Scale { get; init; } = 1f;
+    /// <summary>Where the body sprite's pivot sits relative to the unit's position (world units); recipes of walkers put the feet on the pivot.</summary>
+    public Vector2 BodyOffset { get; init; } = Vector2.Zero;
+    /// <summary>The sprite is drawn looking left; each side's units are turned to face the other side.</summary>
+    public bool FacesLeft { get; init; }
+    /// <summary>Width and height of the soft shadow on the ground under the unit (world units); 0 width means none.</summary>
+    public Vector2 ShadowSize { get; init; } = new(0.6f, 0.16f);
     public float ColliderRadius { get; init; } = 0.25f;
     public Vector2 ColliderCenter { get; init; } = new(0f, 0.3f);
     public float Mass { get; init; } = 1f;

@@ -41,6 +41,9 @@ internal static class UnitTemplateReader
         {
             Tint = Colour(r, "tint", f.Tint),
             Scale = r.Float("scale", f.Scale, min: 0.01f),
+            BodyOffset = Pair(r, "bodyOffset", f.BodyOffset),
+            FacesLeft = r.Bool("facesLeft", f.FacesLeft),
+            ShadowSize = Pair(r, "shadowSize", f.ShadowSize),
             AttackPoint = Pair(r, "attackPoint", f.AttackPoint),
             AttackRangeRatio = r.Float("attackRangeRatio", f.AttackRangeRatio, min: 0f),
             InBubbleScale = r.Float("inBubbleScale", f.InBubbleScale, min: 0f),

@@ -66,7 +66,7 @@ public static class UnitTemplates
         shape.Radius = data.ColliderRadius;
         shape.Center = new Vector3(data.ColliderCenter, 0f);
 
-        var visual = UnitLooks.Add(root, data);
+        var visual = UnitLooks.Add(root, data, flying: unitSO.Type == UnitSO.TYPE.AIR);
 
         if (unitSO.Damageable is not null)
         {

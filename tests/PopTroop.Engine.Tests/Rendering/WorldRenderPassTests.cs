@@ -104,6 +104,26 @@ public sealed class WorldRenderPassTests : IDisposable
         Assert.Equal(wy, back.Y, 3);
     }
 
+    [Theory]
+    [InlineData(TextAlignment.Left, 270f)]
+    [InlineData(TextAlignment.Center, 255f)]
+    [InlineData(TextAlignment.Right, 240f)]
+    public void Text_labels_anchor_by_alignment_and_centre_vertically(TextAlignment alignment, float left)
+    {
+        var go = new GameObject("label");
+        // half a unit tall at 60 pixels a unit: 30 px text, two characters 15 px wide each in the recording backend
+        go.AddComponent(new TextLabel { Text = "12", Size = 0.5f, Alignment = alignment, OutlineWidth = 0.05f });
+        var backend = new RecordingBackend();
+
+        WorldRenderPass.Draw(backend, _view);
+
+        var texts = backend.Calls.Where(c => c.Kind == "text").ToList();
+        Assert.Equal(9, texts.Count);
+        Assert.Equal(new Vector2(left, 465f), texts[^1].At);
+        Assert.Equal(Color.White, texts[^1].Tint);
+        Assert.All(texts.Take(8), t => Assert.Equal(new Color(0.1f, 0.08f, 0.15f), t.Tint));
+    }
+
     [Fact]
     public void Overlay_passes_run_in_order_and_leave_when_disposed()
     {

@@ -26,6 +26,15 @@ internal sealed class LevelFixture
     public float MovingDuration { get; init; } = 1.5f;
     public float MoveAmount { get; init; } = 1.5f;
 
+    /// <summary>Health, attack and walk of the troop card; without it the troop only has health.</summary>
+    public Fighter? Troop { get; init; }
+
+    /// <summary>Health, attack and walk of the enemy card; without it the enemy only has health.</summary>
+    public Fighter? Enemy { get; init; }
+
+    /// <summary>A fighting card's numbers: melee attack on the ground, ranges in world units, times in seconds.</summary>
+    public sealed record Fighter(int Health, float Damage, float MoveSpeed, float AttackRange = 0.5f, float DetectionRange = 3f, float AttackPeriod = 0.5f);
+
     /// <summary>Level ids are 100 + level number, so that ids and positions differ.</summary>
     public static int IdOf(int levelNumber) => 100 + levelNumber;
 
@@ -46,23 +55,37 @@ internal sealed class LevelFixture
     public string Write()
     {
         var dir = Path.Combine(Path.GetTempPath(), "poptroop-level-" + Path.GetRandomFileName());
-        WriteJson(dir, "stats/stats.json", new
+        var damageables = new Dictionary<string, object>
         {
-            damageables = new
+            ["baseHealth"] = new { healthCurve = new[] { new[] { 0f, 100f, 0f, 0f } } },
+            ["troopHealth"] = new { healthCurve = new[] { new[] { 0f, 10f, 0f, 0f } } },
+        };
+        var damagers = new Dictionary<string, object>();
+        var movables = new Dictionary<string, object>();
+        foreach (var (name, fighter) in new[] { ("troop", Troop), ("enemy", Enemy) })
+        {
+            if (fighter is null) continue;
+            damageables[name + "FighterHealth"] = new { healthCurve = new[] { new[] { 0f, (float)fighter.Health, 0f, 0f } } };
+            damagers[name + "Attack"] = new
             {
-                baseHealth = new { healthCurve = new[] { new[] { 0f, 100f, 0f, 0f } } },
-                troopHealth = new { healthCurve = new[] { new[] { 0f, 10f, 0f, 0f } } },
-            },
-        });
+                damageCurve = new[] { new[] { 0f, fighter.Damage, 0f, 0f } },
+                detectionRange = fighter.DetectionRange,
+                attackRange = fighter.AttackRange,
+                attackPeriod = fighter.AttackPeriod,
+                attackCastDuration = 0.1f,
+            };
+            movables[name + "Move"] = new { moveSpeed = fighter.MoveSpeed };
+        }
+        WriteJson(dir, "stats/stats.json", new { damageables, damagers, movables });
         WriteJson(dir, "cards/cards.json", new
         {
             units = new[]
             {
                 Card(PlayerBaseId, "Farm", "unit_farm", "BUILDING"),
-                Card(TroopId, "Farmer", "Troop", "GROUND"),
+                Card(TroopId, "Farmer", "Troop", "GROUND", Troop is null ? null : "troop"),
                 Card(RewardA, "Chicken", "Troop", "GROUND"),
                 Card(RewardB, "Owl", "Troop", "AIR"),
-                Card(EnemyId, "Goblin", "Troop", "GROUND"),
+                Card(EnemyId, "Goblin", "Troop", "GROUND", Enemy is null ? null : "enemy"),
                 Card(EnemyBaseId, "Tower", "unit_tower", "BUILDING"),
             },
         });
@@ -125,16 +148,26 @@ internal sealed class LevelFixture
         collectiblesBubblesHealths = new[] { new[] { 1f, 2f }, new[] { 1f, 2f } },
     };
 
-    private static object Card(int id, string name, string template, string type) => new
+    // a card with a fighter gets that fighter's health, attack and walk
+    private static Dictionary<string, object> Card(int id, string name, string template, string type, string? fighter = null)
     {
-        id,
-        name,
-        icon = name.ToLowerInvariant(),
-        levelUpPriceCurve = new[] { new[] { 0f, 10f, 0f, 0f } },
-        unitTemplate = template,
-        type,
-        damageable = id is PlayerBaseId or EnemyBaseId ? "baseHealth" : "troopHealth",
-    };
+        var card = new Dictionary<string, object>
+        {
+            ["id"] = id,
+            ["name"] = name,
+            ["icon"] = name.ToLowerInvariant(),
+            ["levelUpPriceCurve"] = new[] { new[] { 0f, 10f, 0f, 0f } },
+            ["unitTemplate"] = template,
+            ["type"] = type,
+            ["damageable"] = fighter is not null ? fighter + "FighterHealth" : id is PlayerBaseId or EnemyBaseId ? "baseHealth" : "troopHealth",
+        };
+        if (fighter is not null)
+        {
+            card["damager"] = fighter + "Attack";
+            card["movable"] = fighter + "Move";
+        }
+        return card;
+    }
 
     private static void WriteJson(string dir, string relative, object value)
     {

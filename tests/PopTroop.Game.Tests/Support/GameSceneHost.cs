@@ -15,7 +15,8 @@ public sealed class GameSceneHost : IDisposable
 
     /// <param name="dataDir">an existing folder to reuse (kept on dispose); a fresh temporary one when null</param>
     /// <param name="prepare">writes files into the data folder before the game starts</param>
-    public GameSceneHost(string? dataDir = null, Action<string>? prepare = null)
+    /// <param name="settings">the command line's choices; none by default</param>
+    public GameSceneHost(string? dataDir = null, Action<string>? prepare = null, GameBoot.Settings? settings = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("poptroop-test-").FullName;
@@ -23,7 +24,7 @@ public sealed class GameSceneHost : IDisposable
         Host = new HeadlessHost(DataDir, createScene: false);
         Runtime.RethrowHookFailures = true;
         Log = LogCapture.Attach();
-        Started = GameBoot.Start(new GameBoot.Settings());
+        Started = GameBoot.Start(settings ?? new GameBoot.Settings());
     }
 
     public string DataDir { get; }

@@ -88,7 +88,9 @@ public sealed class Canvas : Component
         var root = SortingRootOfTree;
         if (root.RenderMode == RenderMode.ScreenSpace) return world.XY();
         var projection = root.WorldToScreen ?? WorldProjection;
-        return projection?.Invoke(world);
+        if (projection is not null) return projection(world);
+        // without a projection of its own, a world canvas follows the main camera
+        return Camera.Main is { } camera ? camera.WorldToScreenPoint(world).XY() : null;
     }
 
     /// <summary>Fits a root screen-space canvas to the view when the view size changed.</summary>

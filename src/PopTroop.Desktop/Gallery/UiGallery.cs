@@ -2,7 +2,7 @@ using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Engine.UI;
 
-namespace PopTroop.Desktop.Galleries;
+namespace PopTroop.Desktop.Gallery;
 
 /// <summary>
 /// A check screen with every widget of the UI toolkit in its states (normal, pressed, disabled, on and off,
@@ -14,6 +14,7 @@ public static class UiGallery
 
     public static void Build()
     {
+        SceneManager.SetActiveScene(SceneManager.CreateScene("UI Gallery"));
         var canvasObject = GameObject.CreateWith<RectTransform>("UI Gallery");
         canvasObject.AddComponent(new Canvas { MatchWidthOrHeight = 0.5f });
         var root = (RectTransform)canvasObject.Transform;
@@ -22,14 +23,14 @@ public static class UiGallery
         background.StretchToParent();
         background.GameObject.AddComponent<Image>().Color = UiTheme.Backdrop;
 
-        Label(root, "UI Gallery", UiTheme.FontTitle, new Vector2(0, -90), new Vector2(1000, 90), TextAnchor.MiddleCenter, top: true);
+        Label(root, "UI Gallery", UiTheme.FontTitle, new Vector2(0, -70), new Vector2(1000, 90), TextAnchor.MiddleCenter, top: true);
 
-        var y = -170f;
+        var y = -140f;
         y = Section(root, "Buttons", y, 230, BuildButtons);
         y = Section(root, "Toggles and slider", y, 270, BuildToggles);
         y = Section(root, "Progress", y, 290, BuildProgress);
         y = Section(root, "Text fields and dropdowns", y, 270, BuildFields);
-        y = Section(root, "Scroll view and grid", y, 520, BuildLists);
+        y = Section(root, "Scroll view and grid", y, 440, BuildLists);
         Section(root, "Canvas group", y, 150, BuildGroup);
     }
 
@@ -49,7 +50,7 @@ public static class UiGallery
         var heading = Label(panel, title.ToUpperInvariant(), UiTheme.FontSmall, new Vector2(36, -22), new Vector2(800, 40), TextAnchor.MiddleLeft, top: true, left: true);
         heading.Color = UiTheme.TextMuted;
         fill(panel);
-        return top - height - 24f;
+        return top - height - 18f;
     }
 
     private static void BuildButtons(RectTransform panel)
