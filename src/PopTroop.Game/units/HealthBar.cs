@@ -45,6 +45,7 @@ public sealed class HealthBar : Component
 
     public Text? LevelText => _levelText;
 
+    /// <summary>The level badge, in the side's level colour.</summary>
     public Image? LevelImage => _levelImage;
 
     public Image? BossImage => _bossImage;

@@ -42,13 +42,6 @@ public sealed class Projectile : Component
     /// <summary>The area an effect attack leaves where this projectile lands; the card page reads its duration.</summary>
     public EffectArea? EffectAreaTemplate => _effectAreaTemplate;
 
-    /// <summary>The thrower's attack stats, set by <see cref="Init"/>.</summary>
-    public DamagerSO? Data => _data;
-
-    public bool RealPlayer => _realPlayer;
-
-    public float DamageBonus => _damageBonus;
-
     /// <summary>Where the current flight ends (the aim point moved by the thrower's randomness).</summary>
     public Vector3 LandingPoint => _landingPoint;
 

@@ -33,6 +33,7 @@ public sealed class HealthBarTests : IDisposable
         Assert.False(bar.RealPlayer);
         Assert.Equal(template, bar.FillImage!.Color);
         Assert.Equal("3", bar.LevelText!.Value);
+        Assert.Equal(LevelFixtureColours.AiLevel, bar.LevelImage!.Color);
         Assert.Equal(d.HealthBarSize, bar.Root!.SizeDelta);
         Assert.False(bar.HealthText!.GameObject.ActiveSelf);
         Assert.False(bar.BossImage!.GameObject.ActiveSelf);
@@ -68,6 +69,7 @@ public sealed class HealthBarTests : IDisposable
         Assert.Equal("250", bar.HealthText.Value);
         Assert.True(bar.BossImage!.GameObject.ActiveSelf);
         Assert.Equal(LevelFixtureColours.RealHealth, bar.FillImage!.Color);
+        Assert.Equal(LevelFixtureColours.RealLevel, bar.LevelImage!.Color);
     }
 
     [Fact]
@@ -118,5 +120,9 @@ public sealed class HealthBarTests : IDisposable
         public static Color AiHealth => Defaults.AiPlayerHealthColor;
 
         public static Color RealHealth => Defaults.RealPlayerHealthColor;
+
+        public static Color AiLevel => Defaults.AiPlayerLevelColor;
+
+        public static Color RealLevel => Defaults.RealPlayerLevelColor;
     }
 }
