@@ -51,9 +51,21 @@ public static class Input
         string TypedText,
         float Scroll);
 
+    /// <summary>
+    /// A program that stands in for the player's hand: while set, it decides the pointer of every frame that a
+    /// host feeds, in place of the mouse or touch; keys still come from the host.
+    /// </summary>
+    public static IPointerSource? PointerSource { get; set; }
+
     /// <summary>Takes the host's raw state for the frame about to run.</summary>
-    public static void Feed(in RawState raw)
+    public static void Feed(in RawState hostState)
     {
+        var raw = hostState;
+        if (PointerSource is { } source)
+        {
+            var (position, held) = source.NextPointer();
+            raw = raw with { PointerPosition = position, PointerHeld = held, PointerPressedSinceLastFrame = false };
+        }
         var wasHeld = _pointerHeld;
         var heldNow = raw.PointerHeld;
         PointerDelta = raw.PointerPosition - PointerPosition;
@@ -98,6 +110,7 @@ public static class Input
 
     internal static void Reset()
     {
+        PointerSource = null;
         Held.Clear();
         Pressed.Clear();
         Released.Clear();

@@ -9,7 +9,7 @@ namespace PopTroop.Game;
 /// power-up, a luck token or nothing. Hits take health off it and make it swell and flash; at zero it pops,
 /// releases what it holds, tells its listeners and goes with particles, a shake, a haptic and a sound.
 /// </summary>
-public sealed partial class Bubble : Component
+public sealed partial class Bubble : Component, IShootable
 {
     public enum TYPE
     {

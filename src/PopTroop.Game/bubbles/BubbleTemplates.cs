@@ -73,6 +73,7 @@ public static class BubbleTemplates
     public static Bubble BuildBubble(string name, BubbleTemplateData d)
     {
         var root = GameObject.CreateTemplate("Bubble " + name);
+        root.Layer = GameLayers.Bubbles;
         var body = root.AddComponent<Rigidbody>();
         body.Drag = Field.BubbleDrag;
         body.GravityScale = Field.BubbleGravityScale;
@@ -140,6 +141,7 @@ public static class BubbleTemplates
     public static Collectible BuildCollectible(string name, CollectibleTemplateData d)
     {
         var root = GameObject.CreateTemplate("Collectible " + name);
+        root.Layer = GameLayers.Collectibles;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var collider = root.AddComponent<SphereCollider>();

@@ -33,6 +33,7 @@ public sealed class ContentDatabase
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
         BubbleTemplates = registry.BubbleTemplates;
+        CannonTemplates = registry.CannonTemplates;
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -71,6 +72,9 @@ public sealed class ContentDatabase
     public HealthBarTemplateData HealthBarTemplate { get; }
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
+
+    /// <summary>The cannon and bullet templates' editor values by name.</summary>
+    public CannonTemplateSet CannonTemplates { get; }
 
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
@@ -112,6 +116,7 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "templates", (root, relative) =>
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
+            else if (CannonTemplatesReader.Handles(relative)) CannonTemplatesReader.Read(relative, root, registry);
             else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
             else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
@@ -134,6 +139,7 @@ public sealed class ContentDatabase
         });
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
+        CannonTemplatesReader.CheckCards(ctx, registry);
         ctx.RunDeferred();
         return (new ContentDatabase(campaign, registry), ctx.Problems);
     }

@@ -19,6 +19,12 @@ public static class GameBoot
         "Upgrade", "Equip", "Shop", "LuckItemSelected", "Key",
     ];
 
+    /// <summary>The ids one of which plays at random at every cannon shot.</summary>
+    private static readonly string[] CannonSoundIds = ["CannonShot1", "CannonShot2"];
+
+    /// <summary>Size of the invisible surface under the whole view that the finger ray lands on.</summary>
+    private const float TouchSurfaceSize = 1000f;
+
     /// <summary>Choices of the command line that reach the game.</summary>
     public sealed record Settings
     {
@@ -63,6 +69,8 @@ public static class GameBoot
         }
         Content = content;
         LevelTemplates.Install(content.LevelTemplates);
+        CannonTemplates.Install(content.CannonTemplates);
+        GameLayers.Install();
         BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
         EffectAreaTemplates.Install(content.EffectAreaTemplates);
         ProjectileTemplates.Install(content.ProjectileTemplates);
@@ -94,12 +102,13 @@ public static class GameBoot
         Service<LevelController>(services).SetCatalogue([.. Content!.LevelsGroups], Content.Campaign.LoopFromLevel);
         var units = Service<UnitsController>(services);
         units.UnitsParent = new GameObject("Units");
-        Service<PlayerController>(services);
+        BuildPlayer(Service<PlayerController>(services));
         Service<LoadingScreenController>(services);
         Service<UIController>(services);
-        Service<AudioController>(services)._sounds =
-            [.. CodeSoundIds.Concat(ProjectileTemplates.SoundIds).Concat(EffectAreaTemplates.SoundIds).Distinct()
-                .Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+        var audio = Service<AudioController>(services);
+        audio._sounds = [.. CodeSoundIds.Concat(CannonSoundIds).Concat(ProjectileTemplates.SoundIds).Concat(EffectAreaTemplates.SoundIds).Distinct()
+            .Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+        audio._cannonSounds = [.. CannonSoundIds];
         Service<VibrationController>(services);
         Service<CameraController>(services);
         Service<PowerupExecutorController>(services);
@@ -109,6 +118,19 @@ public static class GameBoot
         BubbleTemplates.Supply(factory);
         if (Current.LevelId is { } levelId) new GameObject("Level Jump").AddComponent(new LevelJump { LevelId = levelId });
         HealthBarsHandler.Create(Content.HealthBarTemplate);
+        if (Current.Autoplay) new GameObject("Autoplay").AddComponent<AutoplayPlayer>();
+    }
+
+    /// <summary>The cannon rides on a holder under the player's object; the finger ray lands on a surface under the whole view.</summary>
+    private static void BuildPlayer(PlayerController player)
+    {
+        player._cardsCollection = Content!.Cards;
+        var holder = new GameObject("CannonHolder");
+        holder.Transform.SetParent(player.Transform, worldPositionStays: false);
+        player._cannonHolder = holder;
+        var surface = new GameObject("TouchSurface") { Layer = GameLayers.TouchSurface };
+        surface.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(TouchSurfaceSize, TouchSurfaceSize, 1f);
+        player._raycastLayerMask = GameLayers.Mask(GameLayers.TouchSurface);
     }
 
     private static T Service<T>(GameObject parent) where T : Component, new()

@@ -29,6 +29,9 @@ public sealed class AudioController : Singleton<AudioController>
     /// <summary>Editor setting: the clip table.</summary>
     internal List<AudioClipData> _sounds = [];
 
+    /// <summary>Editor setting: ids played at random for cannon shots.</summary>
+    internal List<string> _cannonSounds = [];
+
     private bool _playSounds;
     // game time sums rounded frame steps: a gap equal to the limit to a tenth of a millisecond is equal
     private const float GapTolerance = 1e-4f;
@@ -81,6 +84,13 @@ public sealed class AudioController : Singleton<AudioController>
     {
         if (_meleeSounds.Count == 0) return;
         PlaySFX(_meleeSounds[GameRandom.Range(0, _meleeSounds.Count)], false, true);
+    }
+
+    /// <summary>One of the cannon sounds at random, always played, with a random pitch; called at every shot.</summary>
+    public void PlayRandomCannonSound()
+    {
+        if (_cannonSounds.Count == 0) return;
+        PlaySFX(_cannonSounds[GameRandom.Range(0, _cannonSounds.Count)], true, true);
     }
 
     private void OnGlobalDataChanged(GlobalData globalData) => _playSounds = globalData.SoundEnabled;

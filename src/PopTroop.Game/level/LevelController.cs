@@ -332,9 +332,9 @@ public sealed class LevelController : Singleton<LevelController>
 
     public Vector2 GetFightAreaYLimits() => _level?.GetFightAreaYLimits() ?? Vector2.Zero;
 
-    /// <summary>The screen as a box centred at the origin, (2 × XMax, 2 × YMax, 0); all zero without a level.</summary>
+    /// <summary>The screen as a box centred at the origin, of size (2 × XMax, 2 × YMax, 0); all zero without a level.</summary>
     public Bounds GetLevelBounds() =>
-        _level is null ? new Bounds(Vector3.Zero, Vector3.Zero) : new Bounds(Vector3.Zero, new Vector3(2f * _level.XMax, 2f * _level.YMax, 0f));
+        _level is null ? new Bounds(Vector3.Zero, Vector3.Zero) : new Bounds(Vector3.Zero, new Vector3(_level.XMax, _level.YMax, 0f));
 
     public GameObject? GetMovingParent() => _level?.MovingRoot;
 

@@ -1,3 +1,5 @@
+using PopTroop.Engine;
+
 namespace PopTroop.Game;
 
 /// <summary>
@@ -17,4 +19,24 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
 
     /// <summary>Chance (0 to 1) that a popped gem bubble spills one gem more.</summary>
     public float gemsBonus;
+
+    /// <summary>Chance (0 to 1) that a new bullet splits.</summary>
+    public float SplittingBulletBonus { get; set; }
+
+    /// <summary>Chance (0 to 1) that a new bullet bounces.</summary>
+    public float BouncingBulletBonus { get; set; }
+
+    /// <summary>Chance (0 to 1) that a new bullet penetrates.</summary>
+    public float PenetratingBulletBonus { get; set; }
+
+    /// <summary>One chance draw: does a new bullet bounce?</summary>
+    public bool IsBouncingBullet() => Draw(BouncingBulletBonus);
+
+    /// <summary>One chance draw: does a new bullet split?</summary>
+    public bool IsSplittingBullet() => Draw(SplittingBulletBonus);
+
+    /// <summary>One chance draw: does a new bullet penetrate?</summary>
+    public bool IsPenetratingBullet() => Draw(PenetratingBulletBonus);
+
+    private static bool Draw(float chance) => GameRandom.Value < chance;
 }

@@ -1,16 +1,86 @@
+using System.Numerics;
 using PopTroop.Engine;
+using PopTroop.Engine.UI;
 using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
 /// <summary>
-/// The player's side of a level: the saved levels of the player's cards and the announcement of collected
-/// pickups. The cannon and the finger input build on it.
+/// Owns the player's cannon during a level: reads the equipped cannon card, clones the cannon when a level
+/// loads, moves it sideways under the finger, makes it fire while the finger (or Left Alt) is held, drives it
+/// off at the end of a round and back in between rounds. It is also the card catalogue's access point and the
+/// relay of collected pickups.
 /// </summary>
 public sealed class PlayerController : Singleton<PlayerController>
 {
+    /// <summary>How far left of its spawn point the cannon waits off play, in world units.</summary>
+    public const float HIDE_OFFSET = 4f;
+
+    /// <summary>Seconds the cannon takes to drive off at the end of a round.</summary>
+    public const float HIDE_DURATION = 1.25f;
+
     /// <summary>Raised when the cannon picks up a collectible; the level controller credits it to the live level.</summary>
     public event Action<Collectible>? OnCollectibleCollected;
+
+    /// <summary>Raised when the equipped cannon card is read again from the save data.</summary>
+    public event Action<CannonSO?>? OnCannonLoaded;
+
+    /// <summary>Editor setting: parent of the cloned cannon; it rides on this object.</summary>
+    internal GameObject? _cannonHolder;
+
+    /// <summary>Editor setting: the layers the finger ray may hit.</summary>
+    internal int _raycastLayerMask = Physics.AllLayers;
+
+    /// <summary>Editor setting: follow speed of the cannon towards the finger.</summary>
+    internal float _lerpSpeed = 10f;
+
+    /// <summary>Editor setting: the card catalogue.</summary>
+    internal CardsCollectionSO? _cardsCollection;
+
+    private CannonSO? _cannonData;
+    private int _cannonLevel;
+    private Vector2 _xLimits;
+    private bool _canMove;
+    private bool _canShoot;
+    private Cannon? _cannon;
+    private Vector3 _spawnPoint;
+    private Vector3 _fingerOffset;
+    private bool _pressOnUi;
+    private Level? _preparedLevel;
+
+    /// <summary>The live cannon, or null between levels.</summary>
+    public Cannon? Cannon => _cannon;
+
+    /// <summary>The equipped cannon card as last read from the save data.</summary>
+    public CannonSO? CannonData => _cannonData;
+
+    /// <summary>Whether input may move the cannon and make it fire (both always change together).</summary>
+    public bool CanControl => _canMove && _canShoot;
+
+    /// <summary>World x of the view's left (x) and right (y) edges, measured when the level loaded.</summary>
+    public Vector2 XLimits => _xLimits;
+
+    /// <summary>Where the cannon stands during a round.</summary>
+    public Vector3 SpawnPoint => _spawnPoint;
+
+    protected override void SingletonAwake()
+    {
+        base.SingletonAwake();
+        SaveDataController.Instance!.OnCardsDataChanged += OnCardsDataChanged;
+        GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
+        var levels = LevelController.Instance!;
+        levels.OnLevelLoaded += OnLevelLoaded;
+        levels.OnNewRound += OnNewRound;
+        levels.OnRoundStarted += OnRoundStarted;
+        levels.OnRoundEnded += OnRoundEnded;
+        levels.OnBetweenRounds += OnBetweenRounds;
+    }
+
+    /// <summary>The card with that id, or null.</summary>
+    public ActionableSO? GetCard(int id) => _cardsCollection?.GetCard(id);
+
+    /// <summary>The catalogue's card ids in catalogue order.</summary>
+    public List<int> GetCardsIds() => _cardsCollection?.GetCardsIds() ?? [];
 
     /// <summary>The saved level of the card; -1 when no card is given.</summary>
     public int GetCardLevel(ActionableSO? card) =>
@@ -18,4 +88,161 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     /// <summary>Announces a picked-up collectible.</summary>
     public void CollectCollectible(Collectible collectible) => OnCollectibleCollected?.Invoke(collectible);
+
+    public void StartFever(float duration) => _cannon?.StartFever(duration);
+
+    public void SetFireRateBonus(float bonus)
+    {
+        if (_cannon is not null) _cannon.SetFireRateBonus(bonus);
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        DestroyCannon();
+        _preparedLevel = null;
+        Tweens.Kill(Transform);
+        Transform.Position = Vector3.Zero;
+        SetControl(false);
+    }
+
+    protected override void Update()
+    {
+        // a press that lands on a button or panel belongs to the UI until it is lifted
+        if (Input.PointerDown) _pressOnUi = EventSystem.Current.IsPointerOverGameObject();
+        if (_canMove) Move();
+        if (_canShoot) Fire();
+    }
+
+    /// <summary>The finger is down on the play field (Left Alt stands in for it on a desktop).</summary>
+    private bool Held => (Input.PointerHeld && !_pressOnUi) || Input.GetKey(Key.LeftAlt);
+
+    private void Move()
+    {
+        if (Input.PointerDown)
+        {
+            if (!_pressOnUi && FingerHit(out var point)) _fingerOffset = point - Transform.Position;
+            return;
+        }
+        if (!Held) return;
+        if (!FingerHit(out var hit)) return;
+        var position = Transform.Position;
+        var targetX = Math.Clamp(hit.X - _fingerOffset.X, _xLimits.X, _xLimits.Y);
+        var k = Math.Clamp(_lerpSpeed * Time.DeltaTime, 0f, 1f);
+        Transform.Position = position with { X = position.X + (targetX - position.X) * k };
+    }
+
+    private void Fire()
+    {
+        if (_cannon is null) return;
+        if (Held) _cannon.Shoot();
+        else if (Input.PointerUp || Input.GetKeyUp(Key.LeftAlt)) _cannon.StopShoot();
+    }
+
+    /// <summary>Casts the main camera's ray through the pointer against the finger layers.</summary>
+    private bool FingerHit(out Vector3 point)
+    {
+        point = default;
+        var camera = Camera.Main;
+        if (camera is null) return false;
+        var ray = camera.ScreenPointToRay(new Vector3(Input.PointerPosition, 0f));
+        if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, _raycastLayerMask)) return false;
+        point = hit.Point;
+        return true;
+    }
+
+    private void OnCardsDataChanged(CardsData cardsData)
+    {
+        _cannonData = GetCard(cardsData.Cannon) as CannonSO;
+        if (_cannonData is null) Log.Error("Equipped cannon " + cardsData.Cannon + " is not a cannon card");
+        _cannonLevel = GetCardLevel(_cannonData);
+        OnCannonLoaded?.Invoke(_cannonData);
+    }
+
+    private void OnGameStateChanged(GameController.GameState state)
+    {
+        if (state.Step == GameController.GameState.GameStep.MainMenu) Reset();
+    }
+
+    private void OnLevelLoaded(Level level) => PrepareLevel(level);
+
+    /// <summary>
+    /// Limits, cannon and waiting place for a new level, once per level. The level's first round can open
+    /// inside the same load announcement, before this service hears of it, so the round's first event prepares
+    /// the level too.
+    /// </summary>
+    private void PrepareLevel(Level level)
+    {
+        if (ReferenceEquals(_preparedLevel, level)) return;
+        _preparedLevel = level;
+        ComputeXLimits();
+        SpawnCannon(level.BulletsHolder!);
+        HidePlayer(level.CannonSpawnPoint!);
+    }
+
+    private void ComputeXLimits()
+    {
+        var camera = Camera.Main;
+        if (camera is null) return;
+        _xLimits = new Vector2(camera.ViewportToWorldPoint(Vector3.Zero).X, camera.ViewportToWorldPoint(Vector3.UnitX).X);
+    }
+
+    private void SpawnCannon(GameObject bulletsHolder)
+    {
+        DestroyCannon();
+        if (_cannonData is null) return;
+        var template = CannonTemplates.GetCannon(_cannonData.CannonTemplate);
+        var holder = (_cannonHolder ?? GameObject).Transform;
+        var go = Instantiate(template, holder);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = 0f;
+        _cannon = go.GetComponent<Cannon>()!;
+        _cannon.Init(bulletsHolder, _cannonData, _cannonLevel);
+    }
+
+    private void DestroyCannon()
+    {
+        if (_cannon is null) return;
+        Destroy(_cannon.GameObject);
+        _cannon = null;
+    }
+
+    private void HidePlayer(GameObject spawnPoint)
+    {
+        _spawnPoint = spawnPoint.Transform.Position;
+        Transform.Position = _spawnPoint - HIDE_OFFSET * Vector3.UnitX;
+    }
+
+    private void OnNewRound(int round) => SetControl(false);
+
+    private void OnRoundStarted(int round) => SetControl(true);
+
+    private void OnBetweenRounds(int previousRound, int nextRound, float duration)
+    {
+        if (LevelController.Instance?.CurrentLevel is { } level) PrepareLevel(level);
+        MoveToSpawnPoint(duration);
+    }
+
+    private void OnRoundEnded(int round)
+    {
+        SetControl(false);
+        _cannon?.StopShoot();
+        MoveToHide(HIDE_DURATION);
+    }
+
+    private void MoveToSpawnPoint(float duration)
+    {
+        _cannon?.AnimateForNextRound(duration);
+        Tweens.Complete(Transform);
+        Transform.MoveTo(_spawnPoint, duration);
+    }
+
+    private void MoveToHide(float duration)
+    {
+        _cannon?.AnimateForEndOfRound(duration);
+        Tweens.Complete(Transform);
+        Transform.MoveTo(_spawnPoint - HIDE_OFFSET * Vector3.UnitX, duration);
+    }
+
+    private void SetControl(bool on) => _canMove = _canShoot = on;
 }

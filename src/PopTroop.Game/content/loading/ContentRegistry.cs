@@ -48,6 +48,8 @@ internal sealed class ContentRegistry
     public HealthBarTemplateData HealthBarTemplate { get; set; } = new();
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
+    public CannonTemplateSet CannonTemplates { get; } = new();
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path)

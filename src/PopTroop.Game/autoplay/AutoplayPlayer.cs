@@ -1,0 +1,166 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.UI;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// A built-in player for unattended runs. It becomes the engine's pointer source, so it plays through the very
+/// input path a person's mouse takes: before each frame it looks at the last one and decides where the pointer
+/// is and whether it is down. During a round it keeps the pointer down, so the cannon fires, and drags it over
+/// the pick-ups on the road or, when there are none, under the bubble it has chosen; outside rounds it taps the
+/// buttons of whatever popup or menu is up. It draws nothing from the game's random source, so a run is as
+/// deterministic as the game is for its seed.
+/// </summary>
+public sealed class AutoplayPlayer : Component, IPointerSource
+{
+    /// <summary>Unscaled seconds between two taps on menus and popups, so each screen can react.</summary>
+    public const float TAP_INTERVAL = 0.6f;
+
+    /// <summary>A bubble this far (world units) inside the top and side edges of the view counts as in sight.</summary>
+    public const float IN_SIGHT_MARGIN = 0.3f;
+
+    /// <summary>Button names tapped first, in this order; any other interactable button comes after them.</summary>
+    internal static readonly string[] PreferredButtons = ["Continue", "Play", "Claim", "Choose", "Ok", "Close", "Resume"];
+
+    private IShootable? _target;
+    private float _lastTapTime = float.NegativeInfinity;
+    private bool _tapHeld;
+    private bool _steering;
+    private Vector2 _pointer;
+
+    /// <summary>The bubble the cannon is being steered under, if any.</summary>
+    public IShootable? Target => _target;
+
+    protected override void OnEnable() => Input.PointerSource = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Input.PointerSource, this)) Input.PointerSource = null;
+    }
+
+    public (Vector2 Position, bool Held) NextPointer()
+    {
+        if (_tapHeld)
+        {
+            // the second frame of a tap lifts the pointer where it went down
+            _tapHeld = false;
+            return (_pointer, false);
+        }
+        var player = PlayerController.Instance;
+        var camera = Camera.Main;
+        if (player is { Cannon: not null } && player.CanControl && camera is not null)
+        {
+            // like a hand, it first presses on the cannon itself, so the finger offset is nil, then drags
+            _pointer = Steer(player, camera, pressing: !_steering);
+            _steering = true;
+            return (_pointer, true);
+        }
+        _steering = false;
+        _target = null;
+        if (Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && ChooseButton() is { } point)
+        {
+            _lastTapTime = Time.UnscaledTime;
+            _pointer = point;
+            _tapHeld = true;
+            return (_pointer, true);
+        }
+        return (_pointer, false);
+    }
+
+    /// <summary>The pointer over the road at the x the cannon should drive to.</summary>
+    private Vector2 Steer(PlayerController player, Camera camera, bool pressing)
+    {
+        var cannon = player.Transform.Position;
+        var x = pressing ? cannon.X : NearestPickupX(cannon.X) ?? TargetX(camera, cannon.X) ?? cannon.X;
+        var limits = player.XLimits;
+        x = Math.Clamp(x, limits.X, limits.Y);
+        var screen = camera.WorldToScreenPoint(new Vector3(x, cannon.Y, 0f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    private static float? NearestPickupX(float fromX)
+    {
+        float? best = null;
+        foreach (var pickup in SceneManager.FindObjectsOfType<Collectible>())
+        {
+            if (!pickup.GameObject.ActiveInHierarchy) continue;
+            var x = pickup.Transform.Position.X;
+            if (best is null || MathF.Abs(x - fromX) < MathF.Abs(best.Value - fromX)) best = x;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Keeps the chosen bubble while it lives and is in sight; otherwise picks the lowest bubble in sight (the
+    /// front of the field), the weakest of equally low ones, then the nearest.
+    /// </summary>
+    private float? TargetX(Camera camera, float fromX)
+    {
+        var topRight = camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)) - new Vector3(IN_SIGHT_MARGIN);
+        var left = camera.ViewportToWorldPoint(Vector3.Zero).X + IN_SIGHT_MARGIN;
+        var sight = new Vector3(left, topRight.X, topRight.Y);
+        if (!InSight(_target, sight))
+        {
+            _target = null;
+            foreach (var candidate in SceneManager.FindObjectsOfType<IShootable>())
+            {
+                if (!InSight(candidate, sight)) continue;
+                if (_target is null || Better(candidate, _target, fromX)) _target = candidate;
+            }
+        }
+        return _target?.Transform.Position.X;
+    }
+
+    /// <param name="sight">left x, right x and top y of the part of the view where a bubble counts</param>
+    private static bool InSight(IShootable? target, Vector3 sight)
+    {
+        if (target is null || target.Transform.IsDestroyed || !target.Transform.GameObject.ActiveInHierarchy || target.CurrentHealth <= 0) return false;
+        var p = target.Transform.Position;
+        return p.X >= sight.X && p.X <= sight.Y && p.Y < sight.Z;
+    }
+
+    private static bool Better(IShootable a, IShootable b, float fromX)
+    {
+        var ay = a.Transform.Position.Y;
+        var by = b.Transform.Position.Y;
+        if (MathF.Abs(ay - by) > 0.25f) return ay < by;
+        if (a.CurrentHealth != b.CurrentHealth) return a.CurrentHealth < b.CurrentHealth;
+        return MathF.Abs(a.Transform.Position.X - fromX) < MathF.Abs(b.Transform.Position.X - fromX);
+    }
+
+    /// <summary>The centre of the button to tap on the screens that are up, preferred names first; null when there is none.</summary>
+    private static Vector2? ChooseButton()
+    {
+        Button? best = null;
+        var bestRank = int.MaxValue;
+        var bestCentre = Vector2.Zero;
+        foreach (var button in SceneManager.FindObjectsOfType<Button>())
+        {
+            if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) continue;
+            var centre = rect.Center;
+            if (!IsTopMost(button, centre)) continue;
+            var rank = Rank(button.GameObject.Name);
+            if (rank >= bestRank) continue;
+            best = button;
+            bestRank = rank;
+            bestCentre = centre;
+        }
+        return best is null ? null : bestCentre;
+    }
+
+    /// <summary>Only a button that would receive the tap counts: nothing of another screen covers its centre.</summary>
+    private static bool IsTopMost(Button button, Vector2 centre)
+    {
+        var hits = new List<RaycastResult>();
+        EventSystem.Current.RaycastAll(centre, hits);
+        return hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
+    }
+
+    private static int Rank(string name)
+    {
+        for (var i = 0; i < PreferredButtons.Length; i++)
+            if (name.Contains(PreferredButtons[i], StringComparison.OrdinalIgnoreCase)) return i;
+        return PreferredButtons.Length;
+    }
+}

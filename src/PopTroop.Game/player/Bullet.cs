@@ -1,0 +1,182 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// One shot of the cannon: it flies straight along its up direction, hurts every bubble it touches and is used
+/// up after a number of contacts or when its lifetime runs out. Luck modifiers make it bounce (off the level's
+/// sides for its whole life and once off a bubble), split into two at a random height, or pierce one more bubble.
+/// </summary>
+public sealed class Bullet : Component
+{
+    /// <summary>Bubble contacts a penetrating bullet survives before the last one.</summary>
+    public const int PENETRATING_START_HEALTH = 2;
+
+    /// <summary>Distance below which a bullet counts as sitting on the bubble's centre (no bounce normal).</summary>
+    private const float CentreTolerance = 0.00001f;
+
+    /// <summary>Editor setting: seconds until the bullet is destroyed.</summary>
+    internal float _lifetime = 2f;
+
+    /// <summary>Editor setting: world units per second.</summary>
+    internal float _speed = 12f;
+
+    /// <summary>Editor setting: health taken off a bubble per contact.</summary>
+    internal int _damage = 1;
+
+    /// <summary>Editor setting: contacts before the bullet is used up.</summary>
+    internal int _startHealth = 1;
+
+    /// <summary>Editor setting: range of the split height.</summary>
+    internal Vector2 _splittingYRange = new(-2f, 2f);
+
+    /// <summary>Editor setting: degrees between the splitting bullet's course and each copy.</summary>
+    internal float _splittingAngle = 15f;
+
+    /// <summary>Editor setting: the bullet's picture.</summary>
+    internal SpriteRenderer? _spriteRenderer;
+
+    /// <summary>Editor setting: shown only on penetrating bullets.</summary>
+    internal TrailRenderer? _penetratingTrail;
+
+    /// <summary>Editor setting: cloned at each bubble contact.</summary>
+    internal ParticleEffect? _hitParticles;
+
+    private int _health;
+    private bool _bouncing;
+    private bool _wasBouncing;
+    private bool _splitting;
+    private bool _penetrating;
+    private float _splittingY;
+    private float _xMin;
+    private float _xMax;
+
+    public int Damage
+    {
+        get => _damage;
+        set => _damage = value;
+    }
+
+    public Sprite? Sprite => _spriteRenderer?.Sprite;
+    public Color Color => _spriteRenderer?.Color ?? Color.White;
+
+    public int Health => _health;
+    public int StartHealth => _startHealth;
+    public float Lifetime => _lifetime;
+    public bool Bouncing => _bouncing;
+    public bool WasBouncing => _wasBouncing;
+    public bool Splitting => _splitting;
+    public bool Penetrating => _penetrating;
+    public float SplittingY => _splittingY;
+
+    /// <summary>The course: the object's up direction.</summary>
+    public Vector2 Direction => Transform.Up;
+
+    /// <param name="doubleLifetime">with <paramref name="bouncing"/>, the lifetime doubles</param>
+    public void SetBouncing(bool bouncing, bool doubleLifetime)
+    {
+        _bouncing = _wasBouncing = bouncing;
+        if (bouncing && doubleLifetime) _lifetime *= 2f;
+    }
+
+    /// <summary>A splitting bullet draws its split height at once.</summary>
+    public void SetSplitting(bool splitting)
+    {
+        _splitting = splitting;
+        if (splitting) _splittingY = GameRandom.Range(_splittingYRange.X, _splittingYRange.Y);
+    }
+
+    public void SetPenetrating(bool penetrating)
+    {
+        _penetrating = penetrating;
+        _penetratingTrail?.GameObject.SetActive(penetrating);
+        if (penetrating) _startHealth = PENETRATING_START_HEALTH;
+    }
+
+    /// <summary>Takes the level's left and right edges from a box given by centre and extents.</summary>
+    public void SetBounds(Bounds bounds)
+    {
+        _xMin = bounds.Center.X - bounds.Extents.X;
+        _xMax = bounds.Center.X + bounds.Extents.X;
+    }
+
+    protected override void Start()
+    {
+        Destroy(GameObject, _lifetime);
+        _health = _startHealth;
+    }
+
+    protected override void Update()
+    {
+        var up = Transform.Up;
+        Transform.Position += new Vector3(up * (_speed * Time.DeltaTime), 0f);
+        if (_splitting && Transform.Position.Y > _splittingY) Split();
+        if (!_wasBouncing) return;
+        var x = Transform.Position.X;
+        if (x <= _xMin) Reflect(Vector2.UnitX);
+        else if (x >= _xMax) Reflect(-Vector2.UnitX);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bubble = other.GetComponent<IShootable>();
+        if (bubble is null || !GameObject.ActiveSelf) return;
+        if (bubble.CurrentHealth > 0) bubble.Hit(_damage);
+        PlayHitParticles();
+        if (_bouncing)
+        {
+            var away = (Transform.Position - bubble.Transform.Position).XY();
+            var distance = away.Length();
+            Reflect(distance > CentreTolerance ? away / distance : Vector2.Zero);
+            _bouncing = false;
+            return;
+        }
+        _health--;
+        if (_health <= 0) Remove();
+    }
+
+    /// <summary>Turns the course d into d − 2 (d · n) n.</summary>
+    private void Reflect(Vector2 normal)
+    {
+        var d = Transform.Up;
+        var reflected = d - 2f * Vector2.Dot(d, normal) * normal;
+        if (reflected.LengthSquared() < 1e-12f) return;
+        Transform.Rotation = MathF.Atan2(-reflected.X, reflected.Y) * MathUtil.Rad2Deg;
+    }
+
+    private void Split()
+    {
+        _splitting = false;
+        var parent = Transform.Parent;
+        foreach (var sign in new[] { 1f, -1f })
+        {
+            var copy = Instantiate(GameObject, parent);
+            copy.Transform.Position = Transform.Position;
+            copy.Transform.Rotation = Transform.Rotation + sign * _splittingAngle;
+            var bullet = copy.GetComponent<Bullet>()!;
+            bullet._bouncing = bullet._wasBouncing = _wasBouncing;
+            bullet.SetPenetrating(_penetrating);
+        }
+        Remove();
+    }
+
+    private void PlayHitParticles()
+    {
+        if (_hitParticles is null) return;
+        var go = Instantiate(_hitParticles.GameObject, Transform.Parent);
+        go.Transform.Position = Transform.Position;
+        go.Transform.Rotation = 0f;
+        go.SetActive(true);
+        var particles = go.GetComponent<ParticleEffect>()!;
+        particles.Play();
+        Destroy(go, 2f * particles.Duration);
+    }
+
+    /// <summary>Used up: out of every further contact at once, gone at the end of the frame.</summary>
+    private void Remove()
+    {
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+}

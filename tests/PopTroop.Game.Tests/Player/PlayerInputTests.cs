@@ -1,0 +1,152 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.UI;
+using PopTroop.Game.Tests.Support;
+
+namespace PopTroop.Game.Tests.Player;
+
+/// <summary>The real game over the shipped content: the first level starts by itself and the pointer is injected as a mouse would be.</summary>
+public class PlayerInputTests
+{
+    /// <summary>View pixels per world unit: the 1080 x 1920 view shows 9 x 16 units.</summary>
+    private const float PixelsPerUnit = 120f;
+
+    private static Vector2 Screen(float worldX, float worldY = -6.2f) =>
+        new(540f + worldX * PixelsPerUnit, 960f + worldY * PixelsPerUnit);
+
+    private static PlayerController Player => PlayerController.Instance!;
+
+    private static float CannonX => Player.Transform.Position.X;
+
+    private static GameSceneHost StartRound()
+    {
+        var game = new GameSceneHost();
+        game.RunUntilStarted();
+        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        return game;
+    }
+
+    /// <summary>New bullets (not their hit sparks) that appear while stepping <paramref name="frames"/> frames.</summary>
+    private static int BulletsFired(GameSceneHost game, int frames)
+    {
+        var holder = LevelController.Instance!.CurrentLevel!.BulletsHolder!.Transform;
+        var seen = new HashSet<Transform>(holder.Children);
+        var fired = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            game.Host.Step();
+            foreach (var b in holder.Children)
+                if (seen.Add(b) && b.GameObject.GetComponent<Bullet>() is not null) fired++;
+        }
+        return fired;
+    }
+
+    [Fact]
+    public void The_cannon_waits_off_play_after_loading_drives_in_between_rounds_and_answers_only_once_the_round_starts()
+    {
+        using var game = new GameSceneHost();
+        game.RunUntilStarted();
+        game.Host.RunUntil(() => Player.Cannon is not null, 600, "the cannon is cloned");
+        Assert.InRange(CannonX, Player.SpawnPoint.X - 4f, Player.SpawnPoint.X - 3.5f);
+        Assert.Equal(Player.SpawnPoint.Y, Player.Transform.Position.Y, 3);
+        Assert.Equal(-1, Player.GetCardLevel(null));
+        Assert.Equal(new Vector2(-4.5f, 4.5f), Player.XLimits);
+
+        game.Host.PointerDown(Screen(3f));
+        Assert.Equal(0, BulletsFired(game, 30));
+        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        Assert.Equal(Player.SpawnPoint, Player.Transform.Position);
+        Assert.Equal(-6.2f, Player.SpawnPoint.Y, 3);
+        Assert.True(BulletsFired(game, 30) > 0, "held since before the start, the finger fires once the round runs");
+    }
+
+    [Fact]
+    public void Dragging_keeps_the_finger_offset_and_follows_smoothly_up_to_the_clamped_target()
+    {
+        using var game = StartRound();
+        game.Host.PointerDown(Screen(CannonX + 1f));
+        game.Host.Step();
+        Assert.Equal(0f, CannonX, 3);
+
+        game.Host.SetPointer(Screen(3f));
+        var path = new List<float>();
+        for (var f = 0; f < 90; f++)
+        {
+            game.Host.Step();
+            path.Add(CannonX);
+        }
+        Assert.Equal(2f * (10f / 60f), path[0], 3);
+        // a popped bubble shakes the camera a little, which moves the finger's world point by a hair
+        Assert.True(path.Take(20).Zip(path.Skip(1).Take(19)).All(p => p.Second > p.First), "approaches the target smoothly");
+        Assert.All(path, x => Assert.InRange(x, 0f, 2.05f));
+        Assert.Equal(2f, path[^1], 1);
+
+        game.Host.SetPointer(Screen(12f));
+        game.Host.Step(120);
+        Assert.Equal(4.5f, CannonX, 3);
+    }
+
+    [Fact]
+    public void With_a_frame_time_above_the_follow_time_the_cannon_jumps_to_the_target()
+    {
+        using var game = StartRound();
+        game.Host.PointerDown(Screen(CannonX));
+        game.Host.Step();
+        Time.TimeScale = 7f;
+        game.Host.SetPointer(Screen(-2.5f));
+        game.Host.Step();
+        Assert.Equal(-2.5f, CannonX, 3);
+    }
+
+    [Fact]
+    public void Firing_follows_the_finger_or_left_alt_and_stops_at_the_end_of_the_round()
+    {
+        using var game = StartRound();
+        var audio = new RecordingAudioBackend();
+        Audio.Install(audio);
+        game.Host.PointerDown(Screen(0f));
+        Assert.True(BulletsFired(game, 30) > 0);
+        Assert.Contains(audio.Played, p => p.Clip is "CannonShot1" or "CannonShot2");
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.Equal(0, BulletsFired(game, 30));
+        game.Host.KeyDown(Key.LeftAlt);
+        Assert.True(BulletsFired(game, 30) > 0, "Left Alt stands in for the finger");
+        game.Host.KeyUp(Key.LeftAlt);
+        game.Host.PointerDown(Screen(0f));
+        Assert.True(BulletsFired(game, 30) > 0, "holding again resumes");
+
+        LevelController.Instance!.EndRound();
+        Assert.False(Player.CanControl);
+        game.Host.SetPointer(Screen(3f));
+        Assert.Equal(0, BulletsFired(game, 45));
+        Assert.True(CannonX < Player.SpawnPoint.X - 3f, "drives off to the left, whatever the finger does");
+    }
+
+    [Fact]
+    public void A_press_that_lands_on_the_ui_neither_moves_nor_fires_until_it_is_lifted()
+    {
+        using var game = StartRound();
+        var canvasObject = GameObject.CreateWith<RectTransform>("HudCanvas");
+        var canvas = canvasObject.AddComponent(new Canvas());
+        var panel = (RectTransform)GameObject.CreateWith<RectTransform>("PauseButton", canvas.Transform).Transform;
+        panel.SizeDelta = new Vector2(400f, 400f);
+        panel.AnchoredPosition = new Vector2(300f, -700f);
+        panel.GameObject.AddComponent<Image>();
+        game.Host.Step();
+        Assert.True(RectTransformUtility.TryGetScreenRect(panel, out var rect));
+
+        game.Host.PointerDown(rect.Center);
+        game.Host.Step();
+        Assert.True(EventSystem.Current.IsPointerOverGameObject());
+        var start = CannonX;
+        game.Host.SetPointer(Screen(-3f));
+        Assert.Equal(0, BulletsFired(game, 30));
+        Assert.Equal(start, CannonX, 4);
+
+        game.Host.PointerUp();
+        game.Host.Step();
+        game.Host.PointerDown(Screen(CannonX));
+        Assert.True(BulletsFired(game, 30) > 0, "a press on the field fires again");
+    }
+}
