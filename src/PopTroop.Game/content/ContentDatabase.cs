@@ -29,6 +29,9 @@ public sealed class ContentDatabase
         BubblesConfigs = registry.BubblesConfigs;
         LevelTemplates = registry.LevelTemplates;
         UnitTemplates = registry.UnitTemplates;
+        ProjectileTemplates = registry.ProjectileTemplates;
+        EffectAreaTemplates = registry.EffectAreaTemplates;
+        HealthBarTemplate = registry.HealthBarTemplate;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
     }
@@ -59,6 +62,14 @@ public sealed class ContentDatabase
     /// <summary>The unit templates' editor values by template name.</summary>
     public IReadOnlyDictionary<string, UnitTemplateData> UnitTemplates { get; }
 
+    /// <summary>The projectiles ranged attacks throw, by name.</summary>
+    public IReadOnlyDictionary<string, ProjectileTemplateData> ProjectileTemplates { get; }
+
+    /// <summary>The areas effect attacks leave, by name.</summary>
+    public IReadOnlyDictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; }
+
+    /// <summary>The bar every unit with health gets (code defaults when the content has no file for it).</summary>
+    public HealthBarTemplateData HealthBarTemplate { get; }
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
 
@@ -107,8 +118,12 @@ public sealed class ContentDatabase
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
             else if (CannonTemplatesReader.Handles(relative)) CannonTemplatesReader.Read(relative, root, registry);
             else if (relative == UnitTemplateReader.File) UnitTemplateReader.Read(root, registry);
+            else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
+            else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
+            else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
+        ProjectileTemplateData.CheckReferences(ctx, registry);
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>
         {

@@ -72,6 +72,8 @@ public static class GameBoot
         CannonTemplates.Install(content.CannonTemplates);
         GameLayers.Install();
         BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
+        EffectAreaTemplates.Install(content.EffectAreaTemplates);
+        ProjectileTemplates.Install(content.ProjectileTemplates);
         UnitTemplates.InstallBases(content.Campaign.AllLevels);
         UnitTemplates.Install(content.UnitTemplates);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
@@ -104,7 +106,8 @@ public static class GameBoot
         Service<LoadingScreenController>(services);
         Service<UIController>(services);
         var audio = Service<AudioController>(services);
-        audio._sounds = [.. CodeSoundIds.Concat(CannonSoundIds).Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+        audio._sounds = [.. CodeSoundIds.Concat(CannonSoundIds).Concat(ProjectileTemplates.SoundIds).Concat(EffectAreaTemplates.SoundIds).Distinct()
+            .Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         audio._cannonSounds = [.. CannonSoundIds];
         Service<VibrationController>(services);
         Service<CameraController>(services);
@@ -114,6 +117,7 @@ public static class GameBoot
         factory.Cards = Content.Cards;
         BubbleTemplates.Supply(factory);
         if (Current.LevelId is { } levelId) new GameObject("Level Jump").AddComponent(new LevelJump { LevelId = levelId });
+        HealthBarsHandler.Create(Content.HealthBarTemplate);
         if (Current.Autoplay) new GameObject("Autoplay").AddComponent<AutoplayPlayer>();
     }
 

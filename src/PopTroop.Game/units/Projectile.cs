@@ -5,124 +5,172 @@ using PopTroop.Game.Content;
 namespace PopTroop.Game;
 
 /// <summary>
-/// What a ranged attack throws: it flies along an arc to a slightly randomised point at its target and on
-/// arrival damages the target or everything of the other side in the attack's area, then lingers briefly and
-/// is destroyed. Effect attacks (areas left on the ground) are not handled here yet.
+/// What a ranged attack throws. It flies on a jump arc to a slightly randomised point at its target and, on
+/// arrival, hurts the target, hurts everything of the other side around it, or leaves an effect area; then it
+/// plays its impact feedback and destroys itself. Units and power-ups use it alike.
 /// </summary>
 public sealed class Projectile : Component
 {
+    /// <summary>Share of the arc height drawn at random either way for each throw.</summary>
+    public const float JUMP_POWER_RANDOMNESS = 0.2f;
+
+    /// <summary>Distance to the landing point under which the projectile stops turning towards it.</summary>
+    public const float LOOK_AT_MIN_DISTANCE = 0.01f;
+
     private DamagerSO? _data;
     private bool _realPlayer;
     private float _unitLevelPercent;
-    private int _damageMask = Physics.AllLayers;
-    private float _speed = 9f;
-    private float _jumpPower = 1.2f;
-    private float _lifeTimeAfterArrival = 0.1f;
+
+    internal int _damageMask = Physics.AllLayers;
+    internal float _speed = 10f;
+    internal bool _lookAtTarget = true;
+    internal float _jumpPower = 1f;
+    internal Ease _jumpEase = Ease.Linear;
+
+    internal float _lifeTimeAfterArrival;
+    internal GameObject? _impactParticlesTemplate;
+    internal HapticType _impactVibration = HapticType.None;
+    internal CameraShakeStyle _impactCameraShakeStyle = CameraShakeStyle.None;
+    internal float _impactCustomCameraShakeIntensity;
+    internal string _impactSoundEffect = "";
+
+    internal EffectArea? _effectAreaTemplate;
+
     private float _damageBonus = 1f;
+    private Vector3 _landingPoint;
 
-    private bool _flying;
-    private Vector3 _start;
-    private Vector3 _landing;
-    private float _height;
-    private float _duration;
-    private float _elapsed;
-    private Damageable? _target;
+    /// <summary>The area an effect attack leaves where this projectile lands; the card page reads its duration.</summary>
+    public EffectArea? EffectAreaTemplate => _effectAreaTemplate;
 
-    /// <summary>Editor setting: travel speed (world units per second).</summary>
-    public float Speed
-    {
-        get => _speed;
-        set => _speed = value;
-    }
+    /// <summary>Where the current flight ends (the aim point moved by the thrower's randomness).</summary>
+    public Vector3 LandingPoint => _landingPoint;
 
-    /// <summary>Editor setting: height of the arc.</summary>
-    public float JumpPower
-    {
-        get => _jumpPower;
-        set => _jumpPower = value;
-    }
-
-    /// <summary>Editor setting: layers hit by area damage.</summary>
-    public int DamageMask
-    {
-        get => _damageMask;
-        set => _damageMask = value;
-    }
-
-    /// <summary>Seconds of the flight under way, 0 before a launch.</summary>
-    public float FlightDuration => _duration;
-
+    /// <summary>Called by the attack right after cloning; the attack then passes its own damage bonus.</summary>
     public void Init(DamagerSO data, bool realPlayer, float unitLevelPercent)
     {
         _data = data;
         _realPlayer = realPlayer;
         _unitLevelPercent = unitLevelPercent;
-        var position = Transform.Position;
-        Transform.Position = position with { Z = position.Y / 100f };
+        var p = Transform.Position;
+        Transform.Position = p with { Z = p.Y / 100f };
     }
 
     public void SetDamageBonus(float damageBonus) => _damageBonus = damageBonus;
 
-    /// <summary>Flies at the target's current position (the fall-back when the target is gone) and hits it on arrival.</summary>
+    /// <summary>
+    /// Flies at the target's current position, or at <paramref name="fallBackTargetPosition"/> when the target is
+    /// gone already, and impacts with the target it had at launch.
+    /// </summary>
     public void Launch(Damageable? target, Vector3 fallBackTargetPosition)
     {
-        var exists = target is not null && !target.IsDestroyed;
-        _target = exists ? target : null;
-        LaunchProjectile(exists ? target!.Transform.Position : fallBackTargetPosition);
+        var alive = target.IsAlive();
+        var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
+        var launchedAt = alive ? target : null;
+        LaunchProjectile(aim).OnComplete(() => OnImpact(launchedAt));
     }
 
-    /// <summary>Flies at a place and impacts there without a target.</summary>
-    public void Launch(Vector3 targetPosition)
-    {
-        _target = null;
-        LaunchProjectile(targetPosition);
-    }
+    /// <summary>Flies at a position and impacts with no target.</summary>
+    public void Launch(Vector3 targetPosition) => LaunchProjectile(targetPosition).OnComplete(() => OnImpact(null));
 
-    private void LaunchProjectile(Vector3 aim)
+    /// <summary>Damage of one hit: the thrower's damage at its level times the bonus, halves to even.</summary>
+    public int GetDamage() => CombatMath.Round(_data!.Damage(_unitLevelPercent) * _damageBonus);
+
+    private Tween LaunchProjectile(Vector3 aimPoint)
     {
-        _start = Transform.Position;
+        var start = Transform.Position;
         var r = GameRandom.InsideUnitCircle;
-        _landing = new Vector3(aim.X + r.X * _data!.PositionRandomness, aim.Y + r.Y * _data.PositionRandomness * 0.5f, aim.Z);
-        Transform.Rotation = GameRandom.Range(0, 360);
-        _height = _jumpPower + GameRandom.Range(-0.2f, 0.2f) * _jumpPower;
-        _duration = Vector3.Distance(_start, aim) / _speed;
-        _elapsed = 0f;
-        _flying = true;
-        if (_duration <= 0f) Arrive();
+        var randomness = _data!.PositionRandomness;
+        var landing = new Vector3(aimPoint.X + r.X * randomness, aimPoint.Y + r.Y * randomness * 0.5f, aimPoint.Z);
+        _landingPoint = landing;
+
+        if (_lookAtTarget) LookAt(landing);
+        else Transform.Rotation = GameRandom.Range(0, 360);
+
+        var height = _jumpPower + GameRandom.Range(-JUMP_POWER_RANDOMNESS, JUMP_POWER_RANDOMNESS) * _jumpPower;
+        var duration = Vector3.Distance(start, aimPoint) / _speed;
+        var tween = Transform.JumpTo(landing, height, 1, duration).SetEase(_jumpEase).SetTarget(GameObject);
+        if (_lookAtTarget)
+            tween.OnUpdate(() =>
+            {
+                if (Vector3.Distance(Transform.Position, landing) > LOOK_AT_MIN_DISTANCE) LookAt(landing);
+            });
+        return tween;
     }
 
-    protected override void Update()
+    /// <summary>Keeps the depth of the landing line and points the up axis at <paramref name="point"/>.</summary>
+    private void LookAt(Vector3 point)
     {
-        if (!_flying) return;
-        _elapsed += Time.DeltaTime;
-        var t = Math.Clamp(_elapsed / _duration, 0f, 1f);
-        var ground = Vector3.Lerp(_start, _landing, t);
-        Transform.Position = ground + new Vector3(0f, _height * 4f * t * (1f - t), 0f);
-        if (t >= 1f) Arrive();
-    }
-
-    private void Arrive()
-    {
-        _flying = false;
-        Transform.Position = _landing;
-        OnImpact(_target);
+        var p = Transform.Position;
+        Transform.Position = p with { Z = point.Y / 100f };
+        var d = point.XY() - p.XY();
+        if (d.LengthSquared() > 0f) Transform.Rotation = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg - 90f;
     }
 
     private void OnImpact(Damageable? target)
     {
-        if (_data!.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE)
+        var data = _data!;
+        if (data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE)
         {
-            if (_data.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT) Log.Warning("Range effect NOT IMPLEMENTED");
-            else if (target is not null && !target.IsDestroyed) target.TakeDamage(GetDamage());
+            if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.NORMAL)
+            {
+                if (target.IsAlive()) target!.TakeDamage(GetDamage());
+            }
+            else
+            {
+                Log.Warning("Range effect NOT IMPLEMENTED");
+            }
         }
-        else if (_data.DamageGenre == DamagerSO.DAMAGE_GENRE.NORMAL)
+        else if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.NORMAL)
         {
-            foreach (var hit in AreaDamage.Targets(_data, Transform.Position, Transform.Rotation, _damageMask, _realPlayer))
-                hit.TakeDamage(GetDamage());
+            DamageArea();
         }
+        else
+        {
+            EffectArea();
+        }
+        PlayImpactFX();
         Destroy(GameObject, _lifeTimeAfterArrival);
     }
 
-    /// <summary>One hit's damage: the thrower's damage curve times the bonus, rounded halves to even.</summary>
-    public int GetDamage() => CombatMath.Round(_data!.Damage(_unitLevelPercent) * _damageBonus);
+    private void DamageArea()
+    {
+        foreach (var target in AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer))
+            target.TakeDamage(GetDamage());
+    }
+
+    private void EffectArea()
+    {
+        if (_effectAreaTemplate is null)
+        {
+            Log.Warning($"Projectile {GameObject.Name} has no effect area to leave");
+            return;
+        }
+        var data = _data!;
+        var area = Instantiate(_effectAreaTemplate, Transform.Parent);
+        area.Transform.Position = Transform.Position;
+        area.Transform.Rotation = 0f;
+        area.Init(_realPlayer, data.Effect, data.Damage(_unitLevelPercent), data.DamageAreaShape, data.DamageRadius, data.DamageBoxSize);
+        area.SetDamageBonus(_damageBonus);
+        area.SetDurationBonus(LuckItemsController.Instance?.PowerupDurationBonus ?? 1f);
+        if (data.Effect == DamagerSO.EFFECT_TYPE.SPAWN_UNIT) area.UnitSO = data.SpawnUnitSO;
+        area.StartEffect();
+    }
+
+    private void PlayImpactFX()
+    {
+        if (_impactSoundEffect.Length > 0) AudioController.Instance?.PlaySFX(_impactSoundEffect, true, true);
+        if (_impactParticlesTemplate is not null)
+        {
+            var position = Transform.Position;
+            var data = _data!;
+            if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT && _effectAreaTemplate is not null
+                && data.Effect is DamagerSO.EFFECT_TYPE.SPAWN_UNIT or DamagerSO.EFFECT_TYPE.TRAP)
+                position += _effectAreaTemplate.SpawnOffset;
+            EffectAreaParticles.PlayOnce(_impactParticlesTemplate, position, Transform.Parent, 1f);
+        }
+        VibrationController.Instance?.CustomVibration(_impactVibration);
+        CameraController.Instance?.ShakeCamera(_impactCameraShakeStyle, _impactCustomCameraShakeIntensity);
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(GameObject);
 }

@@ -72,6 +72,8 @@ public class Unit : Component
     /// <summary>Called once right after the unit is cloned from its card's template.</summary>
     public void Init(UnitSO data, int level, bool isRealPlayer)
     {
+        // a clone copies its template's fields, so each unit starts its own effect counts
+        _effectCounter = [];
         _data = data;
         _level = level;
         _realPlayer = isRealPlayer;

@@ -100,15 +100,6 @@ public static class UnitLooks
         return effect;
     }
 
-    /// <summary>The flying look of a projectile: its recipe's sprite when there is one, a small spark otherwise.</summary>
-    public static void AddProjectileLook(GameObject template, string name)
-    {
-        var sprite = template.AddComponent<SpriteRenderer>();
-        sprite.SortingLayerName = "Projectiles";
-        if (SpriteLibrary.TryGet(name, out var picture) || SpriteLibrary.TryGet("fx_spark", out picture)) sprite.Sprite = picture;
-        template.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-    }
-
     private static ParticleEffect Burst(GameObject root, string name, Color colour, int count, float life)
     {
         var effect = Child(root, name, new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();

@@ -41,6 +41,11 @@ internal sealed class ContentRegistry
 
     public Dictionary<string, UnitTemplateData> UnitTemplates { get; } = [];
 
+    public Dictionary<string, ProjectileTemplateData> ProjectileTemplates { get; } = [];
+
+    public Dictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; } = [];
+
+    public HealthBarTemplateData HealthBarTemplate { get; set; } = new();
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
     public CannonTemplateSet CannonTemplates { get; } = new();

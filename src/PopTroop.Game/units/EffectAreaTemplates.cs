@@ -1,0 +1,70 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Builds the template objects effect areas are cloned from, by the names the projectile templates use: an
+/// <see cref="EffectArea"/> with its particles and, for traps, the sprite it lies with. Built on first use.
+/// </summary>
+public static class EffectAreaTemplates
+{
+    private static readonly Dictionary<string, EffectArea> Cache = [];
+    private static IReadOnlyDictionary<string, EffectAreaTemplateData> _data = new Dictionary<string, EffectAreaTemplateData>();
+
+    static EffectAreaTemplates() => Runtime.OnReset(Cache.Clear);
+
+    /// <summary>Sets the templates of the loaded content; templates built before are dropped.</summary>
+    public static void Install(IReadOnlyDictionary<string, EffectAreaTemplateData> data)
+    {
+        _data = data;
+        Cache.Clear();
+    }
+
+    /// <summary>Every sound id the installed templates play, for the audio service's table.</summary>
+    public static IEnumerable<string> SoundIds => _data.Values.Select(d => d.EffectSound).Where(id => id.Length > 0).Distinct();
+
+    /// <summary>The template named <paramref name="name"/>, or null (with an error in the log) when content has none.</summary>
+    public static EffectArea? Get(string name)
+    {
+        if (Cache.TryGetValue(name, out var template) && template.IsAlive()) return template;
+        if (!_data.TryGetValue(name, out var data))
+        {
+            Log.Error($"No effect area template named \"{name}\"");
+            return null;
+        }
+        template = Build(data);
+        Cache[name] = template;
+        return template;
+    }
+
+    private static EffectArea Build(EffectAreaTemplateData data)
+    {
+        var root = GameObject.CreateTemplate(data.Name);
+        var area = root.AddComponent<EffectArea>();
+        area._effectType = data.EffectType;
+        area._duration = data.Duration;
+        area._ticks = data.Ticks;
+        area._spawnOffset = data.SpawnOffset;
+        area._yCentered = data.YCentered;
+        area._appearDuration = data.AppearDuration;
+        area._appearEase = data.AppearEase;
+        area._effectSound = data.EffectSound;
+        area._effectParticlesTemplate = data.EffectParticles?.BuildTemplate(data.Name + "_Effect");
+        if (data.EffectType == Content.DamagerSO.EFFECT_TYPE.TRAP)
+        {
+            var body = GameObject.CreateTemplate("Sprite");
+            body.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var renderer = body.AddComponent<SpriteRenderer>();
+            renderer.SortingLayerName = "Ground";
+            if (SpriteLibrary.TryGet(data.TrapSprite, out var sprite))
+            {
+                renderer.Sprite = sprite;
+                body.Transform.LocalScale = new Vector3(data.TrapSpriteSize / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y));
+            }
+            area._effectSpriteRenderer = renderer;
+        }
+        return area;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.UI;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The small bar that floats above a unit: a fill in its side's colour, an optional health number, a level
+/// badge and an optional boss mark. It hides at full health unless its unit asks to show it always, and
+/// flashes white whenever the health drops.
+/// </summary>
+public sealed class HealthBar : Component
+{
+    /// <summary>Seconds of one half of the white flash (to white, then back).</summary>
+    public const float FLASH_DURATION = 0.125f;
+
+    internal RectTransform? _root;
+    internal Image? _fillImage;
+    internal Text? _healthText;
+    internal Image? _bossImage;
+    internal Image? _levelImage;
+    internal Text? _levelText;
+
+    internal Color _realPlayerHealthColor = Color.Green;
+    internal Color _realPlayerLevelColor = Color.Blue;
+    internal Color _aiPlayerHealthColor = Color.Red;
+    internal Color _aiPlayerLevelColor = Color.Red;
+
+    private bool _realPlayer;
+    private bool _alwaysShowHealthBar;
+    private Color _fillColor = Color.White;
+
+    public bool RealPlayer => _realPlayer;
+
+    public bool AlwaysShowHealthBar => _alwaysShowHealthBar;
+
+    /// <summary>The fill's share of the bar: the health fraction last set.</summary>
+    public float FillAmount => _fillImage?.FillAmount ?? 0f;
+
+    public Image? FillImage => _fillImage;
+
+    /// <summary>The health number as shown; its object is inactive unless the unit shows it.</summary>
+    public Text? HealthText => _healthText;
+
+    public Text? LevelText => _levelText;
+
+    /// <summary>The level badge, in the side's level colour.</summary>
+    public Image? LevelImage => _levelImage;
+
+    public Image? BossImage => _bossImage;
+
+    public RectTransform? Root => _root;
+
+    /// <summary>Shows the bar.</summary>
+    public void Show() => GameObject.SetActive(true);
+
+    /// <summary>Hides the bar.</summary>
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Colours the bar for its side and shows the number and the boss mark only when asked.</summary>
+    public void SetPlayer(bool isRealPlayer, bool alwaysShowHealthBar, bool showHealthText, bool isBoss)
+    {
+        _realPlayer = isRealPlayer;
+        _alwaysShowHealthBar = alwaysShowHealthBar;
+        _fillColor = isRealPlayer ? _realPlayerHealthColor : _aiPlayerHealthColor;
+        if (_fillImage is not null) _fillImage.Color = _fillColor;
+        if (_levelImage is not null) _levelImage.Color = isRealPlayer ? _realPlayerLevelColor : _aiPlayerLevelColor;
+        _healthText?.GameObject.SetActive(showHealthText);
+        _bossImage?.GameObject.SetActive(isBoss);
+    }
+
+    public void SetSize(Vector2 size)
+    {
+        if (_root is not null) _root.SizeDelta = size;
+    }
+
+    /// <summary>
+    /// Fills the bar to <paramref name="healthPercent"/> and shows the number; the bar is shown below full health
+    /// (or always, when asked) and flashes when the health dropped.
+    /// </summary>
+    public void SetHealth(int health, float healthPercent)
+    {
+        var oldFill = _fillImage?.FillAmount ?? 1f;
+        if (_fillImage is not null) _fillImage.FillAmount = healthPercent;
+        if (_healthText is not null) _healthText.Value = health.ToString(CultureInfo.InvariantCulture);
+        GameObject.SetActive(healthPercent < 1f || _alwaysShowHealthBar);
+        if (healthPercent < oldFill) ShowDamage();
+    }
+
+    public void SetLevel(int level)
+    {
+        if (_levelText is not null) _levelText.Value = level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A white flash of the fill: to white and back, easing in and out.</summary>
+    private void ShowDamage()
+    {
+        var fill = _fillImage;
+        if (fill is null) return;
+        Tweens.Complete(fill);
+        Tweens.To(() => fill.Color, c => fill.Color = c, Color.White, FLASH_DURATION)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(2, LoopType.Yoyo)
+            .SetTarget(fill);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_fillImage is not null) Tweens.Kill(_fillImage);
+    }
+}

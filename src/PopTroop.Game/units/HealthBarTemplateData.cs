@@ -1,0 +1,173 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+using PopTroop.Engine.UI;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The content form of the health bar every unit with health gets: colours of each side, the bar's frame, the
+/// badge and boss mark beside it, and the turn of every bar. Lengths are world units (the bars' canvas lies
+/// in the world); the bar's own size comes from each unit.
+/// </summary>
+public sealed class HealthBarTemplateData
+{
+    public const string File = "templates/healthbars.json";
+
+    public Color RealPlayerHealthColor { get; set; } = new(0.36f, 0.85f, 0.3f);
+
+    public Color RealPlayerLevelColor { get; set; } = new(0.2f, 0.55f, 0.95f);
+
+    public Color AiPlayerHealthColor { get; set; } = new(0.93f, 0.27f, 0.24f);
+
+    public Color AiPlayerLevelColor { get; set; } = new(0.62f, 0.2f, 0.2f);
+
+    /// <summary>Colour of the bar behind the fill.</summary>
+    public Color BackColor { get; set; } = new(0.12f, 0.08f, 0.16f, 0.85f);
+
+    /// <summary>Colour and width of the frame's outline.</summary>
+    public Color OutlineColor { get; set; } = new(0.12f, 0.08f, 0.16f);
+
+    public float OutlineWidth { get; set; } = 0.02f;
+
+    /// <summary>Gap between the frame and the fill.</summary>
+    public float FillInset { get; set; } = 0.02f;
+
+    /// <summary>Height of the health number, placed just above the bar.</summary>
+    public float HealthTextSize { get; set; } = 0.22f;
+
+    /// <summary>Side of the square level badge at the bar's left end, and the height of its number.</summary>
+    public float LevelBadgeSize { get; set; } = 0.22f;
+
+    public float LevelTextSize { get; set; } = 0.16f;
+
+    /// <summary>Sprite and side of the boss mark at the bar's right end.</summary>
+    public string BossSprite { get; set; } = "icon_star";
+
+    public float BossMarkSize { get; set; } = 0.3f;
+
+    /// <summary>Turn of every bar about the view axis, in degrees.</summary>
+    public float BarsRotation { get; set; }
+
+    internal static void ReadFile(ObjectReader root, ContentRegistry registry)
+    {
+        if (!root.TryGet("healthBar", out var element, required: true))
+        {
+            root.Finish();
+            return;
+        }
+        var r = new ObjectReader(root.Context, element, root.Member("healthBar"));
+        root.Finish();
+        if (!r.IsObject)
+        {
+            r.Context.Report(r.Path, "expected an object describing the health bar");
+            return;
+        }
+        var d = new HealthBarTemplateData();
+        d.RealPlayerHealthColor = EffectAreaParticlesData.ReadColor(r, "realPlayerHealthColor", d.RealPlayerHealthColor);
+        d.RealPlayerLevelColor = EffectAreaParticlesData.ReadColor(r, "realPlayerLevelColor", d.RealPlayerLevelColor);
+        d.AiPlayerHealthColor = EffectAreaParticlesData.ReadColor(r, "aiPlayerHealthColor", d.AiPlayerHealthColor);
+        d.AiPlayerLevelColor = EffectAreaParticlesData.ReadColor(r, "aiPlayerLevelColor", d.AiPlayerLevelColor);
+        d.BackColor = EffectAreaParticlesData.ReadColor(r, "backColor", d.BackColor);
+        d.OutlineColor = EffectAreaParticlesData.ReadColor(r, "outlineColor", d.OutlineColor);
+        d.OutlineWidth = r.Float("outlineWidth", d.OutlineWidth, min: 0f);
+        d.FillInset = r.Float("fillInset", d.FillInset, min: 0f);
+        d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: 0.01f);
+        d.LevelBadgeSize = r.Float("levelBadgeSize", d.LevelBadgeSize, min: 0.01f);
+        d.LevelTextSize = r.Float("levelTextSize", d.LevelTextSize, min: 0.01f);
+        d.BossSprite = r.String("bossSprite", d.BossSprite);
+        d.BossMarkSize = r.Float("bossMarkSize", d.BossMarkSize, min: 0.01f);
+        d.BarsRotation = r.Float("barsRotation", d.BarsRotation);
+        r.Finish();
+        registry.HealthBarTemplate = d;
+    }
+
+    /// <summary>
+    /// An inactive bar object under <paramref name="holder"/> with its frame, fill, number, badge and boss mark,
+    /// ready to be cloned.
+    /// </summary>
+    public HealthBar BuildTemplate(Transform holder)
+    {
+        var root = GameObject.CreateWith<RectTransform>("HealthBar", holder);
+        root.SetActive(false);
+        var frame = (RectTransform)root.Transform;
+        frame.SizeDelta = new Vector2(0.8f, 0.12f);
+        var back = root.AddComponent<Image>();
+        back.Color = BackColor;
+        back.OutlineColor = OutlineColor;
+        back.OutlineWidth = OutlineWidth;
+        back.CornerRadius = 0.04f;
+        back.RaycastTarget = false;
+
+        var fill = Child<Image>(frame, "Fill");
+        var fillRect = fill.RectTransform;
+        fillRect.StretchToParent();
+        fillRect.OffsetMin = new Vector2(FillInset, FillInset);
+        fillRect.OffsetMax = new Vector2(-FillInset, -FillInset);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = (int)OriginHorizontal.Left;
+        fill.CornerRadius = 0.03f;
+        fill.RaycastTarget = false;
+
+        var text = Child<Text>(frame, "HealthText");
+        var textRect = text.RectTransform;
+        textRect.AnchorMin = new Vector2(0f, 1f);
+        textRect.AnchorMax = new Vector2(1f, 1f);
+        textRect.Pivot = new Vector2(0.5f, 0f);
+        textRect.SizeDelta = new Vector2(0.6f, HealthTextSize * 1.3f);
+        text.FontSize = HealthTextSize;
+        text.Color = Color.White;
+        text.ShadowColor = OutlineColor;
+        text.ShadowOffset = new Vector2(0.015f, -0.015f);
+        text.RaycastTarget = false;
+
+        var badge = Child<Image>(frame, "LevelBadge");
+        var badgeRect = badge.RectTransform;
+        badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(0f, 0.5f);
+        badgeRect.Pivot = new Vector2(1f, 0.5f);
+        badgeRect.AnchoredPosition = new Vector2(0.02f, 0f);
+        badgeRect.SizeDelta = new Vector2(LevelBadgeSize, LevelBadgeSize);
+        badge.CornerRadius = LevelBadgeSize * 0.25f;
+        badge.OutlineColor = OutlineColor;
+        badge.OutlineWidth = OutlineWidth;
+        badge.RaycastTarget = false;
+
+        var level = Child<Text>(badgeRect, "LevelText");
+        level.RectTransform.StretchToParent();
+        level.FontSize = LevelTextSize;
+        level.Color = Color.White;
+        level.RaycastTarget = false;
+
+        var boss = Child<Image>(frame, "BossMark");
+        var bossRect = boss.RectTransform;
+        bossRect.AnchorMin = bossRect.AnchorMax = new Vector2(1f, 0.5f);
+        bossRect.Pivot = new Vector2(0f, 0.5f);
+        bossRect.AnchoredPosition = new Vector2(0.01f, 0f);
+        bossRect.SizeDelta = new Vector2(BossMarkSize, BossMarkSize);
+        boss.PreserveAspect = true;
+        boss.RaycastTarget = false;
+        if (SpriteLibrary.TryGet(BossSprite, out var star)) boss.Sprite = star;
+        else boss.Color = new Color(1f, 0.8f, 0.2f);
+
+        var bar = root.AddComponent<HealthBar>();
+        bar._root = frame;
+        bar._fillImage = fill;
+        bar._healthText = text;
+        bar._bossImage = boss;
+        bar._levelImage = badge;
+        bar._levelText = level;
+        bar._realPlayerHealthColor = RealPlayerHealthColor;
+        bar._realPlayerLevelColor = RealPlayerLevelColor;
+        bar._aiPlayerHealthColor = AiPlayerHealthColor;
+        bar._aiPlayerLevelColor = AiPlayerLevelColor;
+        return bar;
+    }
+
+    private static T Child<T>(RectTransform parent, string name) where T : Component, new()
+    {
+        var go = GameObject.CreateWith<RectTransform>(name, parent);
+        return go.AddComponent<T>();
+    }
+}

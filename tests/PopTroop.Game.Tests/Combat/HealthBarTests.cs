@@ -1,0 +1,128 @@
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Game.Content;
+
+namespace PopTroop.Game.Tests.Combat;
+
+public sealed class HealthBarTests : IDisposable
+{
+    private readonly CombatScene _scene = new();
+
+    private static HealthBarsHandler Handler => SceneManager.FindObjectOfType<HealthBarsHandler>()!;
+
+    private static UnitsController Units => UnitsController.Instance!;
+
+    private Unit Spawn(bool realPlayer, Vector3 position, int health = 40, Action<Damageable>? settings = null, int level = 1)
+    {
+        var card = _scene.Card(health, name: realPlayer ? "Farmer" : "Goblin");
+        var template = UnitTemplates.Get(card);
+        settings?.Invoke(template.GetComponent<Damageable>()!);
+        return Units.SpawnUnit(realPlayer, card, level, position, 0f);
+    }
+
+    [Fact]
+    public void A_spawned_unit_gets_a_hidden_bar_in_its_sides_colour_that_shows_and_flashes_on_damage_and_hides_when_healed()
+    {
+        var unit = Spawn(false, new Vector3(1f, 0f, 0f), level: 3);
+        var d = unit.GetComponent<Damageable>()!;
+        var bar = Handler.GetHealthBar(d)!;
+        var template = LevelFixtureColours.AiHealth;
+
+        Assert.Equal(unit.GameObject.Name + "_HealthBar", bar.GameObject.Name);
+        Assert.False(bar.GameObject.ActiveSelf, "hidden at full health");
+        Assert.False(bar.RealPlayer);
+        Assert.Equal(template, bar.FillImage!.Color);
+        Assert.Equal("3", bar.LevelText!.Value);
+        Assert.Equal(LevelFixtureColours.AiLevel, bar.LevelImage!.Color);
+        Assert.Equal(d.HealthBarSize, bar.Root!.SizeDelta);
+        Assert.False(bar.HealthText!.GameObject.ActiveSelf);
+        Assert.False(bar.BossImage!.GameObject.ActiveSelf);
+
+        d.TakeDamage(10);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(0.75f, bar.FillAmount, 4);
+        Assert.Equal("30", bar.HealthText.Value);
+        // the flash: to white in 0.125 s, back to the side's colour in another 0.125 s
+        _scene.StepSeconds(HealthBar.FLASH_DURATION);
+        Assert.True(bar.FillImage.Color.R > 0.97f && bar.FillImage.Color.G > 0.97f && bar.FillImage.Color.B > 0.97f, $"white at the peak, was {bar.FillImage.Color}");
+        _scene.StepSeconds(HealthBar.FLASH_DURATION + 0.05f);
+        Assert.Equal(template, bar.FillImage.Color);
+
+        d.Heal(1f);
+        Assert.False(bar.GameObject.ActiveSelf, "hidden again at full health");
+    }
+
+    [Fact]
+    public void A_unit_that_asks_for_it_shows_its_full_bar_with_its_number_and_a_boss_its_mark()
+    {
+        var unit = Spawn(true, new Vector3(-1f, 0f, 0f), health: 250, d =>
+        {
+            d.AlwaysShowHealthBar = true;
+            d.ShowHealthText = true;
+            d.IsBoss = true;
+        });
+        var bar = Handler.GetHealthBar(unit.GetComponent<Damageable>()!)!;
+
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.True(bar.HealthText!.GameObject.ActiveSelf);
+        Assert.Equal("250", bar.HealthText.Value);
+        Assert.True(bar.BossImage!.GameObject.ActiveSelf);
+        Assert.Equal(LevelFixtureColours.RealHealth, bar.FillImage!.Color);
+        Assert.Equal(LevelFixtureColours.RealLevel, bar.LevelImage!.Color);
+    }
+
+    [Fact]
+    public void Bars_follow_their_units_and_leave_on_death_on_removal_and_on_the_way_to_the_menu()
+    {
+        var walker = Spawn(true, new Vector3(-1f, 0f, 0f));
+        var dying = Spawn(false, new Vector3(1f, 0f, 0f));
+        var removed = Spawn(false, new Vector3(1.5f, 0f, 0f));
+        var d = walker.GetComponent<Damageable>()!;
+        var bar = Handler.GetHealthBar(d)!;
+
+        walker.Transform.Position = new Vector3(-0.5f, 0.4f, 0f);
+        _scene.Step();
+        Assert.Equal(walker.Transform.Position + d.HealthBarOffset, bar.Transform.Position);
+
+        var dyingBar = Handler.GetHealthBar(dying.GetComponent<Damageable>()!)!;
+        dying.GetComponent<Damageable>()!.Kill();
+        Assert.Null(Handler.GetHealthBar(dying.GetComponent<Damageable>()!));
+        Assert.False(dyingBar.GameObject.ActiveSelf);
+
+        // removal takes the bar at once, before the unit's disappear animation has ended
+        var removedBar = Handler.GetHealthBar(removed.GetComponent<Damageable>()!)!;
+        Units.RemoveUnit(removed, withAnimation: true);
+        Assert.Null(Handler.GetHealthBar(removed.GetComponent<Damageable>()!));
+        _scene.Step();
+        Assert.True(dyingBar.IsDestroyed && removedBar.IsDestroyed);
+        Assert.False(removed.IsDestroyed, "the unit itself is still disappearing");
+
+        // health changes after a bar left reach nothing
+        dying.GetComponent<Damageable>()!.TakeDamage(1);
+
+        var before = Handler.HealthBars.ToList();
+        var playerBase = LevelController.Instance!.CurrentLevel!.GetEnemyBase(false)!;
+        Assert.Contains(Handler.GetHealthBar(playerBase.GetComponent<Damageable>()!), before);
+        Assert.Contains(bar, before);
+        GameController.Instance!.ToMainMenu();
+        _scene.Step();
+        Assert.All(before, b => Assert.True(b.IsDestroyed, b.GameObject.Name + " is gone"));
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    /// <summary>The bar colours the game uses when the content has no bar file, as the level fixture does not.</summary>
+    private static class LevelFixtureColours
+    {
+        private static readonly HealthBarTemplateData Defaults = new();
+
+        public static Color AiHealth => Defaults.AiPlayerHealthColor;
+
+        public static Color RealHealth => Defaults.RealPlayerHealthColor;
+
+        public static Color AiLevel => Defaults.AiPlayerLevelColor;
+
+        public static Color RealLevel => Defaults.RealPlayerLevelColor;
+    }
+}
