@@ -221,8 +221,7 @@ public static class Runtime
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{name} of {c.GetType().Name} on '{c.Name}' failed: {e}");
-                    ReportHookFailure(e);
+                    Lifecycle.ReportFailure(c, name, e);
                 }
             }
         }

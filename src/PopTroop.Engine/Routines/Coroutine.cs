@@ -49,8 +49,7 @@ public sealed class Coroutine : IYieldInstruction
             }
             catch (Exception e)
             {
-                Log.Error($"Step routine of {Owner.GetType().Name} on '{Owner.Name}' failed: {e}");
-                Runtime.ReportHookFailure(e);
+                Lifecycle.ReportFailure(Owner, "Step routine", e);
                 Stop();
                 return;
             }
