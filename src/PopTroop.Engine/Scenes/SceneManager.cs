@@ -104,6 +104,8 @@ public static class SceneManager
 
     internal static void CompletePendingOperations()
     {
+        // runs every frame; most frames have nothing pending and should not allocate
+        if (Pending.Count == 0) return;
         var due = Pending.Where(op => op.FinishFrame <= Time.FrameCount).ToArray();
         foreach (var op in due)
         {
