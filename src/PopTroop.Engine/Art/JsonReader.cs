@@ -101,7 +101,11 @@ internal sealed class JsonReader(string file, List<string> problems)
             Problem(path, $"expected [x, y], found {Describe(e)}");
             return fallback;
         }
-        return new Vector2(e[0].GetSingle(), e[1].GetSingle());
+        var v = new Vector2(e[0].GetSingle(), e[1].GetSingle());
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y)) return v;
+        // a number too large for a float reads as infinity
+        Problem(path, $"expected [x, y] of finite numbers, found {e.GetRawText()}");
+        return fallback;
     }
 
     public static string Describe(JsonElement e) => e.ValueKind switch

@@ -83,7 +83,7 @@ public static class SpriteRecipeLoader
         var border = Vector4.Zero;
         if (e.TryGetProperty("border", out var b))
         {
-            if (b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4 && b.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+            if (b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4 && b.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number && float.IsFinite(x.GetSingle())))
                 border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
             else r.Problem($"{path}.border", "expected [left, bottom, right, top]");
         }
