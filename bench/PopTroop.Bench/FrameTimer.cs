@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace PopTroop.Bench;
 
-/// <summary>Times repeated frames and reports min, median and 99th percentile in milliseconds.</summary>
+/// <summary>Times repeated frames and reports min, median and 99th percentile in milliseconds, or what they allocate.</summary>
 public static class FrameTimer
 {
     public static string Measure(int warmup, int frames, Action frame)
@@ -18,5 +18,13 @@ public static class FrameTimer
         }
         Array.Sort(samples);
         return $"min {samples[0]:F3} ms, median {samples[frames / 2]:F3} ms, p99 {samples[(int)(frames * 0.99)]:F3} ms over {frames} frames";
+    }
+
+    /// <summary>Bytes the calling thread allocates per frame over <paramref name="frames"/> frames.</summary>
+    public static double BytesPerFrame(int frames, Action frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 }

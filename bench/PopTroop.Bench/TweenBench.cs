@@ -20,7 +20,7 @@ public sealed class TweenBench : IBenchmark
         using (var empty = new HeadlessHost())
         {
             empty.Step(Warmup);
-            output.WriteLine($"no tweens: {FrameTimer.Measure(0, Frames, () => empty.Step())}, {BytesPerFrame(empty):F1} bytes allocated per frame");
+            output.WriteLine($"no tweens: {FrameTimer.Measure(0, Frames, () => empty.Step())}, {FrameTimer.BytesPerFrame(Frames, () => empty.Step()):F1} bytes allocated per frame");
         }
 
         using var host = new HeadlessHost();
@@ -41,13 +41,6 @@ public sealed class TweenBench : IBenchmark
             tween.SetEase(eases[i % eases.Length]).SetLoops(-1, LoopType.Yoyo);
         }
         host.Step(Warmup);
-        output.WriteLine($"{Tweens.ActiveCount} tweens: {FrameTimer.Measure(0, Frames, () => host.Step())}, {BytesPerFrame(host):F1} bytes allocated per frame");
-    }
-
-    private static double BytesPerFrame(HeadlessHost host)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(Frames);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        output.WriteLine($"{Tweens.ActiveCount} tweens: {FrameTimer.Measure(0, Frames, () => host.Step())}, {FrameTimer.BytesPerFrame(Frames, () => host.Step()):F1} bytes allocated per frame");
     }
 }

@@ -18,9 +18,7 @@ public sealed class UpdateHookBench : IBenchmark
         for (var i = 0; i < ObjectCount; i++) new GameObject("walker").AddComponent<Walker>();
         host.Step(Warmup);
         var timing = FrameTimer.Measure(0, Frames, () => host.Step());
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(Frames);
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        var bytes = FrameTimer.BytesPerFrame(Frames, () => host.Step());
         output.WriteLine($"{ObjectCount} Update hooks: {timing}, {bytes:F1} bytes allocated per frame");
     }
 

@@ -20,7 +20,6 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
     private BlendKind _blend = BlendKind.Alpha;
     private int _nextHandle = 1;
 
-
     public void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != sprite.Width * sprite.Height * 4)
@@ -129,14 +128,7 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
 
     public void PushClip(Rect rect)
     {
-        if (_clips.TryPeek(out var outer))
-        {
-            var x0 = MathF.Max(rect.X, outer.X);
-            var y0 = MathF.Max(rect.Y, outer.Y);
-            var x1 = MathF.Min(rect.XMax, outer.XMax);
-            var y1 = MathF.Min(rect.YMax, outer.YMax);
-            rect = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        }
+        if (_clips.TryPeek(out var outer)) rect = rect.Intersection(outer);
         _clips.Push(rect);
         ApplyClip(rect);
     }

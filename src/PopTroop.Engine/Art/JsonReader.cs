@@ -10,7 +10,23 @@ namespace PopTroop.Engine.Art;
 /// </summary>
 internal sealed class JsonReader(string file, List<string> problems)
 {
+    private static readonly JsonDocumentOptions RecipeOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public string File { get; } = file;
+
+    /// <summary>Parses a whole recipe file, comments and trailing commas allowed; text that is not JSON is a problem at "$" and gives null.</summary>
+    public JsonDocument? Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, RecipeOptions);
+        }
+        catch (JsonException e)
+        {
+            Problem("$", "not valid JSON: " + e.Message);
+            return null;
+        }
+    }
 
     public void Problem(string path, string reason) => problems.Add($"{File}: {path}: {reason}");
 
@@ -85,7 +101,11 @@ internal sealed class JsonReader(string file, List<string> problems)
             Problem(path, $"expected [x, y], found {Describe(e)}");
             return fallback;
         }
-        return new Vector2(e[0].GetSingle(), e[1].GetSingle());
+        var v = new Vector2(e[0].GetSingle(), e[1].GetSingle());
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y)) return v;
+        // a number too large for a float reads as infinity
+        Problem(path, $"expected [x, y] of finite numbers, found {e.GetRawText()}");
+        return fallback;
     }
 
     public static string Describe(JsonElement e) => e.ValueKind switch

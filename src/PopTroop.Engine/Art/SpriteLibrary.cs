@@ -25,6 +25,7 @@ public static class SpriteLibrary
         foreach (var (recipe, pixels) in built) Add(recipe, pixels, backend);
     }
 
+    /// <summary>Adds the sprite of a recipe, replacing one of the same name; the pixels are uploaded when there is a backend and pixels.</summary>
     public static Sprite Add(SpriteRecipe recipe, byte[]? pixels, IDrawBackend? backend)
     {
         var sprite = new Sprite(recipe.Name, recipe.Width, recipe.Height, recipe.PixelsPerUnit, recipe.Pivot, recipe.Border);
@@ -35,7 +36,7 @@ public static class SpriteLibrary
 
     public static bool TryGet(string name, out Sprite sprite) => Sprites.TryGetValue(name, out sprite!);
 
-    /// <summary>The sprite of that name; an unknown name is an error that lists nothing silently.</summary>
+    /// <summary>The sprite of that name; an unknown name throws, so a typo in a sprite name never draws nothing unnoticed.</summary>
     public static Sprite Get(string name) =>
         Sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no sprite named '{name}' (generated sprites: {Sprites.Count})");
 }

@@ -44,40 +44,29 @@ public static class SpriteRecipeLoader
     private static void ReadFile(string file, string json, Dictionary<string, Pending> pending, List<string> problems)
     {
         var r = new JsonReader(Path.GetFileName(file), problems);
-        JsonDocument doc;
-        try
+        using var doc = r.Parse(json);
+        if (doc is null) return;
+        var root = doc.RootElement;
+        if (!r.IsObject(root, "$")) return;
+        r.CheckKeys(root, "$", "palette", "sprites");
+        var palette = ColorReader.ReadPalette(r, root);
+        if (!root.TryGetProperty("sprites", out var sprites))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            r.Problem("$", "not valid JSON: " + e.Message);
+            r.Problem("$.sprites", "is required");
             return;
         }
-        using (doc)
+        if (!r.IsObject(sprites, "$.sprites")) return;
+        var colors = new ColorReader(r, palette);
+        foreach (var entry in sprites.EnumerateObject())
         {
-            var root = doc.RootElement;
-            if (!r.IsObject(root, "$")) return;
-            r.CheckKeys(root, "$", "palette", "sprites");
-            var palette = ColorReader.ReadPalette(r, root);
-            if (!root.TryGetProperty("sprites", out var sprites))
+            var path = $"$.sprites.{entry.Name}";
+            if (pending.TryGetValue(entry.Name, out var twin))
             {
-                r.Problem("$.sprites", "is required");
-                return;
+                r.Problem(path, $"sprite '{entry.Name}' is already defined in {twin.File}");
+                continue;
             }
-            if (!r.IsObject(sprites, "$.sprites")) return;
-            var colors = new ColorReader(r, palette);
-            foreach (var entry in sprites.EnumerateObject())
-            {
-                var path = $"$.sprites.{entry.Name}";
-                if (pending.TryGetValue(entry.Name, out var twin))
-                {
-                    r.Problem(path, $"sprite '{entry.Name}' is already defined in {twin.File}");
-                    continue;
-                }
-                var p = ReadRecipe(r, colors, entry.Name, entry.Value, path);
-                if (p is not null) pending[entry.Name] = p;
-            }
+            var p = ReadRecipe(r, colors, entry.Name, entry.Value, path);
+            if (p is not null) pending[entry.Name] = p;
         }
     }
 
@@ -94,7 +83,7 @@ public static class SpriteRecipeLoader
         var border = Vector4.Zero;
         if (e.TryGetProperty("border", out var b))
         {
-            if (b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4 && b.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+            if (b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4 && b.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number && float.IsFinite(x.GetSingle())))
                 border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
             else r.Problem($"{path}.border", "expected [left, bottom, right, top]");
         }

@@ -24,35 +24,3 @@ public interface IAudioBackend
 
     void StopMusic(int channel);
 }
-
-/// <summary>The audio backend in use; silent until a host installs a device.</summary>
-public static class Audio
-{
-    public static IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
-
-    public static void Install(IAudioBackend backend) => Backend = backend;
-
-    internal static void Reset() => Backend = new SilentAudioBackend();
-}
-
-/// <summary>No device: plays nothing, remembers the music channels so callers can be checked.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    private readonly string?[] _music = new string?[2];
-
-    public bool IsAvailable => false;
-
-    public bool HasClip(string clipId) => false;
-
-    public float ClipLength(string clipId) => 0f;
-
-    public void PlayOneShot(string clipId, float volume, float pitch) { }
-
-    public void PlayMusic(int channel, string clipId, float volume) => _music[channel] = clipId;
-
-    public void SetMusicVolume(int channel, float volume) { }
-
-    public void StopMusic(int channel) => _music[channel] = null;
-
-    public string? MusicOn(int channel) => _music[channel];
-}

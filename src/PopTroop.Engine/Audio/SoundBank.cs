@@ -60,30 +60,19 @@ public sealed partial class SoundBank
     private void Read(string file, string json, List<string> problems)
     {
         var r = new JsonReader(file, problems);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            r.Problem("$", "not valid JSON: " + e.Message);
-            return;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (!r.IsObject(root, "$")) return;
-            r.CheckKeys(root, "$", "sounds", "instruments", "music");
-            if (root.TryGetProperty("sounds", out var sounds) && r.IsObject(sounds, "$.sounds"))
-                foreach (var s in sounds.EnumerateObject()) ReadSound(r, s.Name, s.Value, $"$.sounds.{s.Name}");
-            var instruments = new Dictionary<string, SynthVoice>(StringComparer.Ordinal);
-            if (root.TryGetProperty("instruments", out var inst) && r.IsObject(inst, "$.instruments"))
-                foreach (var i in inst.EnumerateObject())
-                    if (r.IsObject(i.Value, $"$.instruments.{i.Name}")) instruments[i.Name] = ReadVoice(r, i.Value, $"$.instruments.{i.Name}");
-            if (root.TryGetProperty("music", out var music) && r.IsObject(music, "$.music"))
-                foreach (var m in music.EnumerateObject()) ReadMusic(r, instruments, m.Name, m.Value, $"$.music.{m.Name}");
-        }
+        using var doc = r.Parse(json);
+        if (doc is null) return;
+        var root = doc.RootElement;
+        if (!r.IsObject(root, "$")) return;
+        r.CheckKeys(root, "$", "sounds", "instruments", "music");
+        if (root.TryGetProperty("sounds", out var sounds) && r.IsObject(sounds, "$.sounds"))
+            foreach (var s in sounds.EnumerateObject()) ReadSound(r, s.Name, s.Value, $"$.sounds.{s.Name}");
+        var instruments = new Dictionary<string, SynthVoice>(StringComparer.Ordinal);
+        if (root.TryGetProperty("instruments", out var inst) && r.IsObject(inst, "$.instruments"))
+            foreach (var i in inst.EnumerateObject())
+                if (r.IsObject(i.Value, $"$.instruments.{i.Name}")) instruments[i.Name] = ReadVoice(r, i.Value, $"$.instruments.{i.Name}");
+        if (root.TryGetProperty("music", out var music) && r.IsObject(music, "$.music"))
+            foreach (var m in music.EnumerateObject()) ReadMusic(r, instruments, m.Name, m.Value, $"$.music.{m.Name}");
     }
 
     private void ReadSound(JsonReader r, string id, JsonElement e, string path)

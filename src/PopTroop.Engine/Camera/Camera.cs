@@ -41,6 +41,7 @@ public sealed class Camera : Component
         set => _main = value;
     }
 
+    /// <summary>A viewport point (0 to 1 across the view, origin bottom left) to the world, <c>z</c> units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var halfHeight = HalfHeightAt(viewport.Z);
@@ -50,6 +51,7 @@ public sealed class Camera : Component
         return new Vector3(p.X + turned.X, p.Y + turned.Y, p.Z + viewport.Z);
     }
 
+    /// <summary>A world point to the viewport (0 to 1 across the view, origin bottom left); <c>z</c> is its depth in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = Transform.Position;
@@ -60,14 +62,11 @@ public sealed class Camera : Component
         return new Vector3(local.X / (2f * halfHeight * Aspect) + 0.5f, local.Y / (2f * halfHeight) + 0.5f, depth);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+    /// <summary>A point in screen pixels (origin bottom left) to the world, <c>z</c> units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
-    }
+    /// <summary>A world point to screen pixels (origin bottom left); <c>z</c> is its depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z);
 

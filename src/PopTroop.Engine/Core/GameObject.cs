@@ -108,6 +108,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>The first component of type T on this object that is not destroyed; null when there is none.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList)
@@ -121,6 +122,7 @@ public sealed class GameObject : EngineObject
         return component is not null;
     }
 
+    /// <summary>Every component of type T on this object that is not destroyed, in the order they were added; read lazily.</summary>
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (var c in ComponentList)
@@ -134,6 +136,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of type T on this object and below it, depth first, a parent before its children; inactive branches only when asked.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
@@ -141,6 +144,7 @@ public sealed class GameObject : EngineObject
         return found;
     }
 
+    /// <summary>The first component of type T on this object or its nearest ancestor that has one, active or not.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)

@@ -89,9 +89,15 @@ internal static class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Error($"{hook} of {c.GetType().Name} on '{c.Name}' failed: {e}");
-            Runtime.ReportHookFailure(e);
+            ReportFailure(c, hook, e);
         }
+    }
+
+    /// <summary>Logs a hook that threw, with its stack, and keeps the first failure for tests that rethrow it.</summary>
+    internal static void ReportFailure(Component c, string hook, Exception e)
+    {
+        Log.Error($"{hook} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+        Runtime.ReportHookFailure(e);
     }
 
     private static void CallAwake(Component c)

@@ -8,8 +8,8 @@ namespace PopTroop.Engine;
 /// </summary>
 public static class Runtime
 {
-    private static readonly UpdateList Updaters = new();
-    private static readonly UpdateList LateUpdaters = new();
+    private static readonly UpdateList Updaters = new(static (c, slot) => c.UpdateSlot = slot);
+    private static readonly UpdateList LateUpdaters = new(static (c, slot) => c.LateUpdateSlot = slot);
     private static readonly List<Component> StartQueue = [];
     private static readonly List<(EngineObject Obj, double At)> DelayedDestroys = [];
     private static readonly List<EngineObject> FrameDestroys = [];
@@ -187,8 +187,11 @@ public static class Runtime
         }
     }
 
-    /// <summary>A list that tolerates removal and addition while it is being walked.</summary>
-    private sealed class UpdateList
+    /// <summary>
+    /// A list that tolerates removal and addition while it is being walked. Each component keeps its own index
+    /// in it; <paramref name="setSlot"/> writes that index when compaction moves the component.
+    /// </summary>
+    private sealed class UpdateList(Action<Component, int> setSlot)
     {
         private readonly List<Component?> _items = [];
         private int _holes;
@@ -221,8 +224,7 @@ public static class Runtime
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{name} of {c.GetType().Name} on '{c.Name}' failed: {e}");
-                    ReportHookFailure(e);
+                    Lifecycle.ReportFailure(c, name, e);
                 }
             }
         }
@@ -236,17 +238,11 @@ public static class Runtime
                 var c = _items[r];
                 if (c is null) continue;
                 _items[w] = c;
-                SetSlot(c, w);
+                setSlot(c, w);
                 w++;
             }
             _items.RemoveRange(w, _items.Count - w);
             _holes = 0;
-        }
-
-        private void SetSlot(Component c, int index)
-        {
-            if (ReferenceEquals(this, Updaters)) c.UpdateSlot = index;
-            else c.LateUpdateSlot = index;
         }
 
         public void Clear()

@@ -147,6 +147,7 @@ public class Transform : Component
         else if (!isLive && wasLive) Lifecycle.SleepTree(GameObject);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children; a root keeps its place.</summary>
     public void SetAsLastSibling()
     {
         if (Parent is null) return;
@@ -154,6 +155,7 @@ public class Transform : Component
         Parent._children.Add(this);
     }
 
+    /// <summary>Moves this transform to the start of its parent's children; a root keeps its place.</summary>
     public void SetAsFirstSibling()
     {
         if (Parent is null) return;
@@ -161,8 +163,10 @@ public class Transform : Component
         Parent._children.Insert(0, this);
     }
 
+    /// <summary>The position among the parent's children, or among the scene's roots for a root.</summary>
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
 
+    /// <summary>Moves this transform to <paramref name="index"/> (clamped) among its parent's children; a root keeps its place.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
@@ -182,6 +186,7 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.Parent)

@@ -37,11 +37,6 @@ public static class Log
         lock (Sinks) Sinks.Remove(sink);
     }
 
-    internal static void ClearSinks()
-    {
-        lock (Sinks) Sinks.Clear();
-    }
-
     public static string Tag(LogLevel level) => level switch
     {
         LogLevel.Info => "[info]",

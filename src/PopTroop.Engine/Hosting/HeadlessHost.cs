@@ -91,13 +91,16 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunFrame()
     {
-        Input.Feed(new Input.RawState(_pointer, _pointerHeld, _pointerPressed, [.. _keysHeld], [.. _keysPressed], _typed, _scroll));
+        Input.Feed(new Input.RawState(_pointer, _pointerHeld, _pointerPressed, Snapshot(_keysHeld), Snapshot(_keysPressed), _typed, _scroll));
         _pointerPressed = false;
         _keysPressed.Clear();
         _typed = "";
         _scroll = 0;
         Runtime.Tick(FrameStep);
     }
+
+    // most frames press nothing; those should not allocate
+    private static Key[] Snapshot(HashSet<Key> keys) => keys.Count == 0 ? [] : [.. keys];
 
     public void Dispose()
     {

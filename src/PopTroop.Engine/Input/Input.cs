@@ -16,8 +16,10 @@ public static class Input
     private static bool _pointerHeld;
     private static bool _tapReleasePending;
 
+    /// <summary>Where the pointer is this frame, in screen pixels with the origin bottom left.</summary>
     public static Vector2 PointerPosition { get; private set; }
 
+    /// <summary>How far the pointer moved since the last frame, in screen pixels.</summary>
     public static Vector2 PointerDelta { get; private set; }
 
     /// <summary>The pointer went down this frame.</summary>

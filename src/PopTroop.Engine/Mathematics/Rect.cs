@@ -19,4 +19,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 
     public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
+
+    /// <summary>The part both rectangles cover; when they do not meet, a zero width or height at the far corner of their mins.</summary>
+    public Rect Intersection(Rect other)
+    {
+        var min = Vector2.Max(Min, other.Min);
+        return FromMinMax(min, Vector2.Max(min, Vector2.Min(Max, other.Max)));
+    }
 }

@@ -43,8 +43,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     public FramePhase Phase => FramePhase.Physics;
 
-    public int BodyCount => _bodies.Count;
-
     public void SetGravity(Vector3 gravity) => _world.Gravity = ToAether(gravity.XY());
 
     public void Tick()

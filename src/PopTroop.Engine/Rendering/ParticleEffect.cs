@@ -37,19 +37,24 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Seconds of one emission cycle; its "main duration".</summary>
     public float Duration { get; set; } = 1f;
 
+    /// <summary>Starts the next cycle when one ends, until <see cref="Stop"/>.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Plays as soon as the effect wakes.</summary>
     public bool PlayOnAwake { get; set; }
 
     /// <summary>Destroys the object once it has stopped and its last particle died.</summary>
     public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Particles per second of a cycle, beside the bursts.</summary>
     public float RateOverTime { get; set; }
 
     public List<ParticleBurst> Bursts { get; set; } = [];
 
+    /// <summary>Live particles at most; what would be emitted beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 200;
 
+    /// <summary>Seconds a particle lives, drawn between the two bounds.</summary>
     public float LifetimeMin { get; set; } = 0.6f;
     public float LifetimeMax { get; set; } = 1f;
 
@@ -73,6 +78,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
     public float EndSizeFactor { get; set; } = 0.2f;
 
+    /// <summary>Colour at birth, blending into <see cref="EndColor"/> over the particle's life.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
@@ -89,11 +95,13 @@ public sealed class ParticleEffect : Renderer
     /// <summary>The picture of one particle; a plain disc without one.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Draws with additive blending, for glows and sparks.</summary>
     public bool Additive { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until its last cycle ended and every particle died.</summary>
     public bool IsPlaying => _started && (_emitting || _alive > 0);
 
+    /// <summary>True while cycles still emit; particles already alive may outlast it.</summary>
     public bool IsEmitting => _emitting;
 
     public int ParticleCount => _alive;

@@ -7,9 +7,10 @@ namespace PopTroop.Engine;
 public static class RenderPasses
 {
     private static readonly List<(int Order, long Serial, Action<IDrawBackend> Pass)> Passes = [];
+    private static (int Order, long Serial, Action<IDrawBackend> Pass)[]? _snapshot;
     private static long _serial;
 
-    static RenderPasses() => Runtime.OnReset(Passes.Clear);
+    static RenderPasses() => Runtime.OnReset(Clear);
 
     /// <summary>Adds a pass; disposing the result removes it.</summary>
     public static IDisposable Add(int order, Action<IDrawBackend> pass)
@@ -17,6 +18,7 @@ public static class RenderPasses
         var entry = (order, ++_serial, pass);
         Passes.Add(entry);
         Passes.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Serial.CompareTo(b.Serial));
+        _snapshot = null;
         return new Removal(entry);
     }
 
@@ -25,15 +27,25 @@ public static class RenderPasses
     /// <summary>Runs every overlay pass in order.</summary>
     public static void DrawOverlays(IDrawBackend backend)
     {
-        foreach (var (_, _, pass) in Passes.ToArray())
+        // a pass may add or remove passes while it draws; walk the list as it stood when drawing began
+        foreach (var (_, _, pass) in _snapshot ??= [.. Passes])
         {
             pass(backend);
             backend.SetBlend(BlendKind.Alpha);
         }
     }
 
+    private static void Clear()
+    {
+        Passes.Clear();
+        _snapshot = null;
+    }
+
     private sealed class Removal((int, long, Action<IDrawBackend>) entry) : IDisposable
     {
-        public void Dispose() => Passes.Remove(entry);
+        public void Dispose()
+        {
+            if (Passes.Remove(entry)) _snapshot = null;
+        }
     }
 }

@@ -49,8 +49,7 @@ public sealed class Coroutine : IYieldInstruction
             }
             catch (Exception e)
             {
-                Log.Error($"Step routine of {Owner.GetType().Name} on '{Owner.Name}' failed: {e}");
-                Runtime.ReportHookFailure(e);
+                Lifecycle.ReportFailure(Owner, "Step routine", e);
                 Stop();
                 return;
             }
@@ -78,34 +77,4 @@ public sealed class Coroutine : IYieldInstruction
         }
         Stop();
     }
-}
-
-/// <summary>Resumes live routines once per frame.</summary>
-internal sealed class RoutineScheduler
-{
-    private readonly List<Coroutine> _running = [];
-
-    public void Add(Coroutine co) => _running.Add(co);
-
-    public void Run()
-    {
-        // routines started during this pass run up to their first yield at once and join next frame
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var co = _running[i];
-            if (co.IsFinished) continue;
-            if (co.Owner.IsDestroyed || !co.Owner.GameObject.IsLive)
-            {
-                co.Stop();
-                continue;
-            }
-            co.Advance();
-        }
-        _running.RemoveAll(static c => c.IsFinished);
-    }
-
-    public int Count => _running.Count;
-
-    public void Clear() => _running.Clear();
 }

@@ -53,9 +53,11 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>Unloads the loaded scene of that build index at the end of the next frame; a scene not loaded is a warning and the operation still completes.</summary>
     public static AsyncOperation UnloadSceneAsync(int buildIndex) =>
         Unload(Loaded.FirstOrDefault(s => s.BuildIndex == buildIndex), $"build index {buildIndex}");
 
+    /// <summary>Unloads the loaded scene of that name at the end of the next frame; a scene not loaded is a warning and the operation still completes.</summary>
     public static AsyncOperation UnloadSceneAsync(string name) =>
         Unload(Loaded.FirstOrDefault(s => s.Name == name), name);
 
@@ -63,6 +65,7 @@ public static class SceneManager
 
     public static Scene? GetSceneByBuildIndex(int index) => Loaded.FirstOrDefault(s => s.BuildIndex == index);
 
+    /// <summary>Makes a loaded scene the one new objects join; false, with nothing changed, for a scene that is not loaded.</summary>
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded) return false;
@@ -93,6 +96,7 @@ public static class SceneManager
         return null;
     }
 
+    /// <summary>Every component of type T in the loaded scenes, scene by scene and root by root, depth first.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var all = new List<T>();
@@ -104,6 +108,8 @@ public static class SceneManager
 
     internal static void CompletePendingOperations()
     {
+        // runs every frame; most frames have nothing pending and should not allocate
+        if (Pending.Count == 0) return;
         var due = Pending.Where(op => op.FinishFrame <= Time.FrameCount).ToArray();
         foreach (var op in due)
         {

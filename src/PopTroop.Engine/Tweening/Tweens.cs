@@ -70,6 +70,7 @@ public static class Tweens
     /// <summary>Completes every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
     public static int Complete(object target) => Kill(target, complete: true);
 
+    /// <summary>True while an active top-level tween has <paramref name="target"/>; tweens inside a sequence do not count.</summary>
     public static bool IsTweening(object target)
     {
         foreach (var t in Running)

@@ -51,6 +51,10 @@ public sealed class RecipeLoaderTests
         "$.sprites.a.size: width and height must be whole numbers")]
     [InlineData("""{ "sprites": { "a": { "size": [8, 8], "layers": [ { "shape": "circle", "radius": 2, "fill": "#ffffff", "opacity": 3 } ] } } }""",
         "$.sprites.a.layers[0].opacity: 3 is outside 0..1")]
+    [InlineData("""{ "sprites": { "a": { "size": [8, 8], "pivot": [1e39, 0.5], "layers": [ { "shape": "circle", "radius": 2, "fill": "#ffffff" } ] } } }""",
+        "$.sprites.a.pivot: expected [x, y]")]
+    [InlineData("""{ "sprites": { "a": { "size": [8, 8], "border": [1, 1, 1e39, 1], "layers": [ { "shape": "circle", "radius": 2, "fill": "#ffffff" } ] } } }""",
+        "$.sprites.a.border: expected [left, bottom, right, top]")]
     [InlineData("""{ "sprites": [ ] }""", "$.sprites: expected an object")]
     [InlineData("""{ "sprites": { "a": """, "$: not valid JSON")]
     public void Bad_recipes_name_the_file_the_path_and_the_reason(string json, string expected)

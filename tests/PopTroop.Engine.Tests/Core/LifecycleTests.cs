@@ -89,4 +89,25 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(child.IsDestroyed);
         Assert.Empty(SceneManager.ActiveScene.Roots);
     }
+
+    [Fact]
+    public void Frame_hooks_reach_exactly_the_live_components_after_others_leave_and_the_lists_close_up()
+    {
+        Recorder.Calls.Clear();
+        var recorders = new List<Recorder>();
+        foreach (var id in new[] { "a", "b", "c", "d" })
+        {
+            var r = new GameObject(id).AddComponent<Recorder>();
+            r.Id = id;
+            recorders.Add(r);
+        }
+        _host.Step();
+        // the first leaves, so the rest move up one place; then the last is switched off from its new place
+        EngineObject.Destroy(recorders[0].GameObject);
+        _host.Step();
+        recorders[3].Enabled = false;
+        Recorder.Calls.Clear();
+        _host.Step();
+        Assert.Equal(["b:Update", "c:Update", "b:LateUpdate", "c:LateUpdate"], Recorder.Calls);
+    }
 }

@@ -135,4 +135,23 @@ public sealed class WorldRenderPassTests : IDisposable
         RenderPasses.DrawOverlays(new RecordingBackend());
         Assert.Equal(["debug", "ui", "ui"], seen);
     }
+
+    [Fact]
+    public void An_overlay_pass_that_leaves_or_adds_while_drawing_changes_the_next_frame_only()
+    {
+        var seen = new List<string>();
+        IDisposable? once = null;
+        IDisposable? added = null;
+        once = RenderPasses.Add(10, _ =>
+        {
+            seen.Add("once");
+            once!.Dispose();
+            added = RenderPasses.Add(5, _ => seen.Add("added"));
+        });
+        using var ui = RenderPasses.Add(20, _ => seen.Add("ui"));
+        RenderPasses.DrawOverlays(new RecordingBackend());
+        RenderPasses.DrawOverlays(new RecordingBackend());
+        added!.Dispose();
+        Assert.Equal(["once", "ui", "added", "ui"], seen);
+    }
 }

@@ -133,6 +133,15 @@ public class ContentLoaderTests
             "{ \"bubblesConfigs\": { \"coins\": { \"bubblesTypesCumRates\": [0, 1, 1, 1], \"collectiblesCumRates\": [0.8, 1], \"collectiblesAmounts\": [[1, 2], [1, 1]], \"collectiblesValues\": [[1, 1]], \"collectiblesBubblesHealths\": [[1, 2], [1, 2]] } } }",
             "bubbles/extra.json: $.bubblesConfigs.coins.collectiblesValues: holds 1 entries, 2 are expected (COINS, GEMS)"
         },
+        {
+            "a luck item id used twice", "luck/more.json",
+            "{ \"luckItems\": [ { \"id\": 1, \"name\": \"Twin\", \"icon\": \"i\", \"maxLevel\": 1, \"prices\": [10], \"descriptions\": [\"Twin\"], \"amount\": [2], \"type\": \"CANNON\", \"cannonSubtype\": \"FIRERATE\" } ] }",
+            "luck/more.json: $.luckItems[0].id: luck item id 1 is already used by luck/luck.json $.luckItems[0]"
+        },
+        {
+            "a message id used twice", "messages/more.json", "{ \"messages\": [ { \"id\": 2, \"text\": \"Again.\" } ] }",
+            "messages/more.json: $.messages[0].id: message id 2 is already used by messages/messages.json $.messages[1]"
+        },
     };
 
     [Theory]

@@ -9,9 +9,9 @@ namespace PopTroop.Game.Content;
 internal sealed class ContentRegistry
 {
     private readonly ContentLoadContext _ctx;
-    private readonly Dictionary<int, (ActionableSO Card, string Where)> _cardsById = [];
-    private readonly Dictionary<int, (LuckItemSO Item, string Where)> _luckItemsById = [];
-    private readonly Dictionary<int, (MessageSO Message, string Where)> _messagesById = [];
+    private readonly Dictionary<int, (ActionableSO Asset, string Where)> _cardsById = [];
+    private readonly Dictionary<int, (LuckItemSO Asset, string Where)> _luckItemsById = [];
+    private readonly Dictionary<int, (MessageSO Asset, string Where)> _messagesById = [];
     private readonly Dictionary<int, string> _levelIds = [];
     private readonly Dictionary<string, string> _namedAssets = [];
 
@@ -52,37 +52,22 @@ internal sealed class ContentRegistry
 
     private string Here(string path) => $"{_ctx.File} {path}";
 
-    public void AddCard(ActionableSO card, string path)
-    {
-        if (_cardsById.TryGetValue(card.Id, out var first))
-        {
-            _ctx.Report($"{path}.id", $"card id {card.Id} is already used by {first.Where}");
-            return;
-        }
-        _cardsById.Add(card.Id, (card, Here(path)));
-        Cards.Add(card);
-    }
+    public void AddCard(ActionableSO card, string path) => AddById(_cardsById, Cards, card, card.Id, "card", path);
 
-    public void AddLuckItem(LuckItemSO item, string path)
-    {
-        if (_luckItemsById.TryGetValue(item.Id, out var first))
-        {
-            _ctx.Report($"{path}.id", $"luck item id {item.Id} is already used by {first.Where}");
-            return;
-        }
-        _luckItemsById.Add(item.Id, (item, Here(path)));
-        LuckItems.Add(item);
-    }
+    public void AddLuckItem(LuckItemSO item, string path) => AddById(_luckItemsById, LuckItems, item, item.Id, "luck item", path);
 
-    public void AddMessage(MessageSO message, string path)
+    public void AddMessage(MessageSO message, string path) => AddById(_messagesById, Messages, message, message.Id, "message", path);
+
+    /// <summary>Keeps an asset under its id unless another of its kind already has that id, which is reported.</summary>
+    private void AddById<T>(Dictionary<int, (T Asset, string Where)> byId, List<T> inOrder, T asset, int id, string kind, string path)
     {
-        if (_messagesById.TryGetValue(message.Id, out var first))
+        if (byId.TryGetValue(id, out var first))
         {
-            _ctx.Report($"{path}.id", $"message id {message.Id} is already used by {first.Where}");
+            _ctx.Report($"{path}.id", $"{kind} id {id} is already used by {first.Where}");
             return;
         }
-        _messagesById.Add(message.Id, (message, Here(path)));
-        Messages.Add(message);
+        byId.Add(id, (asset, Here(path)));
+        inOrder.Add(asset);
     }
 
     public void AddLevel(LevelSO level, string path)
@@ -113,7 +98,7 @@ internal sealed class ContentRegistry
             if (!JsonValues.Int(_ctx, e, path, out int id)) return;
             _ctx.Defer(() =>
             {
-                if (_cardsById.TryGetValue(id, out var found)) AssignCard(found.Card, path, assign);
+                if (_cardsById.TryGetValue(id, out var found)) AssignCard(found.Asset, path, assign);
                 else _ctx.Report(path, $"no card has the id {id}");
             });
             return;
@@ -162,7 +147,7 @@ internal sealed class ContentRegistry
         {
             _ctx.Defer(() =>
             {
-                if (_luckItemsById.TryGetValue(id, out var found)) assign(found.Item);
+                if (_luckItemsById.TryGetValue(id, out var found)) assign(found.Asset);
                 else _ctx.Report(path, $"no luck item has the id {id}");
             });
         }
@@ -187,7 +172,7 @@ internal sealed class ContentRegistry
         if (!JsonValues.Int(_ctx, e, path, out int id)) return;
         _ctx.Defer(() =>
         {
-            if (_messagesById.TryGetValue(id, out var found)) assign(found.Message);
+            if (_messagesById.TryGetValue(id, out var found)) assign(found.Asset);
             else _ctx.Report(path, $"no message has the id {id}");
         });
     }
