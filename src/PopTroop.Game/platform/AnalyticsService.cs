@@ -88,6 +88,14 @@ public sealed class AnalyticsService : Component
             w.WriteString("utc", WallClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
-        File.AppendAllText(DataFolder.PathOf(FileName), System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
+        try
+        {
+            File.AppendAllText(DataFolder.PathOf(FileName), System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the game relies on no answer from analytics: a full disk or a locked file costs the event, not the run
+            Log.Warning($"Analytics could not write {FileName}: {e.Message}");
+        }
     }
 }

@@ -43,4 +43,20 @@ public class AnalyticsServiceTests
         Assert.Equal([(true, true)], reports);
         Assert.True(AnalyticsService.Current!.AdsConsent && AnalyticsService.Current.AnalyticsConsent);
     }
+
+    [Fact]
+    public void An_event_that_cannot_be_written_is_logged_and_play_goes_on()
+    {
+        using var host = new GameSceneHost(prepare: SaveFiles.WriteReturningPlayer).RunUntilStarted();
+        // a folder where the file should be makes every append fail
+        Directory.CreateDirectory(host.PathOf(AnalyticsService.FileName + ".blocked"));
+        File.Delete(host.PathOf(AnalyticsService.FileName));
+        Directory.Move(host.PathOf(AnalyticsService.FileName + ".blocked"), host.PathOf(AnalyticsService.FileName));
+
+        AnalyticsService.Current!.CustomEvent("Restart:3");
+        host.Host.Step(5);
+
+        Assert.Contains("Analytics custom: Restart:3", host.Log.Messages);
+        Assert.Contains(host.Log.Lines, l => l.Level == PopTroop.Engine.LogLevel.Warning && l.Message.StartsWith("Analytics could not write", StringComparison.Ordinal));
+    }
 }

@@ -52,11 +52,4 @@ public static class RectTransformUtility
 
     /// <summary>A rectangle in view pixels (origin bottom left) as the draw backend takes it (origin top left).</summary>
     public static Rect ToBackend(Rect screen) => new(screen.X, Screen.Height - screen.YMax, screen.Width, screen.Height);
-
-    internal static Rect Intersect(Rect a, Rect b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Min(a.Max, b.Max);
-        return Rect.FromMinMax(min, Vector2.Max(min, max));
-    }
 }

@@ -51,7 +51,7 @@ internal static class UiRaycaster
             {
                 // nothing below a mask can be hit outside it
                 if (!area.Contains(screen)) return;
-                clip = clip is { } outer ? RectTransformUtility.Intersect(outer, area) : area;
+                clip = clip is { } outer ? outer.Intersection(area) : area;
             }
         }
         foreach (var child in node.Children) Walk(child, canvas, screen, blocks, clip, isRoot: false);
