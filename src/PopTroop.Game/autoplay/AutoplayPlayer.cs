@@ -23,6 +23,9 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>Button names tapped first, in this order; any other interactable button comes after them.</summary>
     internal static readonly string[] PreferredButtons = ["Continue", "Play", "Claim", "Choose", "Ok", "Close", "Resume"];
 
+    // reused by every hit test, which runs on the main thread only
+    private static readonly List<RaycastResult> RaycastHits = [];
+
     private IShootable? _target;
     private float _lastTapTime = float.NegativeInfinity;
     private bool _tapHeld;
@@ -82,8 +85,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     private static float? NearestPickupX(float fromX)
     {
         float? best = null;
-        foreach (var pickup in SceneManager.FindObjectsOfType<Collectible>())
+        var pickups = Collectible.InPlay;
+        for (var i = 0; i < pickups.Count; i++)
         {
+            var pickup = pickups[i];
             if (!pickup.GameObject.ActiveInHierarchy) continue;
             var x = pickup.Transform.Position.X;
             if (best is null || MathF.Abs(x - fromX) < MathF.Abs(best.Value - fromX)) best = x;
@@ -103,8 +108,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         if (!InSight(_target, sight))
         {
             _target = null;
-            foreach (var candidate in SceneManager.FindObjectsOfType<IShootable>())
+            var bubbles = Bubble.InPlay;
+            for (var i = 0; i < bubbles.Count; i++)
             {
+                var candidate = bubbles[i];
                 if (!InSight(candidate, sight)) continue;
                 if (_target is null || Better(candidate, _target, fromX)) _target = candidate;
             }
@@ -152,9 +159,11 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>Only a button that would receive the tap counts: nothing of another screen covers its centre.</summary>
     private static bool IsTopMost(Button button, Vector2 centre)
     {
-        var hits = new List<RaycastResult>();
+        var hits = RaycastHits;
         EventSystem.Current.RaycastAll(centre, hits);
-        return hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
+        var topMost = hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
+        hits.Clear();
+        return topMost;
     }
 
     private static int Rank(string name)

@@ -23,6 +23,8 @@ public sealed partial class Bubble : Component, IShootable
     /// <summary>Raised once, when the bubble pops.</summary>
     public event Action<Bubble>? OnBubblePopped;
 
+    private static readonly List<Bubble> EnabledBubbles = [];
+
     private int _currentHealth;
     private float _currentSize = 1f;
     internal SpriteRenderer? _bubbleRenderer;
@@ -167,6 +169,11 @@ public sealed partial class Bubble : Component, IShootable
     /// <summary>The hit volume's radius in world units.</summary>
     public float GetRadius() => (_collider?.Radius ?? 0.5f) * Transform.LocalScale.X;
 
+    static Bubble() => Runtime.OnReset(EnabledBubbles.Clear);
+
+    /// <summary>The bubbles in play (enabled and not yet torn down), oldest first; lets a search skip the scene walk.</summary>
+    public static IReadOnlyList<Bubble> InPlay => EnabledBubbles;
+
     protected override void Awake()
     {
         // each bubble tints its own copy of the body material
@@ -174,6 +181,10 @@ public sealed partial class Bubble : Component, IShootable
         _bubbleRenderer.Material.SetColor(Material.AddColorColor, _color);
         _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
     }
+
+    protected override void OnEnable() => EnabledBubbles.Add(this);
+
+    protected override void OnDisable() => EnabledBubbles.Remove(this);
 
     protected override void OnDestroy() => KillTweens(complete: false);
 
