@@ -139,21 +139,47 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>The centre of the button to tap on the screens that are up, preferred names first; null when there is none.</summary>
     private static Vector2? ChooseButton()
     {
-        Button? best = null;
-        var bestRank = int.MaxValue;
-        var bestCentre = Vector2.Zero;
-        foreach (var button in SceneManager.FindObjectsOfType<Button>())
+        var choice = new ButtonChoice();
+        var scenes = SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) continue;
-            var centre = rect.Center;
-            if (!IsTopMost(button, centre)) continue;
-            var rank = Rank(button.GameObject.Name);
-            if (rank >= bestRank) continue;
-            best = button;
-            bestRank = rank;
-            bestCentre = centre;
+            var roots = scenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++) Consider(roots[r].Transform, ref choice);
         }
-        return best is null ? null : bestCentre;
+        return choice.Best is null ? null : choice.Centre;
+    }
+
+    private struct ButtonChoice
+    {
+        public Button? Best;
+        public int Rank;
+        public Vector2 Centre;
+
+        public ButtonChoice() => Rank = int.MaxValue;
+    }
+
+    // Depth first over active objects in scene order, as a scene search would list them, but without building
+    // lists: it runs every frame while no button is up between rounds.
+    private static void Consider(Transform node, ref ButtonChoice choice)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Button { IsDestroyed: false } button) Consider(button, ref choice);
+        for (var i = 0; i < node.ChildCount; i++) Consider(node.GetChild(i), ref choice);
+    }
+
+    private static void Consider(Button button, ref ButtonChoice choice)
+    {
+        if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) return;
+        var centre = rect.Center;
+        if (!IsTopMost(button, centre)) return;
+        var rank = Rank(button.GameObject.Name);
+        if (rank >= choice.Rank) return;
+        choice.Best = button;
+        choice.Rank = rank;
+        choice.Centre = centre;
     }
 
     /// <summary>Only a button that would receive the tap counts: nothing of another screen covers its centre.</summary>
