@@ -149,16 +149,13 @@ public sealed partial class Bubble : Component, IShootable
         }
     }
 
-    // read by tests and the autoplayer, which aim at what is inside
+    // read by the factory's tests, which check what a new bubble holds
     internal float StartSizeValue => _startSize;
     internal float EndSizeValue => _endSize;
     internal UnitSO? UnitSOValue => _unitSO;
     internal int UnitAmountValue => _unitAmount;
     internal int CollectibleAmountValue => _collectibleAmount;
     internal int CollectibleValueValue => _collectibleValue;
-    internal PowerupSO? PowerupSOValue => _powerupSO;
-    internal int LuckBubblesCoinsYieldValue => _luckBubblesCoinsYield;
-    internal int YieldPeriod => _yieldPeriod;
 
     /// <summary>Takes <paramref name="damage"/> off the health, with the hit reaction or the pop; ignored once at 0.</summary>
     public void Hit(int damage)
@@ -200,8 +197,7 @@ public sealed partial class Bubble : Component, IShootable
     private void HitReaction()
     {
         KillTweens(complete: true);
-        var lost = Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
-        Transform.ScaleTo(_startSize + (_endSize - _startSize) * lost, _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
+        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
         if (_bubbleRenderer is { } body)
             Tweens.To(() => body.Color, c => body.Color = c, _flashColor, _flashDuration)
                 .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
@@ -212,7 +208,7 @@ public sealed partial class Bubble : Component, IShootable
     }
 
     /// <summary>The swell target for the current health: start size at full health, end size at none.</summary>
-    internal float SwellTarget() =>
+    private float SwellTarget() =>
         _startSize + (_endSize - _startSize) * Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
 
     private void KillTweens(bool complete)
