@@ -9,7 +9,7 @@ namespace PopTroop.Game;
 /// The content form of a one-shot particle burst, as projectiles play at impact and effect areas play while they
 /// work: one emitter with a burst at its start and an optional steady rate over its main duration.
 /// </summary>
-public sealed class EffectAreaParticlesData
+public sealed class ParticleBurstData
 {
     /// <summary>Sprite of each particle; a soft dot when the sprite is not generated (headless runs).</summary>
     public string Sprite { get; set; } = "fx_puff";
@@ -56,14 +56,14 @@ public sealed class EffectAreaParticlesData
     public string SortingLayer { get; set; } = "Effects";
 
     /// <summary>Reads a burst written as an object; absent keys keep the defaults above.</summary>
-    internal static EffectAreaParticlesData? Read(ObjectReader r)
+    internal static ParticleBurstData? Read(ObjectReader r)
     {
         if (!r.IsObject)
         {
             r.Context.Report(r.Path, "expected an object describing particles");
             return null;
         }
-        var d = new EffectAreaParticlesData();
+        var d = new ParticleBurstData();
         d.Sprite = r.String("sprite", d.Sprite);
         d.Duration = r.Float("duration", d.Duration, min: 0.01f);
         d.Burst = r.Int("burst", d.Burst, min: 0);
