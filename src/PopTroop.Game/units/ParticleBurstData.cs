@@ -75,8 +75,8 @@ public sealed class ParticleBurstData
         d.Direction = r.Float("direction", d.Direction);
         d.Spread = r.Float("spread", d.Spread, min: 0f);
         d.ShapeRadius = r.Float("shapeRadius", d.ShapeRadius, min: 0f);
-        d.StartColor = ReadColor(r, "startColor", d.StartColor);
-        d.EndColor = ReadColor(r, "endColor", d.EndColor);
+        d.StartColor = TemplateColors.Read(r, "startColor", d.StartColor);
+        d.EndColor = TemplateColors.Read(r, "endColor", d.EndColor);
         d.Gravity = r.Float("gravity", d.Gravity);
         d.Additive = r.Bool("additive", d.Additive);
         d.SortingLayer = r.String("sortingLayer", d.SortingLayer);
@@ -85,16 +85,6 @@ public sealed class ParticleBurstData
         if (d.Burst == 0 && d.Rate == 0f) r.Context.Report(r.Path, "emits nothing: give a burst or a rate above 0");
         r.Finish();
         return d;
-    }
-
-    /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA"; other values are reported and give the fallback.</summary>
-    internal static Color ReadColor(ObjectReader r, string key, Color fallback)
-    {
-        var text = r.String(key, "");
-        if (!r.Has(key)) return fallback;
-        if (Color.TryParseHex(text, out var c)) return c;
-        r.Context.Report(r.Member(key), $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{text}\"");
-        return fallback;
     }
 
     private static Vector2 PositiveRange(ObjectReader r, string key, Vector2 fallback)
