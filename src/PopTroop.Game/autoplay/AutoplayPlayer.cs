@@ -23,6 +23,9 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>Button names tapped first, in this order; any other interactable button comes after them.</summary>
     internal static readonly string[] PreferredButtons = ["Continue", "Play", "Claim", "Choose", "Ok", "Close", "Resume"];
 
+    // reused by every hit test, which runs on the main thread only
+    private static readonly List<RaycastResult> RaycastHits = [];
+
     private IShootable? _target;
     private float _lastTapTime = float.NegativeInfinity;
     private bool _tapHeld;
@@ -82,8 +85,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     private static float? NearestPickupX(float fromX)
     {
         float? best = null;
-        foreach (var pickup in SceneManager.FindObjectsOfType<Collectible>())
+        var pickups = Collectible.InPlay;
+        for (var i = 0; i < pickups.Count; i++)
         {
+            var pickup = pickups[i];
             if (!pickup.GameObject.ActiveInHierarchy) continue;
             var x = pickup.Transform.Position.X;
             if (best is null || MathF.Abs(x - fromX) < MathF.Abs(best.Value - fromX)) best = x;
@@ -103,8 +108,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         if (!InSight(_target, sight))
         {
             _target = null;
-            foreach (var candidate in SceneManager.FindObjectsOfType<IShootable>())
+            var bubbles = Bubble.InPlay;
+            for (var i = 0; i < bubbles.Count; i++)
             {
+                var candidate = bubbles[i];
                 if (!InSight(candidate, sight)) continue;
                 if (_target is null || Better(candidate, _target, fromX)) _target = candidate;
             }
@@ -132,29 +139,57 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>The centre of the button to tap on the screens that are up, preferred names first; null when there is none.</summary>
     private static Vector2? ChooseButton()
     {
-        Button? best = null;
-        var bestRank = int.MaxValue;
-        var bestCentre = Vector2.Zero;
-        foreach (var button in SceneManager.FindObjectsOfType<Button>())
+        var choice = new ButtonChoice();
+        var scenes = SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) continue;
-            var centre = rect.Center;
-            if (!IsTopMost(button, centre)) continue;
-            var rank = Rank(button.GameObject.Name);
-            if (rank >= bestRank) continue;
-            best = button;
-            bestRank = rank;
-            bestCentre = centre;
+            var roots = scenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++) Consider(roots[r].Transform, ref choice);
         }
-        return best is null ? null : bestCentre;
+        return choice.Best is null ? null : choice.Centre;
+    }
+
+    private struct ButtonChoice
+    {
+        public Button? Best;
+        public int Rank;
+        public Vector2 Centre;
+
+        public ButtonChoice() => Rank = int.MaxValue;
+    }
+
+    // Depth first over active objects in scene order, as a scene search would list them, but without building
+    // lists: it runs every frame while no button is up between rounds.
+    private static void Consider(Transform node, ref ButtonChoice choice)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Button { IsDestroyed: false } button) Consider(button, ref choice);
+        for (var i = 0; i < node.ChildCount; i++) Consider(node.GetChild(i), ref choice);
+    }
+
+    private static void Consider(Button button, ref ButtonChoice choice)
+    {
+        if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) return;
+        var centre = rect.Center;
+        if (!IsTopMost(button, centre)) return;
+        var rank = Rank(button.GameObject.Name);
+        if (rank >= choice.Rank) return;
+        choice.Best = button;
+        choice.Rank = rank;
+        choice.Centre = centre;
     }
 
     /// <summary>Only a button that would receive the tap counts: nothing of another screen covers its centre.</summary>
     private static bool IsTopMost(Button button, Vector2 centre)
     {
-        var hits = new List<RaycastResult>();
+        var hits = RaycastHits;
         EventSystem.Current.RaycastAll(centre, hits);
-        return hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
+        var topMost = hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
+        hits.Clear();
+        return topMost;
     }
 
     private static int Rank(string name)

@@ -23,6 +23,8 @@ public sealed partial class Bubble : Component, IShootable
     /// <summary>Raised once, when the bubble pops.</summary>
     public event Action<Bubble>? OnBubblePopped;
 
+    private static readonly List<Bubble> EnabledBubbles = [];
+
     private int _currentHealth;
     private float _currentSize = 1f;
     internal SpriteRenderer? _bubbleRenderer;
@@ -147,16 +149,13 @@ public sealed partial class Bubble : Component, IShootable
         }
     }
 
-    // read by tests and the autoplayer, which aim at what is inside
+    // read by the factory's tests, which check what a new bubble holds
     internal float StartSizeValue => _startSize;
     internal float EndSizeValue => _endSize;
     internal UnitSO? UnitSOValue => _unitSO;
     internal int UnitAmountValue => _unitAmount;
     internal int CollectibleAmountValue => _collectibleAmount;
     internal int CollectibleValueValue => _collectibleValue;
-    internal PowerupSO? PowerupSOValue => _powerupSO;
-    internal int LuckBubblesCoinsYieldValue => _luckBubblesCoinsYield;
-    internal int YieldPeriod => _yieldPeriod;
 
     /// <summary>Takes <paramref name="damage"/> off the health, with the hit reaction or the pop; ignored once at 0.</summary>
     public void Hit(int damage)
@@ -167,6 +166,11 @@ public sealed partial class Bubble : Component, IShootable
     /// <summary>The hit volume's radius in world units.</summary>
     public float GetRadius() => (_collider?.Radius ?? 0.5f) * Transform.LocalScale.X;
 
+    static Bubble() => Runtime.OnReset(EnabledBubbles.Clear);
+
+    /// <summary>The bubbles in play (enabled and not yet torn down), oldest first; lets a search skip the scene walk.</summary>
+    public static IReadOnlyList<Bubble> InPlay => EnabledBubbles;
+
     protected override void Awake()
     {
         // each bubble tints its own copy of the body material
@@ -174,6 +178,10 @@ public sealed partial class Bubble : Component, IShootable
         _bubbleRenderer.Material.SetColor(Material.AddColorColor, _color);
         _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
     }
+
+    protected override void OnEnable() => EnabledBubbles.Add(this);
+
+    protected override void OnDisable() => EnabledBubbles.Remove(this);
 
     protected override void OnDestroy() => KillTweens(complete: false);
 
@@ -189,8 +197,7 @@ public sealed partial class Bubble : Component, IShootable
     private void HitReaction()
     {
         KillTweens(complete: true);
-        var lost = Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
-        Transform.ScaleTo(_startSize + (_endSize - _startSize) * lost, _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
+        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
         if (_bubbleRenderer is { } body)
             Tweens.To(() => body.Color, c => body.Color = c, _flashColor, _flashDuration)
                 .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
@@ -201,7 +208,7 @@ public sealed partial class Bubble : Component, IShootable
     }
 
     /// <summary>The swell target for the current health: start size at full health, end size at none.</summary>
-    internal float SwellTarget() =>
+    private float SwellTarget() =>
         _startSize + (_endSize - _startSize) * Math.Clamp(1f - _currentHealth / (float)_startHealth, 0f, 1f);
 
     private void KillTweens(bool complete)

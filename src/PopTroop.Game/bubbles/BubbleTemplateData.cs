@@ -76,6 +76,11 @@ public sealed class CollectibleTemplateData
     public float ColliderRadius { get; set; } = 0.3f;
     public Color CollectColor { get; set; } = new(1f, 0.92156863f, 0.015686275f, 1f);
     public Color ParticlesColor { get; set; } = Color.White;
+
+    /// <summary>Sprite and number of the sparks burst out when the cannon picks the collectible up.</summary>
+    public string ParticlesSprite { get; set; } = "fx_spark";
+    public int ParticlesCount { get; set; } = 10;
+
     public float LootTextSize { get; set; } = 0.6f;
     public Vector3 LootTextMoveOffset { get; set; } = new(0f, 1.2f, 0f);
     public Ease LootTextMoveEase { get; set; } = Ease.OutQuad;

@@ -167,7 +167,7 @@ public static class BubbleTemplates
         text._moveOffset = d.LootTextMoveOffset;
         text._moveEase = d.LootTextMoveEase;
         collectible._lootTextTemplate = text;
-        collectible._collectParticlesTemplate = Burst("Pickup " + name, "fx_spark", d.ParticlesColor, 10);
+        collectible._collectParticlesTemplate = Burst("Pickup " + name, d.ParticlesSprite, d.ParticlesColor, d.ParticlesCount);
         return collectible;
     }
 

@@ -44,8 +44,12 @@ internal static class BubbleTemplatesReader
         }
         else if (name.StartsWith("collectibles", StringComparison.Ordinal))
         {
+            var earlier = set.Collectibles.Keys.ToHashSet();
             ReadMap(root, "collectibles", set.Collectibles);
             root.Finish();
+            foreach (var (kind, collectible) in set.Collectibles)
+                if (!earlier.Contains(kind) && collectible.ParticlesCount < 0)
+                    root.Context.Report($"{root.Member("collectibles")}.{kind}.particlesCount", "must be 0 or more");
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class Collectible : Component
     /// <summary>The physics layer of the player's cannon: only a collider on it collects.</summary>
     public const string CollectorLayerName = "Cannon";
 
+    private static readonly List<Collectible> EnabledPickups = [];
+
     internal TYPE _type;
     private int _value = 1;
     internal Color _collectColor = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -36,6 +38,15 @@ public sealed class Collectible : Component
         get => _value;
         set => _value = value;
     }
+
+    static Collectible() => Runtime.OnReset(EnabledPickups.Clear);
+
+    /// <summary>The pickups in play (enabled and not yet torn down), oldest first; lets a search skip the scene walk.</summary>
+    public static IReadOnlyList<Collectible> InPlay => EnabledPickups;
+
+    protected override void OnEnable() => EnabledPickups.Add(this);
+
+    protected override void OnDisable() => EnabledPickups.Remove(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -119,23 +119,24 @@ public sealed class Damager : UnitComponent
     {
         var position = Transform.Position;
         if (IsPartiallyOutside(position)) return null;
-        var candidates = new List<(Damageable Target, float Key, int Order)>();
-        foreach (var collider in Physics.OverlapSphere(position, _data!.DetectionRange, _damageMask))
+        var airFirst = _data!.DamageType == UnitSO.TYPE.AIR;
+        Damageable? best = null;
+        var bestRank = 0;
+        var bestKey = 0f;
+        // a target met again through another of its colliders has the same rank and key, so it never wins
+        foreach (var collider in Physics.OverlapSphere(position, _data.DetectionRange, _damageMask))
         {
             var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
             if (target is null || target.RealPlayer == RealPlayer || target.Health <= 0) continue;
             if (!IsEnemyInSight(target) || !CanHit(target.Type)) continue;
-            if (candidates.Exists(c => ReferenceEquals(c.Target, target))) continue;
+            var rank = airFirst && target.Type != UnitSO.TYPE.AIR ? 1 : 0;
             var key = leftSideFirst ? target.Transform.Position.X : Vector3.DistanceSquared(position, target.Transform.Position);
-            candidates.Add((target, key, candidates.Count));
+            if (best is not null && (rank > bestRank || (rank == bestRank && key.CompareTo(bestKey) >= 0))) continue;
+            best = target;
+            bestRank = rank;
+            bestKey = key;
         }
-        if (candidates.Count == 0) return null;
-        var airFirst = _data.DamageType == UnitSO.TYPE.AIR;
-        return candidates
-            .OrderBy(c => airFirst && c.Target.Type != UnitSO.TYPE.AIR ? 1 : 0)
-            .ThenBy(c => c.Key)
-            .ThenBy(c => c.Order)
-            .First().Target;
+        return best;
     }
 
     /// <summary>Attacks a target: ranged for AIR damage, melee otherwise. Bound to the unit's attack event.</summary>

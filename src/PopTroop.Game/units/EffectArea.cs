@@ -248,7 +248,7 @@ public sealed class EffectArea : Component
     private void PlayEffectParticles(bool scaleDuration)
     {
         if (_effectParticlesTemplate is not null)
-            EffectAreaParticles.PlayOnce(_effectParticlesTemplate, Transform.Position, Transform.Parent, scaleDuration ? _durationBonus : 1f);
+            ParticleBursts.PlayOnce(_effectParticlesTemplate, Transform.Position, Transform.Parent, scaleDuration ? _durationBonus : 1f);
         if (_effectSound.Length > 0) AudioController.Instance?.PlaySFX(_effectSound, true, true);
     }
 

@@ -22,7 +22,7 @@ public sealed class EffectAreaTemplateData
     public int Ticks { get; set; } = 4;
 
     /// <summary>Played where the area acts; periodic areas stretch it over their duration bonus.</summary>
-    public EffectAreaParticlesData? EffectParticles { get; set; }
+    public ParticleBurstData? EffectParticles { get; set; }
 
     /// <summary>Sprite a trap lies on the ground with; scaled in over <see cref="AppearDuration"/>.</summary>
     public string TrapSprite { get; set; } = "area_trap";
@@ -64,7 +64,7 @@ public sealed class EffectAreaTemplateData
         d.Duration = r.Float("duration", d.Duration, required: timed, min: 0f);
         d.Ticks = r.Int("ticks", d.Ticks, required: d.EffectType == DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE, min: 0);
         if (r.TryGet("effectParticles", out JsonElement particles))
-            d.EffectParticles = EffectAreaParticlesData.Read(new ObjectReader(r.Context, particles, r.Member("effectParticles")));
+            d.EffectParticles = ParticleBurstData.Read(new ObjectReader(r.Context, particles, r.Member("effectParticles")));
         d.TrapSprite = r.String("trapSprite", d.TrapSprite);
         d.TrapSpriteSize = r.Float("trapSpriteSize", d.TrapSpriteSize, min: 0.01f);
         d.SpawnOffset = r.Vector3("spawnOffset", d.SpawnOffset);

@@ -65,12 +65,12 @@ public sealed class HealthBarTemplateData
             return;
         }
         var d = new HealthBarTemplateData();
-        d.RealPlayerHealthColor = EffectAreaParticlesData.ReadColor(r, "realPlayerHealthColor", d.RealPlayerHealthColor);
-        d.RealPlayerLevelColor = EffectAreaParticlesData.ReadColor(r, "realPlayerLevelColor", d.RealPlayerLevelColor);
-        d.AiPlayerHealthColor = EffectAreaParticlesData.ReadColor(r, "aiPlayerHealthColor", d.AiPlayerHealthColor);
-        d.AiPlayerLevelColor = EffectAreaParticlesData.ReadColor(r, "aiPlayerLevelColor", d.AiPlayerLevelColor);
-        d.BackColor = EffectAreaParticlesData.ReadColor(r, "backColor", d.BackColor);
-        d.OutlineColor = EffectAreaParticlesData.ReadColor(r, "outlineColor", d.OutlineColor);
+        d.RealPlayerHealthColor = TemplateColors.Read(r, "realPlayerHealthColor", d.RealPlayerHealthColor);
+        d.RealPlayerLevelColor = TemplateColors.Read(r, "realPlayerLevelColor", d.RealPlayerLevelColor);
+        d.AiPlayerHealthColor = TemplateColors.Read(r, "aiPlayerHealthColor", d.AiPlayerHealthColor);
+        d.AiPlayerLevelColor = TemplateColors.Read(r, "aiPlayerLevelColor", d.AiPlayerLevelColor);
+        d.BackColor = TemplateColors.Read(r, "backColor", d.BackColor);
+        d.OutlineColor = TemplateColors.Read(r, "outlineColor", d.OutlineColor);
         d.OutlineWidth = r.Float("outlineWidth", d.OutlineWidth, min: 0f);
         d.FillInset = r.Float("fillInset", d.FillInset, min: 0f);
         d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: 0.01f);

@@ -45,7 +45,7 @@ public sealed class ProjectileTemplateData
     /// <summary>Seconds the projectile lingers after its impact before it is destroyed.</summary>
     public float LifeTimeAfterArrival { get; set; }
 
-    public EffectAreaParticlesData? ImpactParticles { get; set; }
+    public ParticleBurstData? ImpactParticles { get; set; }
 
     public HapticType ImpactVibration { get; set; } = HapticType.None;
 
@@ -78,17 +78,17 @@ public sealed class ProjectileTemplateData
         d.Sprite = r.String("sprite", d.Sprite, required: true);
         d.Size = r.Float("size", d.Size, min: 0.01f);
         d.SpriteRotation = r.Float("spriteRotation", d.SpriteRotation);
-        d.Color = EffectAreaParticlesData.ReadColor(r, "color", d.Color);
+        d.Color = TemplateColors.Read(r, "color", d.Color);
         d.TrailTime = r.Float("trailTime", d.TrailTime, min: 0f);
         d.TrailWidth = r.Float("trailWidth", d.TrailWidth, min: 0f);
-        d.TrailColor = EffectAreaParticlesData.ReadColor(r, "trailColor", d.TrailColor);
+        d.TrailColor = TemplateColors.Read(r, "trailColor", d.TrailColor);
         d.Speed = r.Float("speed", d.Speed, required: true, min: 0.01f);
         d.LookAtTarget = r.Bool("lookAtTarget", d.LookAtTarget);
         d.JumpPower = r.Float("jumpPower", d.JumpPower, required: true, min: 0f);
         d.JumpEase = r.Enum("jumpEase", d.JumpEase);
         d.LifeTimeAfterArrival = r.Float("lifeTimeAfterArrival", d.LifeTimeAfterArrival, min: 0f);
         if (r.TryGet("impactParticles", out JsonElement particles))
-            d.ImpactParticles = EffectAreaParticlesData.Read(new ObjectReader(r.Context, particles, r.Member("impactParticles")));
+            d.ImpactParticles = ParticleBurstData.Read(new ObjectReader(r.Context, particles, r.Member("impactParticles")));
         d.ImpactVibration = r.Enum("impactVibration", d.ImpactVibration);
         d.ImpactCameraShakeStyle = r.Enum("impactCameraShakeStyle", d.ImpactCameraShakeStyle);
         d.ImpactCustomCameraShakeIntensity = r.Float("impactCustomCameraShakeIntensity", d.ImpactCustomCameraShakeIntensity, min: 0f);

@@ -34,6 +34,8 @@ public class Unit : Component
     private bool _realPlayer;
     private STATE _state;
     private Damageable? _target;
+    // one handler for every target's death event, instead of a new delegate per target taken
+    private Action? _onTargetDeath;
     private Dictionary<DamagerSO.EFFECT_TYPE, int> _effectCounter = [];
     private float _searchPeriod = 0.33f;
     private float _lastSearchTime;
@@ -306,13 +308,13 @@ public class Unit : Component
     private void TakeTarget(Damageable target)
     {
         _target = target;
-        target.OnDeath += OnTargetDeath;
+        target.OnDeath += _onTargetDeath ??= OnTargetDeath;
     }
 
     private void ForgetTarget()
     {
         if (_target is null) return;
-        _target.OnDeath -= OnTargetDeath;
+        _target.OnDeath -= _onTargetDeath;
         _target = null;
     }
 

@@ -213,7 +213,7 @@ public sealed class EffectAreaTests : IDisposable
         Ticks = ticks,
         YCentered = yCentered,
         AppearDuration = appear,
-        EffectParticles = new EffectAreaParticlesData { Burst = 3, Duration = 0.2f },
+        EffectParticles = new ParticleBurstData { Burst = 3, Duration = 0.2f },
     };
 
     public void Dispose() => _scene.Dispose();

@@ -14,7 +14,7 @@ public sealed class ProjectileTests : IDisposable
         new ProjectileTemplateData
         {
             Name = "test_trap_thrower", Speed = 10f, JumpPower = 1f, EffectArea = "test_trap",
-            ImpactParticles = new EffectAreaParticlesData { Burst = 4, Duration = 0.3f },
+            ImpactParticles = new ParticleBurstData { Burst = 4, Duration = 0.3f },
         },
         new ProjectileTemplateData { Name = "test_bees_thrower", Speed = 10f, JumpPower = 1f, EffectArea = "test_bees" },
         new ProjectileTemplateData

@@ -68,6 +68,18 @@ public sealed class CombatTests
         Assert.Same(near.Health(), attacker.Attack().GetNewTarget());
     }
 
+    [Fact]
+    public void Asked_for_the_left_side_first_it_picks_the_leftmost_enemy_over_the_nearest()
+    {
+        using var host = new HeadlessHost();
+        var attacker = Spawn(Card("A", 10, 1f, detection: 6f), true, 0f);
+        var nearest = Spawn(Card("Nearest", 10, 1f), false, 2f);
+        var leftmost = Spawn(Card("Leftmost", 10, 1f), false, 1.5f, 2.5f);
+        Physics.SyncTransforms();
+        Assert.Same(nearest.Health(), attacker.Attack().GetNewTarget());
+        Assert.Same(leftmost.Health(), attacker.Attack().GetNewTarget(leftSideFirst: true));
+    }
+
     public static TheoryData<UnitSO.TYPE, UnitSO.TYPE, float, string> Targeting => new()
     {
         // attacker type, damage type, the flyer's x, expected target among the flyer (F), a walker (W) at x 1

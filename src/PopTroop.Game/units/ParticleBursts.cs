@@ -4,7 +4,7 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>The one-shot particle bursts that projectiles and effect areas leave where they act.</summary>
-internal static class EffectAreaParticles
+internal static class ParticleBursts
 {
     /// <summary>
     /// Clones the template at <paramref name="position"/>, unrotated, under <paramref name="parent"/>; multiplies the

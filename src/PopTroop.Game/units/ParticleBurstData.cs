@@ -9,7 +9,7 @@ namespace PopTroop.Game;
 /// The content form of a one-shot particle burst, as projectiles play at impact and effect areas play while they
 /// work: one emitter with a burst at its start and an optional steady rate over its main duration.
 /// </summary>
-public sealed class EffectAreaParticlesData
+public sealed class ParticleBurstData
 {
     /// <summary>Sprite of each particle; a soft dot when the sprite is not generated (headless runs).</summary>
     public string Sprite { get; set; } = "fx_puff";
@@ -56,14 +56,14 @@ public sealed class EffectAreaParticlesData
     public string SortingLayer { get; set; } = "Effects";
 
     /// <summary>Reads a burst written as an object; absent keys keep the defaults above.</summary>
-    internal static EffectAreaParticlesData? Read(ObjectReader r)
+    internal static ParticleBurstData? Read(ObjectReader r)
     {
         if (!r.IsObject)
         {
             r.Context.Report(r.Path, "expected an object describing particles");
             return null;
         }
-        var d = new EffectAreaParticlesData();
+        var d = new ParticleBurstData();
         d.Sprite = r.String("sprite", d.Sprite);
         d.Duration = r.Float("duration", d.Duration, min: 0.01f);
         d.Burst = r.Int("burst", d.Burst, min: 0);
@@ -75,8 +75,8 @@ public sealed class EffectAreaParticlesData
         d.Direction = r.Float("direction", d.Direction);
         d.Spread = r.Float("spread", d.Spread, min: 0f);
         d.ShapeRadius = r.Float("shapeRadius", d.ShapeRadius, min: 0f);
-        d.StartColor = ReadColor(r, "startColor", d.StartColor);
-        d.EndColor = ReadColor(r, "endColor", d.EndColor);
+        d.StartColor = TemplateColors.Read(r, "startColor", d.StartColor);
+        d.EndColor = TemplateColors.Read(r, "endColor", d.EndColor);
         d.Gravity = r.Float("gravity", d.Gravity);
         d.Additive = r.Bool("additive", d.Additive);
         d.SortingLayer = r.String("sortingLayer", d.SortingLayer);
@@ -85,16 +85,6 @@ public sealed class EffectAreaParticlesData
         if (d.Burst == 0 && d.Rate == 0f) r.Context.Report(r.Path, "emits nothing: give a burst or a rate above 0");
         r.Finish();
         return d;
-    }
-
-    /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA"; other values are reported and give the fallback.</summary>
-    internal static Color ReadColor(ObjectReader r, string key, Color fallback)
-    {
-        var text = r.String(key, "");
-        if (!r.Has(key)) return fallback;
-        if (Color.TryParseHex(text, out var c)) return c;
-        r.Context.Report(r.Member(key), $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{text}\"");
-        return fallback;
     }
 
     private static Vector2 PositiveRange(ObjectReader r, string key, Vector2 fallback)
