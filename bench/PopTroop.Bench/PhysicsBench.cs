@@ -35,6 +35,11 @@ public sealed class PhysicsBench : IBenchmark
         }
         output.WriteLine("settling frames: " + FrameTimer.Measure(0, 120, () => host.Step()));
         output.WriteLine("settled frames:  " + FrameTimer.Measure(60, 600, () => host.Step()));
+        const int allocationFrames = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(allocationFrames);
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocationFrames;
+        output.WriteLine($"settled frames allocate {bytes / 1024:F1} KiB each");
     }
 
     private static void Wall(Vector2 at, Vector2 size)

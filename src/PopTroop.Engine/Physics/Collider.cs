@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal int Id;
     internal PhysicsBody? Host;
     internal List<Fixture> Fixtures = [];
+    internal List<ShapeProxy> Proxies = [];
     internal int SeenVersion = -1;
     internal int BuiltLayer;
     internal bool ShapeDirty;
@@ -73,6 +74,7 @@ public abstract class Collider : Component
         Id = Physics.NextColliderId();
         Host = null;
         Fixtures = [];
+        Proxies = [];
         SeenVersion = -1;
         ShapeDirty = false;
         QueryStamp = 0;

@@ -1,8 +1,5 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace PopTroop.Engine;
 
@@ -110,16 +107,43 @@ public static class Physics
     /// <summary>Every collider of the mask that overlaps a circle, triggers included, in creation order.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
     {
-        if (World is null || !(radius > 0f)) return [];
-        return World.Overlap(new CircleShape(radius, 0f), new ATransform(new AVec(center.X, center.Y), 0f), layerMask);
+        if (World is null) return [];
+        var found = new List<Collider>();
+        OverlapSphere(center, radius, found, layerMask);
+        return [.. found];
+    }
+
+    /// <summary>
+    /// <see cref="OverlapSphere(Vector3, float, int)"/> into a list of the caller's, cleared first, so that a
+    /// query made every frame allocates nothing.
+    /// </summary>
+    public static void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (World is null || !(radius > 0f)) return;
+        World.OverlapCircle(new AVec(center.X, center.Y), radius, layerMask, results);
     }
 
     /// <summary>Every collider of the mask that overlaps a box turned by <paramref name="rotation"/> degrees, in creation order.</summary>
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, float rotation = 0f, int layerMask = AllLayers)
     {
-        if (World is null || !(halfExtents.X > 0f) || !(halfExtents.Y > 0f)) return [];
-        var box = new PolygonShape(PolygonTools.CreateRectangle(halfExtents.X, halfExtents.Y), 0f);
-        return World.Overlap(box, new ATransform(new AVec(center.X, center.Y), rotation * MathUtil.Deg2Rad), layerMask);
+        if (World is null) return [];
+        var found = new List<Collider>();
+        OverlapBox(center, halfExtents, found, rotation, layerMask);
+        return [.. found];
+    }
+
+    /// <summary>
+    /// <see cref="OverlapBox(Vector3, Vector3, float, int)"/> into a list of the caller's, cleared first, so that a
+    /// query made every frame allocates nothing.
+    /// </summary>
+    public static void OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results, float rotation = 0f, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (World is null || !(halfExtents.X > 0f) || !(halfExtents.Y > 0f)) return;
+        World.OverlapBox(new AVec(center.X, center.Y), new AVec(halfExtents.X, halfExtents.Y), rotation * MathUtil.Deg2Rad, layerMask, results);
     }
 
     /// <summary>
@@ -138,9 +162,8 @@ public static class Physics
     /// <summary>The nearest hit of <see cref="RaycastAll(Vector3, Vector3, float, int)"/>; false when nothing is hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
-        var hits = RaycastAll(origin, direction, maxDistance, layerMask);
-        hit = hits.Length > 0 ? hits[0] : default;
-        return hits.Length > 0;
+        hit = default;
+        return World is not null && World.Raycast(origin, direction, maxDistance, layerMask, out hit);
     }
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>

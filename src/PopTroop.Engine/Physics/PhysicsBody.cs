@@ -53,10 +53,15 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     {
         if (!IsDynamic) return;
         var mass = Rigidbody!.Mass;
-        foreach (var f in Body.FixtureList) f.Shape.Density = f.IsSensor ? 0f : 1f;
+        var solid = false;
+        foreach (var f in Body.FixtureList)
+        {
+            f.Shape.Density = f.IsSensor ? 0f : 1f;
+            solid |= !f.IsSensor;
+        }
         Body.ResetMassData();
         var unitMass = Body.Mass;
-        if (unitMass > 0f && Body.FixtureList.Any(f => !f.IsSensor))
+        if (unitMass > 0f && solid)
         {
             foreach (var f in Body.FixtureList)
                 if (!f.IsSensor) f.Shape.Density = mass / unitMass;

@@ -1,28 +1,81 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace PopTroop.Engine;
 
-/// <summary>Overlap and ray queries against the exact shapes; they first catch up with moved transforms.</summary>
+/// <summary>
+/// Overlap and ray queries against the exact shapes; they first catch up with moved transforms. Queries run
+/// every frame from game code, so they keep their working state in fields and allocate nothing of their own.
+/// </summary>
 internal sealed partial class PhysicsWorld
 {
     /// <summary>Rays longer than this are cut here; the world is a few units across.</summary>
     private const float MaxRayLength = 10000f;
 
-    private readonly List<Collider> _queryCandidates = [];
+    /// <summary>Box probe sizes kept at most.</summary>
+    private const int MaxBoxProbes = 32;
 
-    /// <summary>Colliders of the mask whose shape overlaps the probe, in creation order.</summary>
-    public Collider[] Overlap(Shape probe, ATransform probeTransform, int layerMask)
+    private readonly List<Collider> _queryCandidates = [];
+    private readonly List<RaycastHit> _rayHits = [];
+    private readonly Dictionary<Collider, int> _rayHitIndex = [];
+    private readonly QueryReportFixtureDelegate _collectCandidate;
+    private readonly RayCastReportFixtureDelegate _collectRayHit;
+    private readonly RayCastReportFixtureDelegate _keepNearestRayHit;
+    private readonly Dictionary<AVec, (PolygonShape Shape, ShapeProxy Proxy)> _boxProbes = [];
+
+    // the query under way, read by the cached callbacks
+    private int _queryMask;
+    private int _queryStamp;
+    private float _rayLength;
+    private float _rayZ;
+    private RaycastHit _nearestHit;
+    private bool _hasNearestHit;
+
+    /// <summary>Colliders of the mask that overlap a circle, in creation order, into a cleared list.</summary>
+    public void OverlapCircle(AVec centre, float radius, int layerMask, List<Collider> results)
     {
+        var box = new AABB(centre - new AVec(radius), centre + new AVec(radius));
+        Overlap(new ShapeProxy(ShapeProxy.Point, radius), new ATransform(centre, 0f), box, layerMask, results);
+    }
+
+    /// <summary>Colliders of the mask that overlap a box turned by <paramref name="angle"/> radians, in creation order, into a cleared list.</summary>
+    public void OverlapBox(AVec centre, AVec halfExtents, float angle, int layerMask, List<Collider> results)
+    {
+        var xf = new ATransform(centre, angle);
+        var probe = BoxProbe(halfExtents, out var shape);
+        shape.ComputeAABB(out var box, ref xf, 0);
+        Overlap(probe, xf, box, layerMask, results);
+    }
+
+    /// <summary>
+    /// The proxy of a box of the given size. A proxy's corners cannot be moved, so the few box sizes the game
+    /// queries with are kept; the store is emptied should code ask for many different sizes.
+    /// </summary>
+    private ShapeProxy BoxProbe(AVec halfExtents, out PolygonShape shape)
+    {
+        if (!_boxProbes.TryGetValue(halfExtents, out var probe))
+        {
+            if (_boxProbes.Count >= MaxBoxProbes) _boxProbes.Clear();
+            var box = new PolygonShape(PolygonTools.CreateRectangle(halfExtents.X, halfExtents.Y), 0f);
+            probe = (box, ShapeProxy.Of(box, 0));
+            _boxProbes.Add(halfExtents, probe);
+        }
+        shape = probe.Shape;
+        return probe.Proxy;
+    }
+
+    private void Overlap(in ShapeProxy probe, ATransform probeTransform, AABB box, int layerMask, List<Collider> results)
+    {
+        results.Clear();
         SyncTransforms();
-        probe.ComputeAABB(out var box, ref probeTransform, 0);
-        var found = new List<Collider>();
         foreach (var c in Candidates(box, layerMask))
-            if (Touches(c, probe, probeTransform)) found.Add(c);
-        return [.. found];
+            if (Touches(c, probe, probeTransform)) results.Add(c);
     }
 
     /// <summary>Every collider of the mask the ray meets, nearest first, ties in creation order; one hit per collider.</summary>
@@ -31,76 +84,150 @@ internal sealed partial class PhysicsWorld
         SyncTransforms();
         if (direction.LengthSquared() == 0f || !(maxDistance > 0f)) return [];
         direction = Vector3.Normalize(direction);
-        var hits = MathF.Abs(direction.Z) > 1e-6f
-            ? PickAlongDepth(origin, direction, maxDistance, layerMask)
-            : CastInPlane(origin, direction, maxDistance, layerMask);
-        hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
-        return [.. hits];
+        _rayHits.Clear();
+        _rayHitIndex.Clear();
+        if (MathF.Abs(direction.Z) > 1e-6f) PickAlongDepth(origin, direction, maxDistance, layerMask, nearestOnly: false);
+        else CastInPlane(origin, direction, maxDistance, layerMask, _collectRayHit);
+        CollectionsMarshal.AsSpan(_rayHits).Sort(HitOrder.Comparison);
+        RaycastHit[] hits = [.. _rayHits];
+        _rayHits.Clear();
+        _rayHitIndex.Clear();
+        return hits;
     }
 
-    private List<RaycastHit> CastInPlane(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    /// <summary>The first hit <see cref="RaycastAll"/> would return, found without collecting the others.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
-        var length = MathF.Min(maxDistance, MaxRayLength);
-        var from = new AVec(origin.X, origin.Y);
-        var to = new AVec(origin.X + direction.X * length, origin.Y + direction.Y * length);
-        var nearest = new Dictionary<Collider, RaycastHit>();
-        _world.RayCast((fixture, point, normal, fraction) =>
+        SyncTransforms();
+        _hasNearestHit = false;
+        _nearestHit = default;
+        if (direction.LengthSquared() != 0f && maxDistance > 0f)
         {
-            var c = (Collider)fixture.Tag;
-            if (!InMask(c, layerMask)) return -1f;
-            var distance = fraction * length;
-            if (!nearest.TryGetValue(c, out var known) || distance < known.Distance)
-                nearest[c] = new RaycastHit(c, new Vector3(point.X, point.Y, origin.Z), new Vector3(normal.X, normal.Y, 0f), distance);
-            return 1f;
-        }, from, to);
-        return [.. nearest.Values];
+            direction = Vector3.Normalize(direction);
+            if (MathF.Abs(direction.Z) > 1e-6f) PickAlongDepth(origin, direction, maxDistance, layerMask, nearestOnly: true);
+            else CastInPlane(origin, direction, maxDistance, layerMask, _keepNearestRayHit);
+        }
+        hit = _nearestHit;
+        _nearestHit = default;
+        return _hasNearestHit;
     }
+
+    private void CastInPlane(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RayCastReportFixtureDelegate report)
+    {
+        _rayLength = MathF.Min(maxDistance, MaxRayLength);
+        _rayZ = origin.Z;
+        _queryMask = layerMask;
+        var from = new AVec(origin.X, origin.Y);
+        var to = new AVec(origin.X + direction.X * _rayLength, origin.Y + direction.Y * _rayLength);
+        _world.RayCast(report, from, to);
+    }
+
+    // Both ray callbacks ask for every fixture on the ray (return 1): clipping the ray at a hit could drop
+    // another collider at exactly the same distance, which must still win a tie by creation order.
+
+    /// <summary>Keeps each collider's nearest hit; the first one reported wins an equal distance.</summary>
+    private float CollectRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    {
+        var c = (Collider)fixture.Tag;
+        if (!InMask(c, _queryMask)) return -1f;
+        var hit = InPlaneHit(c, point, normal, fraction);
+        if (!_rayHitIndex.TryGetValue(c, out var at))
+        {
+            _rayHitIndex.Add(c, _rayHits.Count);
+            _rayHits.Add(hit);
+        }
+        else if (hit.Distance < _rayHits[at].Distance)
+        {
+            _rayHits[at] = hit;
+        }
+        return 1f;
+    }
+
+    private float KeepNearestRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    {
+        var c = (Collider)fixture.Tag;
+        if (!InMask(c, _queryMask)) return -1f;
+        var hit = InPlaneHit(c, point, normal, fraction);
+        if (!_hasNearestHit || HitOrder.Compare(hit, _nearestHit) < 0)
+        {
+            _nearestHit = hit;
+            _hasNearestHit = true;
+        }
+        return 1f;
+    }
+
+    private RaycastHit InPlaneHit(Collider c, AVec point, AVec normal, float fraction) =>
+        new(c, new Vector3(point.X, point.Y, _rayZ), new Vector3(normal.X, normal.Y, 0f), fraction * _rayLength);
 
     // A ray into the screen meets whatever lies under the point where it crosses the plane z = 0;
     // for an orthographic camera's ray that is simply its own x and y.
-    private List<RaycastHit> PickAlongDepth(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    private void PickAlongDepth(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool nearestOnly)
     {
         var t = -origin.Z / direction.Z;
         var p = new AVec(origin.X + direction.X * t, origin.Y + direction.Y * t);
         var box = new AABB(p - new AVec(1e-4f), p + new AVec(1e-4f));
-        var hits = new List<RaycastHit>();
         foreach (var c in Candidates(box, layerMask))
         {
-            if (!c.Fixtures.Any(f => f.TestPoint(ref p))) continue;
+            if (!ContainsPoint(c, ref p)) continue;
             var z = c.Transform.Position.Z;
             var distance = MathF.Abs((z - origin.Z) / direction.Z);
             if (distance > maxDistance) continue;
-            hits.Add(new RaycastHit(c, new Vector3(p.X, p.Y, z), -direction, distance));
+            var hit = new RaycastHit(c, new Vector3(p.X, p.Y, z), -direction, distance);
+            if (!nearestOnly) _rayHits.Add(hit);
+            // candidates come in creation order, so a strictly nearer hit is the only one that displaces
+            else if (!_hasNearestHit || distance < _nearestHit.Distance)
+            {
+                _nearestHit = hit;
+                _hasNearestHit = true;
+            }
         }
-        return hits;
+    }
+
+    private static bool ContainsPoint(Collider c, ref AVec p)
+    {
+        foreach (var f in c.Fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
     }
 
     private List<Collider> Candidates(AABB box, int layerMask)
     {
         _queryCandidates.Clear();
-        var stamp = Physics.NextQueryStamp();
-        _world.QueryAABB(fixture =>
-        {
-            var c = (Collider)fixture.Tag;
-            if (c.QueryStamp != stamp && InMask(c, layerMask))
-            {
-                c.QueryStamp = stamp;
-                _queryCandidates.Add(c);
-            }
-            return true;
-        }, ref box);
-        _queryCandidates.Sort(IdOrder.Instance);
+        _queryStamp = Physics.NextQueryStamp();
+        _queryMask = layerMask;
+        _world.QueryAABB(_collectCandidate, ref box);
+        CollectionsMarshal.AsSpan(_queryCandidates).Sort(IdOrder.Comparison);
         return _queryCandidates;
     }
 
-    private static bool Touches(Collider c, Shape probe, ATransform probeTransform)
+    private bool CollectCandidate(Fixture fixture)
+    {
+        var c = (Collider)fixture.Tag;
+        if (c.QueryStamp != _queryStamp && InMask(c, _queryMask))
+        {
+            c.QueryStamp = _queryStamp;
+            _queryCandidates.Add(c);
+        }
+        return true;
+    }
+
+    private static bool Touches(Collider c, in ShapeProxy probe, in ATransform probeTransform)
     {
         c.Host!.Body.GetTransform(out ATransform xf);
-        foreach (var f in c.Fixtures)
-            for (var j = 0; j < f.Shape.ChildCount; j++)
-                if (Collision.TestOverlap(probe, 0, f.Shape, j, ref probeTransform, ref xf)) return true;
+        foreach (var proxy in c.Proxies)
+            if (ShapeOverlap.Test(probe, probeTransform, proxy, xf)) return true;
         return false;
     }
 
     private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.BuiltLayer)) != 0;
+
+    /// <summary>Ray hits nearest first, equal distances in creation order.</summary>
+    private static class HitOrder
+    {
+        // a cached delegate: sorting with a comparer object makes a new delegate for every sort
+        public static readonly Comparison<RaycastHit> Comparison = Compare;
+
+        public static int Compare(RaycastHit a, RaycastHit b) =>
+            a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
+    }
 }

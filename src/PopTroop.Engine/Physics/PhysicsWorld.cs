@@ -37,6 +37,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _world.ContactManager.ContactFilter = (a, b) =>
             !a.IsSensor && !b.IsSensor && Physics.LayersCollide(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
         _tracker = new TriggerTracker(_world);
+        _collectCandidate = CollectCandidate;
+        _collectRayHit = CollectRayHit;
+        _keepNearestRayHit = KeepNearestRayHit;
         _matrixVersion = Physics.MatrixVersion;
         Runtime.AddSystem(this);
     }
@@ -189,6 +192,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var host = c.Host!;
         foreach (var f in c.Fixtures) host.Body.Remove(f);
         c.Fixtures.Clear();
+        c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
         _triggersDirty = true;
@@ -218,6 +222,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             f.Tag = c;
             c.Fixtures.Add(f);
         }
+        ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
         c.RecordPose(pose);
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
@@ -267,6 +272,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private sealed class IdOrder : IComparer<Collider>
     {
         public static readonly IdOrder Instance = new();
+
+        /// <summary>The same order as a cached delegate, for span sorts, which take no comparer without wrapping it anew.</summary>
+        public static readonly Comparison<Collider> Comparison = Instance.Compare;
 
         public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
     }

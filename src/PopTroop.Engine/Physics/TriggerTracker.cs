@@ -17,7 +17,9 @@ internal sealed class TriggerTracker
     private readonly QueryReportFixtureDelegate _collect;
     private readonly List<Collider> _candidates = [];
     private readonly List<long> _keys = [];
-    private readonly List<TriggerEvent> _queue = [];
+    private readonly List<Component> _receivers = [];
+    private List<TriggerEvent> _queue = [];
+    private List<TriggerEvent> _delivering = [];
     private Dictionary<long, (Collider A, Collider B)> _current = [];
     private Dictionary<long, (Collider A, Collider B)> _next = [];
     private Collider? _probe;
@@ -85,15 +87,16 @@ internal sealed class TriggerTracker
     public void Deliver()
     {
         if (_queue.Count == 0) return;
-        var events = _queue.ToArray();
-        _queue.Clear();
-        foreach (var e in events)
+        // hooks run while the events are walked, so the queue is handed over rather than walked in place
+        (_queue, _delivering) = (_delivering, _queue);
+        foreach (var e in _delivering)
         {
             if (!InWorld(e.A, e.B)) continue;
             Send(e.A, e.B, e.Enter);
             if (!InWorld(e.A, e.B)) continue;
             Send(e.B, e.A, e.Enter);
         }
+        _delivering.Clear();
     }
 
     private void Queue(Dictionary<long, (Collider A, Collider B)> from, Dictionary<long, (Collider A, Collider B)> without, bool enter)
@@ -112,20 +115,36 @@ internal sealed class TriggerTracker
     private static bool InWorld(Collider a, Collider b) => a.Host is not null && b.Host is not null;
 
     /// <summary>The hooks go to the components of the collider's object and, when different, of its rigid body's object.</summary>
-    private static void Send(Collider self, Collider other, bool enter)
+    private void Send(Collider self, Collider other, bool enter)
     {
         Call(self.GameObject, other, enter);
         var rbObject = self.Host?.Rigidbody?.GameObject;
         if (rbObject is not null && rbObject != self.GameObject) Call(rbObject, other, enter);
     }
 
-    private static void Call(GameObject target, Collider other, bool enter)
+    /// <summary>Runs the hook on the components the object has now; those a hook adds wait for the next event.</summary>
+    private void Call(GameObject target, Collider other, bool enter)
     {
-        foreach (var comp in target.ComponentList.ToArray())
+        _receivers.AddRange(target.ComponentList);
+        try
         {
-            if (!comp.IsActiveAndEnabled) continue;
-            if (enter) Lifecycle.Guard(comp, nameof(Component.OnTriggerEnter), () => comp.OnTriggerEnter(other));
-            else Lifecycle.Guard(comp, nameof(Component.OnTriggerExit), () => comp.OnTriggerExit(other));
+            foreach (var comp in _receivers)
+            {
+                if (!comp.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (enter) comp.OnTriggerEnter(other);
+                    else comp.OnTriggerExit(other);
+                }
+                catch (Exception e)
+                {
+                    Lifecycle.ReportFailure(comp, enter ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerExit), e);
+                }
+            }
+        }
+        finally
+        {
+            _receivers.Clear();
         }
     }
 
@@ -133,11 +152,9 @@ internal sealed class TriggerTracker
     {
         a.Host!.Body.GetTransform(out ATransform xa);
         b.Host!.Body.GetTransform(out ATransform xb);
-        foreach (var fa in a.Fixtures)
-            foreach (var fb in b.Fixtures)
-                for (var i = 0; i < fa.Shape.ChildCount; i++)
-                    for (var j = 0; j < fb.Shape.ChildCount; j++)
-                        if (Collision.TestOverlap(fa.Shape, i, fb.Shape, j, ref xa, ref xb)) return true;
+        foreach (var pa in a.Proxies)
+            foreach (var pb in b.Proxies)
+                if (ShapeOverlap.Test(pa, xa, pb, xb)) return true;
         return false;
     }
 

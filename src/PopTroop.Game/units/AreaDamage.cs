@@ -14,15 +14,27 @@ public static class AreaDamage
     /// </summary>
     public static List<Damageable> Targets(DamagerSO data, Vector3 center, float rotation, int mask, bool realPlayer)
     {
-        var colliders = data.DamageAreaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE
-            ? Physics.OverlapSphere(center, data.DamageRadius, mask)
-            : Physics.OverlapBox(center, data.DamageBoxSize / 2f, rotation, mask);
         var targets = new List<Damageable>();
-        foreach (var collider in colliders)
+        Targets(data, center, rotation, mask, realPlayer, targets);
+        return targets;
+    }
+
+    /// <summary>The same targets into a list of the caller's, cleared first, for attacks made every few frames.</summary>
+    public static void Targets(DamagerSO data, Vector3 center, float rotation, int mask, bool realPlayer, List<Damageable> targets)
+    {
+        targets.Clear();
+        if (data.DamageAreaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE)
+            Physics.OverlapSphere(center, data.DamageRadius, Colliders, mask);
+        else
+            Physics.OverlapBox(center, data.DamageBoxSize / 2f, Colliders, rotation, mask);
+        foreach (var collider in Colliders)
         {
             var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
             if (target is not null && target.RealPlayer != realPlayer && !targets.Contains(target)) targets.Add(target);
         }
-        return targets;
+        Colliders.Clear();
     }
+
+    // only read inside Targets, which calls no game code while it walks it
+    private static readonly List<Collider> Colliders = [];
 }

@@ -29,6 +29,10 @@ public sealed class Damager : UnitComponent
     private float _damageBonus = 1f;
     private Coroutine? _attackTween;
 
+    // reused by the target search and area attacks, which run every few frames for every unit
+    private readonly List<Collider> _inRange = [];
+    private readonly List<Damageable> _areaTargets = [];
+
     public DamagerSO? Data => _data;
 
     /// <summary>Editor reference: origin of hit particles, melee area damage and projectiles; the unit itself when unset.</summary>
@@ -124,7 +128,8 @@ public sealed class Damager : UnitComponent
         var bestRank = 0;
         var bestKey = 0f;
         // a target met again through another of its colliders has the same rank and key, so it never wins
-        foreach (var collider in Physics.OverlapSphere(position, _data.DetectionRange, _damageMask))
+        Physics.OverlapSphere(position, _data.DetectionRange, _inRange, _damageMask);
+        foreach (var collider in _inRange)
         {
             var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
             if (target is null || target.RealPlayer == RealPlayer || target.Health <= 0) continue;
@@ -136,6 +141,7 @@ public sealed class Damager : UnitComponent
             bestRank = rank;
             bestKey = key;
         }
+        _inRange.Clear();
         return best;
     }
 
@@ -231,8 +237,10 @@ public sealed class Damager : UnitComponent
             Log.Warning("Melee area effect NOT IMPLEMENTED");
             return;
         }
-        foreach (var hit in AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _damageMask, RealPlayer))
+        AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _damageMask, RealPlayer, _areaTargets);
+        foreach (var hit in _areaTargets)
             hit.TakeDamage(GetDamage());
+        _areaTargets.Clear();
         PlayHitParticles();
     }
 

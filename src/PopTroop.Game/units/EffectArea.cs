@@ -46,6 +46,7 @@ public sealed class EffectArea : Component
     private float _durationBonus = 1f;
     private Unit? _unit;
     private HashSet<Unit> _slowedUnit = [];
+    private readonly List<Collider> _inShape = [];
     private bool _finished;
 
     public DamagerSO.EFFECT_TYPE EffectType => _effectType;
@@ -222,9 +223,13 @@ public sealed class EffectArea : Component
         return new Vector3(p.X + r.X, p.Y + r.Y, p.Z);
     }
 
-    private Collider[] CollidersInShape() => _areaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE
-        ? Physics.OverlapSphere(Transform.Position, _radius)
-        : Physics.OverlapBox(Transform.Position, _boxSize / 2f, Transform.Rotation);
+    /// <summary>The colliders under the area now, into a list reused from tick to tick.</summary>
+    private List<Collider> CollidersInShape()
+    {
+        if (_areaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE) Physics.OverlapSphere(Transform.Position, _radius, _inShape);
+        else Physics.OverlapBox(Transform.Position, _boxSize / 2f, _inShape, Transform.Rotation);
+        return _inShape;
+    }
 
     private void DamageShape(int damage)
     {

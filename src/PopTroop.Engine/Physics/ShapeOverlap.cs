@@ -1,0 +1,43 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Settings = nkast.Aether.Physics2D.Settings;
+
+namespace PopTroop.Engine;
+
+/// <summary>A convex shape as the distance test sees it: its core (points or polygon) and the radius around the core.</summary>
+internal readonly record struct ShapeProxy(DistanceProxy Core, float Radius)
+{
+    /// <summary>A single point at the origin; with a radius it is a circle probe of any size.</summary>
+    public static readonly DistanceProxy Point = new(new CircleShape(0f, 0f), 0);
+
+    public static ShapeProxy Of(Shape shape, int child) => new(new DistanceProxy(shape, child), shape.Radius);
+}
+
+/// <summary>
+/// Exact overlap of two convex shapes, decided as Aether's own overlap test does: the distance between the cores
+/// less both radii. That test builds both proxies, with fresh vertex arrays, on every call; the colliders keep
+/// theirs from when their fixtures were built, so queries and trigger detection test pairs without garbage.
+/// </summary>
+internal static class ShapeOverlap
+{
+    /// <summary>Shapes closer than this, radii included, touch; the margin Aether's own test uses.</summary>
+    private const float TouchDistance = 10f * Settings.Epsilon;
+
+    public static bool Test(in ShapeProxy a, in ATransform xa, in ShapeProxy b, in ATransform xb)
+    {
+        var input = new DistanceInput { ProxyA = a.Core, ProxyB = b.Core, TransformA = xa, TransformB = xb, UseRadii = false };
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance - (a.Radius + b.Radius) < TouchDistance;
+    }
+
+    /// <summary>One proxy for each child of each fixture, in order, as the collider's shape stands in its body's frame.</summary>
+    public static void BuildProxies(List<Fixture> fixtures, List<ShapeProxy> into)
+    {
+        into.Clear();
+        foreach (var f in fixtures)
+            for (var i = 0; i < f.Shape.ChildCount; i++)
+                into.Add(ShapeProxy.Of(f.Shape, i));
+    }
+}
