@@ -39,6 +39,15 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates the root of a template tree; it belongs to no scene and never runs.</summary>
     public static GameObject CreateTemplate(string name) => new(name, (Scene?)null);
 
+    /// <summary>Creates a part of a template tree under <paramref name="parent"/> at a local position.</summary>
+    public static GameObject CreateTemplateChild(string name, GameObject parent, System.Numerics.Vector3 localPosition = default)
+    {
+        var child = CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
     /// <summary>Creates an object with another transform kind (a <c>RectTransform</c>, say), under a parent or at the root.</summary>
     public static GameObject CreateWith<TTransform>(string name, Transform? parent = null) where TTransform : Transform, new()
     {

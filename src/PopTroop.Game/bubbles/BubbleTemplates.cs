@@ -193,11 +193,6 @@ public static class BubbleTemplates
 
     private static Sprite? SpriteOrNull(string name) => SpriteLibrary.TryGet(name, out var sprite) ? sprite : null;
 
-    private static GameObject Child(GameObject parent, string name, Vector2 position)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = new Vector3(position, 0f);
-        return child;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 position) =>
+        GameObject.CreateTemplateChild(name, parent, new Vector3(position, 0f));
 }

@@ -63,11 +63,7 @@ public static class LevelTemplates
         return root;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector2 position)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = new Vector3(position, position.Y / 100f);
-        return child;
-    }
+    // z follows y so that lower parts of the field draw in front
+    private static GameObject Child(GameObject parent, string name, Vector2 position) =>
+        GameObject.CreateTemplateChild(name, parent, new Vector3(position, position.Y / 100f));
 }

@@ -210,11 +210,6 @@ public static class CannonTemplates
     /// <summary>Headless runs generate no pictures: the renderer then simply has nothing to draw.</summary>
     private static Sprite? SpriteOrNone(string name) => SpriteLibrary.TryGet(name, out var sprite) ? sprite : null;
 
-    private static GameObject Child(GameObject parent, string name, Vector2 position)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = new Vector3(position, 0f);
-        return child;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 position) =>
+        GameObject.CreateTemplateChild(name, parent, new Vector3(position, 0f));
 }

@@ -54,8 +54,7 @@ public static class EffectAreaTemplates
         area._effectParticlesTemplate = data.EffectParticles?.BuildTemplate(data.Name + "_Effect");
         if (data.EffectType == Content.DamagerSO.EFFECT_TYPE.TRAP)
         {
-            var body = GameObject.CreateTemplate("Sprite");
-            body.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var body = GameObject.CreateTemplateChild("Sprite", root);
             var renderer = body.AddComponent<SpriteRenderer>();
             renderer.SortingLayerName = "Ground";
             if (SpriteLibrary.TryGet(data.TrapSprite, out var sprite))

@@ -59,8 +59,7 @@ public static class ProjectileTemplates
         projectile._impactParticlesTemplate = data.ImpactParticles?.BuildTemplate(data.Name + "_Impact");
         if (data.EffectArea.Length > 0) projectile._effectAreaTemplate = EffectAreaTemplates.Get(data.EffectArea);
 
-        var body = GameObject.CreateTemplate("Body");
-        body.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var body = GameObject.CreateTemplateChild("Body", root);
         var renderer = body.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = "Projectiles";
         renderer.Color = data.Color;

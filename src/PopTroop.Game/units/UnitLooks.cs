@@ -26,9 +26,9 @@ public static class UnitLooks
     /// </summary>
     public static TweenedVisual Add(GameObject root, UnitTemplateData data, bool flying)
     {
-        var visualRoot = Child(root, "Visual", Vector3.Zero);
-        var pivot = Child(visualRoot, "BodyPivot", Vector3.Zero);
-        var bodyObject = Child(pivot, "Body", Vector3.Zero);
+        var visualRoot = GameObject.CreateTemplateChild("Visual", root, Vector3.Zero);
+        var pivot = GameObject.CreateTemplateChild("BodyPivot", visualRoot, Vector3.Zero);
+        var bodyObject = GameObject.CreateTemplateChild("Body", pivot, Vector3.Zero);
         var sprite = bodyObject.AddComponent<SpriteRenderer>();
         if (SpriteLibrary.TryGet(data.Sprite, out var picture)) sprite.Sprite = picture;
         sprite.Color = data.Tint;
@@ -83,7 +83,7 @@ public static class UnitLooks
     private static SpriteRenderer? AddShadow(GameObject visualRoot, Vector2 size, float groundY)
     {
         if (size.X <= 0f || size.Y <= 0f || !SpriteLibrary.TryGet(ShadowSprite, out var picture)) return null;
-        var shadowObject = Child(visualRoot, "Shadow", new Vector3(0f, groundY, 0f));
+        var shadowObject = GameObject.CreateTemplateChild("Shadow", visualRoot, new Vector3(0f, groundY, 0f));
         shadowObject.Transform.LocalScale = new Vector3(size.X / picture.WorldSize.X, size.Y / picture.WorldSize.Y, 1f);
         var shadow = shadowObject.AddComponent<SpriteRenderer>();
         shadow.Sprite = picture;
@@ -102,7 +102,7 @@ public static class UnitLooks
 
     private static ParticleEffect Burst(GameObject root, string name, Color colour, int count, float life)
     {
-        var effect = Child(root, name, new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();
+        var effect = GameObject.CreateTemplateChild(name, root, new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();
         effect.Duration = life;
         effect.Bursts = [new ParticleBurst(0f, count)];
         effect.LifetimeMin = life * 0.6f;
@@ -118,11 +118,4 @@ public static class UnitLooks
         return effect;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
-    }
 }

@@ -85,8 +85,7 @@ public static class UnitTemplates
         if (unitSO.Damager is not null)
         {
             var damager = root.AddComponent<Damager>();
-            var attackPoint = GameObject.CreateTemplate("AttackPoint");
-            attackPoint.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var attackPoint = GameObject.CreateTemplateChild("AttackPoint", root);
             attackPoint.Transform.LocalPosition = new Vector3(data.AttackPoint, 0f);
             damager.AttackPoint = attackPoint;
             damager.AttackRangeRatio = data.AttackRangeRatio;
