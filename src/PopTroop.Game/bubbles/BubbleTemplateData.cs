@@ -55,11 +55,29 @@ public sealed class BubbleTemplateData
     public Color TextFlashColor { get; set; } = Color.White;
     public float TextFlashDuration { get; set; } = 0.06f;
 
-    /// <summary>Particles at the pop: sprite, colours, count; scale multiplies the bubble's size.</summary>
+    /// <summary>Particles at the pop: sprite, start colour (fading out), count; scale multiplies the bubble's size.</summary>
     public string DeathParticlesSprite { get; set; } = "fx_puff";
     public Color DeathParticlesColor { get; set; } = Color.White;
     public int DeathParticlesCount { get; set; } = 14;
     public float DeathParticlesScale { get; set; } = 1f;
+
+    /// <summary>The rest of the pop's look, shared by the bubbles of one file ("deathParticles" beside "bubbles").</summary>
+    internal ParticleBurstData DeathParticles { get; set; } = Spray;
+
+    /// <summary>The spray bubbles pop in and pick-ups burst in unless their file shapes its own.</summary>
+    internal static readonly ParticleBurstData Spray = new()
+    {
+        Duration = 0.4f,
+        Lifetime = new Vector2(0.3f, 0.6f),
+        Speed = new Vector2(2f, 5f),
+        Size = new Vector2(0.15f, 0.35f),
+        Gravity = 4f,
+        Drag = 2f,
+    };
+
+    /// <summary>The complete pop burst; none when the count is 0.</summary>
+    internal ParticleBurstData? DeathBurst() => DeathParticlesCount <= 0 ? null
+        : DeathParticles.Colored(DeathParticlesColor) with { Sprite = DeathParticlesSprite, Burst = DeathParticlesCount };
     public HapticType DeathVibration { get; set; } = HapticType.LightImpact;
     public CameraShakeStyle DeathCameraShakeStyle { get; set; } = CameraShakeStyle.Light;
     public float DeathCustomCameraShakeIntensity { get; set; }
@@ -80,6 +98,13 @@ public sealed class CollectibleTemplateData
     /// <summary>Sprite and number of the sparks burst out when the cannon picks the collectible up.</summary>
     public string ParticlesSprite { get; set; } = "fx_spark";
     public int ParticlesCount { get; set; } = 10;
+
+    /// <summary>The rest of the sparks' look, shared by the collectibles of one file ("particles" beside "collectibles").</summary>
+    internal ParticleBurstData Particles { get; set; } = BubbleTemplateData.Spray;
+
+    /// <summary>The complete pick-up burst; none when the count is 0.</summary>
+    internal ParticleBurstData? CollectBurst() => ParticlesCount <= 0 ? null
+        : Particles.Colored(ParticlesColor) with { Sprite = ParticlesSprite, Burst = ParticlesCount };
 
     public float LootTextSize { get; set; } = 0.6f;
     public Vector3 LootTextMoveOffset { get; set; } = new(0f, 1.2f, 0f);

@@ -130,7 +130,7 @@ public static class BubbleTemplates
         bubble._flashDuration = d.FlashDuration;
         bubble._textFlashColor = d.TextFlashColor;
         bubble._textFlashDuration = d.TextFlashDuration;
-        bubble._deathParticlesTemplate = Burst("Pop " + name, d.DeathParticlesSprite, d.DeathParticlesColor, d.DeathParticlesCount);
+        bubble._deathParticlesTemplate = Burst("Pop " + name, d.DeathBurst());
         bubble._deathParticlesScale = d.DeathParticlesScale;
         bubble._deathVibration = d.DeathVibration;
         bubble._deathCameraShakeStyle = d.DeathCameraShakeStyle;
@@ -167,29 +167,12 @@ public static class BubbleTemplates
         text._moveOffset = d.LootTextMoveOffset;
         text._moveEase = d.LootTextMoveEase;
         collectible._lootTextTemplate = text;
-        collectible._collectParticlesTemplate = Burst("Pickup " + name, d.ParticlesSprite, d.ParticlesColor, d.ParticlesCount);
+        collectible._collectParticlesTemplate = Burst("Pickup " + name, d.CollectBurst());
         return collectible;
     }
 
-    private static ParticleEffect Burst(string name, string sprite, Color color, int count)
-    {
-        var effect = GameObject.CreateTemplate(name).AddComponent<ParticleEffect>();
-        effect.Sprite = SpriteOrNull(sprite);
-        effect.Duration = 0.4f;
-        effect.Bursts = [new ParticleBurst(0f, count)];
-        effect.LifetimeMin = 0.3f;
-        effect.LifetimeMax = 0.6f;
-        effect.SpeedMin = 2f;
-        effect.SpeedMax = 5f;
-        effect.SizeMin = 0.15f;
-        effect.SizeMax = 0.35f;
-        effect.Gravity = 4f;
-        effect.Drag = 2f;
-        effect.StartColor = color;
-        effect.EndColor = color.WithAlpha(0f);
-        effect.SortingLayerName = "Effects";
-        return effect;
-    }
+    private static ParticleEffect? Burst(string name, ParticleBurstData? look) =>
+        look?.BuildTemplate(name).GetComponent<ParticleEffect>();
 
     private static Sprite? SpriteOrNull(string name) => SpriteLibrary.TryGet(name, out var sprite) ? sprite : null;
 

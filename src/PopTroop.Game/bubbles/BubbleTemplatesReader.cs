@@ -37,36 +37,60 @@ internal static class BubbleTemplatesReader
         if (name.StartsWith("bubbles", StringComparison.Ordinal))
         {
             if (root.TryGet("field", out var field)) set.Field = Deserialize<BubbleFieldData>(root, field, root.Member("field")) ?? set.Field;
-            ReadMap(root, "bubbles", set.Bubbles);
+            var pop = ParticleBurstData.ReadMember(root, "deathParticles", BubbleTemplateData.Spray, setElsewhere: PopKeys);
+            foreach (var (kind, bubble) in ReadMap(root, "bubbles", set.Bubbles))
+            {
+                bubble.DeathParticles = pop;
+                if (bubble.DeathParticlesCount < 0) root.Context.Report($"{root.Member("bubbles")}.{kind}.deathParticlesCount", "must be 0 or more");
+            }
             root.Finish();
             var ctx = root.Context;
             ctx.Defer(() => Check(ctx, set, root.Path));
         }
         else if (name.StartsWith("collectibles", StringComparison.Ordinal))
         {
-            var earlier = set.Collectibles.Keys.ToHashSet();
-            ReadMap(root, "collectibles", set.Collectibles);
+            var sparks = ParticleBurstData.ReadMember(root, "particles", BubbleTemplateData.Spray, setElsewhere: PickupKeys);
+            foreach (var (kind, collectible) in ReadMap(root, "collectibles", set.Collectibles))
+            {
+                collectible.Particles = sparks;
+                if (collectible.ParticlesCount < 0) root.Context.Report($"{root.Member("collectibles")}.{kind}.particlesCount", "must be 0 or more");
+            }
             root.Finish();
-            foreach (var (kind, collectible) in set.Collectibles)
-                if (!earlier.Contains(kind) && collectible.ParticlesCount < 0)
-                    root.Context.Report($"{root.Member("collectibles")}.{kind}.particlesCount", "must be 0 or more");
         }
     }
 
-    private static void ReadMap<T>(ObjectReader root, string key, Dictionary<string, T> into) where T : class
+    // the shared particle looks leave these to each template's own keys
+    private static readonly Dictionary<string, string> PopKeys = new()
     {
-        if (!root.TryGet(key, out var map, required: true)) return;
+        ["sprite"] = "deathParticlesSprite", ["startColor"] = "deathParticlesColor", ["endColor"] = "deathParticlesColor", ["burst"] = "deathParticlesCount",
+    };
+
+    private static readonly Dictionary<string, string> PickupKeys = new()
+    {
+        ["sprite"] = "particlesSprite", ["startColor"] = "particlesColor", ["endColor"] = "particlesColor", ["burst"] = "particlesCount",
+    };
+
+    /// <summary>Reads the named templates under <paramref name="key"/> into the map and returns those this file added.</summary>
+    private static List<KeyValuePair<string, T>> ReadMap<T>(ObjectReader root, string key, Dictionary<string, T> into) where T : class
+    {
+        var added = new List<KeyValuePair<string, T>>();
+        if (!root.TryGet(key, out var map, required: true)) return added;
         if (map.ValueKind != JsonValueKind.Object)
         {
             root.Context.Report(root.Member(key), "expected an object of named templates");
-            return;
+            return added;
         }
         foreach (var entry in map.EnumerateObject())
         {
             var path = root.Member(key) + "." + entry.Name;
             if (into.ContainsKey(entry.Name)) root.Context.Report(path, $"template \"{entry.Name}\" is defined twice");
-            else if (Deserialize<T>(root, entry.Value, path) is { } value) into[entry.Name] = value;
+            else if (Deserialize<T>(root, entry.Value, path) is { } value)
+            {
+                into[entry.Name] = value;
+                added.Add(new(entry.Name, value));
+            }
         }
+        return added;
     }
 
     private static T? Deserialize<T>(ObjectReader root, JsonElement element, string path) where T : class

@@ -60,6 +60,41 @@ public sealed class CannonTemplateData
     /// <summary>Colour of the muzzle flash sparks.</summary>
     public Color FlashColor { get; set; } = new(1f, 0.85f, 0.4f);
 
+    /// <summary>The rest of the flash kept on each muzzle of a bullet cannon, shared by the cannons of one file.</summary>
+    public ParticleBurstData ShootParticles { get; set; } = new()
+    {
+        Sprite = "fx_glow",
+        Duration = 0.12f,
+        Burst = 6,
+        Lifetime = new Vector2(0.08f, 0.16f),
+        Speed = new Vector2(1f, 3f),
+        Spread = 70f,
+        Size = new Vector2(0.12f, 0.22f),
+        Additive = true,
+    };
+
+    /// <summary>The sparkle looping around the cannon while the fever lasts, shared by the cannons of one file.</summary>
+    public ParticleBurstData FeverParticles { get; set; } = new()
+    {
+        Sprite = "fx_spark",
+        Offset = new Vector2(0f, 0.2f),
+        Loop = true,
+        Duration = 1f,
+        Burst = 0,
+        Rate = 24f,
+        ShapeRadius = 0.45f,
+        Lifetime = new Vector2(0.4f, 0.7f),
+        Speed = new Vector2(0.5f, 1.5f),
+        Spread = 50f,
+        Size = new Vector2(0.1f, 0.2f),
+        StartColor = new Color(1f, 0.35f, 0.2f),
+        EndColor = new Color(1f, 0.85f, 0.2f, 0f),
+        Additive = true,
+    };
+
+    /// <summary>The complete muzzle flash.</summary>
+    public ParticleBurstData FlashBurst() => ShootParticles.Colored(FlashColor);
+
     /// <summary>The beam of a laser cannon; null for cannons that fire bullets.</summary>
     public LaserLook? Laser { get; set; }
 
@@ -104,11 +139,27 @@ public sealed class BulletTemplateData
     /// <summary>Radius of the bullet's hit circle.</summary>
     public float ColliderRadius { get; set; } = 0.12f;
 
-    /// <summary>Width of the trail a penetrating bullet leaves.</summary>
+    /// <summary>Width of the trail a penetrating bullet leaves, and the seconds a point of it lasts.</summary>
     public float TrailWidth { get; set; } = 0.16f;
+    public float TrailTime { get; set; } = 0.25f;
 
     public Color TrailColor { get; set; } = new(1f, 0.6f, 0.2f);
 
     /// <summary>Colour of the sparks at each bubble contact.</summary>
     public Color HitColor { get; set; } = new(1f, 0.9f, 0.5f);
+
+    /// <summary>The rest of the sparks' look, shared by the bullets of one file.</summary>
+    public ParticleBurstData HitParticles { get; set; } = new()
+    {
+        Sprite = "fx_spark",
+        Duration = 0.3f,
+        Burst = 8,
+        Lifetime = new Vector2(0.15f, 0.3f),
+        Speed = new Vector2(1.5f, 3.5f),
+        Size = new Vector2(0.08f, 0.16f),
+        Additive = true,
+    };
+
+    /// <summary>The complete spray at a bubble contact.</summary>
+    public ParticleBurstData HitBurst() => HitParticles.Colored(HitColor);
 }

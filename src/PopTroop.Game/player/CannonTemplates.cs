@@ -69,7 +69,7 @@ public static class CannonTemplates
         {
             var muzzle = Child(root, "Muzzle " + i, data.ShootPoints[i]);
             muzzles.Add(muzzle);
-            if (data.Laser is null) flashes.Add(MuzzleFlash(muzzle, data.FlashColor));
+            if (data.Laser is null) flashes.Add(data.FlashBurst().AddTo(muzzle, "Flash"));
         }
 
         cannon._shootPoints = [.. muzzles];
@@ -86,7 +86,7 @@ public static class CannonTemplates
         visual._barrelMoveOffset = new Vector3(data.BarrelMoveOffset, 0f);
         visual._barrelMoveEase = data.BarrelMoveEase;
         visual._shootParticles = [.. flashes];
-        visual._feverParticles = FeverSparkle(root);
+        visual._feverParticles = data.FeverParticles.AddTo(root, "Fever");
         if (data.Laser is { } look)
         {
             visual._laser = true;
@@ -126,7 +126,7 @@ public static class CannonTemplates
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.StartWidth = data.TrailWidth;
         trail.EndWidth = 0f;
-        trail.Time = 0.25f;
+        trail.Time = data.TrailTime;
         trail.StartColor = data.TrailColor;
         trail.EndColor = data.TrailColor.WithAlpha(0f);
         trail.Additive = true;
@@ -134,67 +134,8 @@ public static class CannonTemplates
         trailObject.SetActive(false);
         bullet._penetratingTrail = trail;
 
-        var sparks = GameObject.CreateTemplate("Hit " + data.Name);
-        var hit = sparks.AddComponent<ParticleEffect>();
-        hit.Duration = 0.3f;
-        hit.Bursts = [new ParticleBurst(0f, 8)];
-        hit.LifetimeMin = 0.15f;
-        hit.LifetimeMax = 0.3f;
-        hit.SpeedMin = 1.5f;
-        hit.SpeedMax = 3.5f;
-        hit.SizeMin = 0.08f;
-        hit.SizeMax = 0.16f;
-        hit.StartColor = data.HitColor;
-        hit.EndColor = data.HitColor.WithAlpha(0f);
-        hit.Additive = true;
-        hit.Sprite = SpriteOrNone("fx_spark");
-        hit.SortingLayerName = EffectsLayer;
-        bullet._hitParticles = hit;
+        bullet._hitParticles = data.HitBurst().BuildTemplate("Hit " + data.Name).GetComponent<ParticleEffect>();
         return root;
-    }
-
-    private static ParticleEffect MuzzleFlash(GameObject muzzle, Color color)
-    {
-        var flash = Child(muzzle, "Flash", Vector2.Zero).AddComponent<ParticleEffect>();
-        flash.Duration = 0.12f;
-        flash.Bursts = [new ParticleBurst(0f, 6)];
-        flash.LifetimeMin = 0.08f;
-        flash.LifetimeMax = 0.16f;
-        flash.SpeedMin = 1f;
-        flash.SpeedMax = 3f;
-        flash.Direction = 90f;
-        flash.Spread = 70f;
-        flash.SizeMin = 0.12f;
-        flash.SizeMax = 0.22f;
-        flash.StartColor = color;
-        flash.EndColor = color.WithAlpha(0f);
-        flash.Additive = true;
-        flash.Sprite = SpriteOrNone("fx_glow");
-        flash.SortingLayerName = EffectsLayer;
-        return flash;
-    }
-
-    private static ParticleEffect FeverSparkle(GameObject root)
-    {
-        var fever = Child(root, "Fever", new Vector2(0f, 0.2f)).AddComponent<ParticleEffect>();
-        fever.Loop = true;
-        fever.Duration = 1f;
-        fever.RateOverTime = 24f;
-        fever.ShapeRadius = 0.45f;
-        fever.LifetimeMin = 0.4f;
-        fever.LifetimeMax = 0.7f;
-        fever.SpeedMin = 0.5f;
-        fever.SpeedMax = 1.5f;
-        fever.Direction = 90f;
-        fever.Spread = 50f;
-        fever.SizeMin = 0.1f;
-        fever.SizeMax = 0.2f;
-        fever.StartColor = new Color(1f, 0.35f, 0.2f);
-        fever.EndColor = new Color(1f, 0.85f, 0.2f, 0f);
-        fever.Additive = true;
-        fever.Sprite = SpriteOrNone("fx_spark");
-        fever.SortingLayerName = EffectsLayer;
-        return fever;
     }
 
     private static SpriteRenderer Renderer(GameObject go, string sprite, float scale, int order)

@@ -35,6 +35,9 @@ internal static class CannonTemplatesReader
         var cannons = Path.GetFileName(relative).StartsWith("cannons", StringComparison.Ordinal);
         var key = cannons ? "cannonTemplates" : "bulletTemplates";
         if (!root.Has(key)) root.Context.Report(root.Path, $"missing key \"{key}\"");
+        // the particle looks the file shares among its templates
+        var cannonLooks = cannons ? ReadCannonLooks(root) : null;
+        var bulletLooks = cannons ? null : ReadBulletLooks(root);
         foreach ((string name, JsonElement element, string path) in root.Map(key))
         {
             var r = new ObjectReader(root.Context, element, path);
@@ -43,8 +46,8 @@ internal static class CannonTemplatesReader
                 r.Context.Report(path, "expected an object");
                 continue;
             }
-            if (cannons) registry.AddNamed(set.Cannons, CannonKind, name, ReadCannon(r, name), path);
-            else registry.AddNamed(set.Bullets, BulletKind, name, ReadBullet(r, name), path);
+            if (cannonLooks is not null) registry.AddNamed(set.Cannons, CannonKind, name, ReadCannon(r, name, cannonLooks), path);
+            else registry.AddNamed(set.Bullets, BulletKind, name, ReadBullet(r, name, bulletLooks!), path);
         }
         root.Finish();
     }
@@ -74,9 +77,30 @@ internal static class CannonTemplatesReader
         });
     }
 
-    private static CannonTemplateData ReadCannon(ObjectReader r, string name)
+    // each template gives the colour of the shared flash and sparks
+    private static readonly Dictionary<string, string> FlashKeys = new() { ["startColor"] = "flashColor", ["endColor"] = "flashColor" };
+    private static readonly Dictionary<string, string> HitKeys = new() { ["startColor"] = "hitColor", ["endColor"] = "hitColor" };
+
+    /// <summary>The muzzle flash and fever sparkle of a cannons file, carried on an otherwise empty template.</summary>
+    private static CannonTemplateData ReadCannonLooks(ObjectReader root)
     {
-        var d = new CannonTemplateData { Name = name };
+        var looks = new CannonTemplateData();
+        looks.ShootParticles = ParticleBurstData.ReadMember(root, "shootParticles", looks.ShootParticles, attached: true, setElsewhere: FlashKeys);
+        looks.FeverParticles = ParticleBurstData.ReadMember(root, "feverParticles", looks.FeverParticles, attached: true);
+        return looks;
+    }
+
+    /// <summary>The hit sparks of a bullets file, carried on an otherwise empty template.</summary>
+    private static BulletTemplateData ReadBulletLooks(ObjectReader root)
+    {
+        var looks = new BulletTemplateData();
+        looks.HitParticles = ParticleBurstData.ReadMember(root, "hitParticles", looks.HitParticles, setElsewhere: HitKeys);
+        return looks;
+    }
+
+    private static CannonTemplateData ReadCannon(ObjectReader r, string name, CannonTemplateData looks)
+    {
+        var d = new CannonTemplateData { Name = name, ShootParticles = looks.ShootParticles, FeverParticles = looks.FeverParticles };
         d.BodySprite = r.String("bodySprite", "", required: true);
         d.BodyScale = r.Float("bodyScale", d.BodyScale, min: 0.01f);
         d.BodyPosition = Point(r, "bodyPosition", d.BodyPosition);
@@ -114,9 +138,9 @@ internal static class CannonTemplatesReader
         return d;
     }
 
-    private static BulletTemplateData ReadBullet(ObjectReader r, string name)
+    private static BulletTemplateData ReadBullet(ObjectReader r, string name, BulletTemplateData looks)
     {
-        var d = new BulletTemplateData { Name = name };
+        var d = new BulletTemplateData { Name = name, HitParticles = looks.HitParticles };
         d.Sprite = r.String("sprite", "", required: true);
         d.SpriteScale = r.Float("spriteScale", d.SpriteScale, min: 0.01f);
         d.Color = ColorOf(r, "color", d.Color);
@@ -128,6 +152,7 @@ internal static class CannonTemplatesReader
         d.SplittingAngle = r.Float("splittingAngle", d.SplittingAngle);
         d.ColliderRadius = r.Float("colliderRadius", d.ColliderRadius, required: true, min: 0.001f);
         d.TrailWidth = r.Float("trailWidth", d.TrailWidth, min: 0f);
+        d.TrailTime = r.Float("trailTime", d.TrailTime, min: 0.01f);
         d.TrailColor = ColorOf(r, "trailColor", d.TrailColor);
         d.HitColor = ColorOf(r, "hitColor", d.HitColor);
         r.Finish();

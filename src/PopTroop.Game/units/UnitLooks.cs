@@ -15,8 +15,6 @@ public static class UnitLooks
     public static readonly Color FrozenColor = new(0.35f, 0.75f, 1f);
     public const float FrozenFade = 0.45f;
 
-    private static readonly Color PuffColor = new(0.95f, 0.92f, 0.85f);
-
     /// <summary>The recipe of the soft shadow laid on the ground under every unit.</summary>
     public const string ShadowSprite = "unit_shadow";
 
@@ -55,8 +53,8 @@ public static class UnitLooks
         visual.CameraShakeOnDeath = data.DeathShake;
         visual.HapticOnDeath = data.DeathHaptic;
         visual.DeathSound = data.DeathSound;
-        visual.DeathParticles = Burst(root, "DeathParticles", data.Tint, 18, 0.5f);
-        visual.DisappearParticles = Burst(root, "DisappearParticles", PuffColor, 10, 0.4f);
+        visual.DeathParticles = data.DeathParticles.AddTo(root, "DeathParticles");
+        visual.DisappearParticles = data.DisappearParticles.AddTo(root, "DisappearParticles");
 
         visual.AppearDuration = data.AppearDuration;
         visual.AppearEase = data.AppearEase;
@@ -92,30 +90,11 @@ public static class UnitLooks
         return shadow;
     }
 
-    /// <summary>The small spray of sparks cloned at each hit.</summary>
-    public static ParticleEffect HitParticles(GameObject root, Color tint)
+    /// <summary>The spray of sparks kept inactive on the unit and cloned at each hit.</summary>
+    public static ParticleEffect HitParticles(GameObject root, UnitTemplateData data)
     {
-        var effect = Burst(root, "HitParticles", new Color(1f, 0.95f, 0.7f), 6, 0.25f);
+        var effect = data.HitParticles.AddTo(root, "HitParticles");
         effect.GameObject.SetActive(false);
         return effect;
     }
-
-    private static ParticleEffect Burst(GameObject root, string name, Color colour, int count, float life)
-    {
-        var effect = GameObject.CreateTemplateChild(name, root, new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();
-        effect.Duration = life;
-        effect.Bursts = [new ParticleBurst(0f, count)];
-        effect.LifetimeMin = life * 0.6f;
-        effect.LifetimeMax = life;
-        effect.SpeedMin = 1.2f;
-        effect.SpeedMax = 3f;
-        effect.SizeMin = 0.1f;
-        effect.SizeMax = 0.22f;
-        effect.StartColor = colour;
-        effect.EndColor = colour.WithAlpha(0f);
-        effect.Gravity = 4f;
-        effect.SortingLayerName = "Effects";
-        return effect;
-    }
-
 }

@@ -53,4 +53,25 @@ public sealed record UnitTemplateData
     public float IdleDuration { get; init; } = 0.7f;
     public Ease IdleEase { get; init; } = Ease.InOutSine;
     public Vector2 IdleScale { get; init; } = new(1.04f, 0.95f);
+
+    /// <summary>The spray played where the unit dies, kept on the unit above its feet.</summary>
+    public ParticleBurstData DeathParticles { get; init; } = Spray(18, 0.5f, Color.White);
+
+    /// <summary>The puff played where the unit leaves the lane without dying.</summary>
+    public ParticleBurstData DisappearParticles { get; init; } = Spray(10, 0.4f, new Color(0.95f, 0.92f, 0.85f));
+
+    /// <summary>The small spray of sparks cloned at the attack point of each hit.</summary>
+    public ParticleBurstData HitParticles { get; init; } = Spray(6, 0.25f, new Color(1f, 0.95f, 0.7f));
+
+    private static ParticleBurstData Spray(int count, float life, Color color) => new ParticleBurstData
+    {
+        Sprite = "",
+        Offset = new Vector2(0f, 0.35f),
+        Duration = life,
+        Burst = count,
+        Lifetime = new Vector2(life * 0.6f, life),
+        Speed = new Vector2(1.2f, 3f),
+        Size = new Vector2(0.1f, 0.22f),
+        Gravity = 4f,
+    }.Colored(color);
 }

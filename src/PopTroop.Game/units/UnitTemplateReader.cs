@@ -97,6 +97,9 @@ internal static class UnitTemplateReader
             IdleDuration = r.Float("idleDuration", f.IdleDuration, min: 0f),
             IdleEase = r.Enum("idleEase", f.IdleEase),
             IdleScale = Pair(r, "idleScale", f.IdleScale),
+            DeathParticles = ParticleBurstData.ReadMember(r, "deathParticles", f.DeathParticles, attached: true),
+            DisappearParticles = ParticleBurstData.ReadMember(r, "disappearParticles", f.DisappearParticles, attached: true),
+            HitParticles = ParticleBurstData.ReadMember(r, "hitParticles", f.HitParticles, attached: true),
         };
         r.Finish();
         return t;
