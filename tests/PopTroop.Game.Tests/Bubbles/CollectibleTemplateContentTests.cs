@@ -1,4 +1,5 @@
 using PopTroop.Game.Content;
+using PopTroop.Game.Tests.Support;
 
 namespace PopTroop.Game.Tests.Bubbles;
 
@@ -36,7 +37,7 @@ public class CollectibleTemplateContentTests
     [MemberData(nameof(Faults))]
     public void A_pickup_template_fault_is_named_with_its_file_and_path(string fault, string json, string expected)
     {
-        var dir = CopyOfShipped();
+        var dir = ShippedContentCopy.Create("poptroop-pickup-content-");
         try
         {
             File.WriteAllText(Path.Combine(dir, "templates", "collectibles_more.json"), json);
@@ -48,18 +49,5 @@ public class CollectibleTemplateContentTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static string CopyOfShipped()
-    {
-        var source = ContentDatabase.DefaultDirectory();
-        var dir = Directory.CreateTempSubdirectory("poptroop-pickup-content-").FullName;
-        foreach (var file in Directory.GetFiles(source, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(dir, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return dir;
     }
 }

@@ -1,4 +1,5 @@
 using PopTroop.Game.Content;
+using PopTroop.Game.Tests.Support;
 
 namespace PopTroop.Game.Tests.Player;
 
@@ -55,7 +56,7 @@ public class CannonTemplateContentTests
     [MemberData(nameof(Faults))]
     public void A_template_fault_is_named_with_its_file_and_path(string fault, string file, string json, string expected)
     {
-        var dir = CopyOfShipped();
+        var dir = ShippedContentCopy.Create("poptroop-cannon-content-");
         try
         {
             File.WriteAllText(Path.Combine(dir, file), json);
@@ -66,18 +67,5 @@ public class CannonTemplateContentTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static string CopyOfShipped()
-    {
-        var source = ContentDatabase.DefaultDirectory();
-        var dir = Directory.CreateTempSubdirectory("poptroop-cannon-content-").FullName;
-        foreach (var file in Directory.GetFiles(source, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(dir, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return dir;
     }
 }
