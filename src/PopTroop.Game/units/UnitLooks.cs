@@ -11,10 +11,6 @@ namespace PopTroop.Game;
 /// </summary>
 public static class UnitLooks
 {
-    /// <summary>Additive ice-blue that the frozen material lays over a slowed body.</summary>
-    public static readonly Color FrozenColor = new(0.35f, 0.75f, 1f);
-    public const float FrozenFade = 0.45f;
-
     /// <summary>The recipe of the soft shadow laid on the ground under every unit.</summary>
     public const string ShadowSprite = "unit_shadow";
 
@@ -38,8 +34,8 @@ public static class UnitLooks
         var shadow = AddShadow(visualRoot, data.ShadowSize, flying ? -UnitSO.FLYING_HEIGHT : 0f);
 
         var frozen = new Material();
-        frozen.SetColor(Material.AddColorColor, FrozenColor);
-        frozen.SetFloat(Material.AddColorFade, FrozenFade);
+        frozen.SetColor(Material.AddColorColor, data.FrozenColor);
+        frozen.SetFloat(Material.AddColorFade, data.FrozenFade);
 
         var visual = root.AddComponent<TweenedVisual>();
         visual.VisualRoot = visualRoot;

@@ -54,6 +54,10 @@ public sealed record UnitTemplateData
     public Ease IdleEase { get; init; } = Ease.InOutSine;
     public Vector2 IdleScale { get; init; } = new(1.04f, 0.95f);
 
+    /// <summary>Additive colour the frozen material lays over a slowed body, and its strength (0 to 1).</summary>
+    public Color FrozenColor { get; init; } = new(0.35f, 0.75f, 1f);
+    public float FrozenFade { get; init; } = 0.45f;
+
     /// <summary>The spray played where the unit dies, kept on the unit above its feet.</summary>
     public ParticleBurstData DeathParticles { get; init; } = Spray(18, 0.5f, Color.White);
 

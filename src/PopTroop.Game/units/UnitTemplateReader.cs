@@ -97,12 +97,21 @@ internal static class UnitTemplateReader
             IdleDuration = r.Float("idleDuration", f.IdleDuration, min: 0f),
             IdleEase = r.Enum("idleEase", f.IdleEase),
             IdleScale = Pair(r, "idleScale", f.IdleScale),
+            FrozenColor = Colour(r, "frozenColor", f.FrozenColor),
+            FrozenFade = Fraction(r, "frozenFade", f.FrozenFade),
             DeathParticles = ParticleBurstData.ReadMember(r, "deathParticles", f.DeathParticles, attached: true),
             DisappearParticles = ParticleBurstData.ReadMember(r, "disappearParticles", f.DisappearParticles, attached: true),
             HitParticles = ParticleBurstData.ReadMember(r, "hitParticles", f.HitParticles, attached: true),
         };
         r.Finish();
         return t;
+    }
+
+    private static float Fraction(ObjectReader r, string key, float fallback)
+    {
+        var v = r.Float(key, fallback, min: 0f);
+        if (v > 1f) r.Context.Report(r.Member(key), $"{v} is above the maximum 1");
+        return v;
     }
 
     private static System.Numerics.Vector2 Pair(ObjectReader r, string key, System.Numerics.Vector2 fallback)

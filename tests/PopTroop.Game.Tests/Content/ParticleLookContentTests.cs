@@ -6,7 +6,7 @@ using PopTroop.Game.Tests.Support;
 
 namespace PopTroop.Game.Tests.Content;
 
-/// <summary>The particle looks of units, bubbles, pick-ups, cannons and bullets as the template files give them.</summary>
+/// <summary>The particle and tint looks of units, bubbles, pick-ups, cannons and bullets as the template files give them.</summary>
 public class ParticleLookContentTests
 {
     private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new ArgumentException(text);
@@ -57,6 +57,10 @@ public class ParticleLookContentTests
         {
             "templates/units.json", "\"deathParticles\": { \"startColor\": \"#c9a27a\"", "\"deathParticles\": { \"lifetime\": [0.5, 0.2], \"startColor\": \"#c9a27a\"",
             "templates/units.json: $.units.unit_orc_fort.looks.deathParticles.lifetime: expected [low, high] with 0 <= low <= high"
+        },
+        {
+            "templates/units.json", "\"frozenFade\": 0.45", "\"frozenFade\": 1.5",
+            "templates/units.json: $.defaults.looks.frozenFade: 1.5 is above the maximum 1"
         },
         {
             "templates/bubbles.json", "\"gravity\": 4, \"drag\": 2", "\"gravity\": 4, \"drag\": -1",
