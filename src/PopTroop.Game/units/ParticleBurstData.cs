@@ -75,8 +75,8 @@ public sealed class ParticleBurstData
         d.Direction = r.Float("direction", d.Direction);
         d.Spread = r.Float("spread", d.Spread, min: 0f);
         d.ShapeRadius = r.Float("shapeRadius", d.ShapeRadius, min: 0f);
-        d.StartColor = TemplateColors.Read(r, "startColor", d.StartColor);
-        d.EndColor = TemplateColors.Read(r, "endColor", d.EndColor);
+        d.StartColor = r.Color("startColor", d.StartColor);
+        d.EndColor = r.Color("endColor", d.EndColor);
         d.Gravity = r.Float("gravity", d.Gravity);
         d.Additive = r.Bool("additive", d.Additive);
         d.SortingLayer = r.String("sortingLayer", d.SortingLayer);
