@@ -5,11 +5,15 @@ using System.Text.Json;
 namespace PopTroop.Engine.Art;
 
 /// <summary>
-/// Reads recipe JSON with a path for every value, collecting problems as "file: $.path: reason" instead of
-/// stopping at the first. Unknown keys are problems too, so a typo never goes unnoticed.
+/// Reads recipe JSON with a path for every value, handing every problem on (by default as "file: $.path: reason")
+/// instead of stopping at the first. Unknown keys are problems too, so a typo never goes unnoticed.
 /// </summary>
-internal sealed class JsonReader(string file, List<string> problems)
+internal sealed class JsonReader(string file, Action<string, string> report)
 {
+    public JsonReader(string file, List<string> problems) : this(file, (path, reason) => problems.Add($"{file}: {path}: {reason}"))
+    {
+    }
+
     private static readonly JsonDocumentOptions RecipeOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public string File { get; } = file;
@@ -28,7 +32,7 @@ internal sealed class JsonReader(string file, List<string> problems)
         }
     }
 
-    public void Problem(string path, string reason) => problems.Add($"{File}: {path}: {reason}");
+    public void Problem(string path, string reason) => report(path, reason);
 
     public void CheckKeys(JsonElement obj, string path, params string[] allowed)
     {

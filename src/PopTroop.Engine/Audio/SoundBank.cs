@@ -6,29 +6,49 @@ namespace PopTroop.Engine.Synthesis;
 
 /// <summary>
 /// The sound effects and music of the game, read from the JSON files of the audio folder and rendered to PCM.
-/// A file may hold "sounds" (id to a voice, or to {"volume", "voices": [...]}), "instruments" (name to a voice)
-/// and "music" (id to {"tempo", "stepsPerBeat", "volume", "lines": [{"instrument", "pattern"}]}). A pattern is
-/// a row of steps: a note such as "C4" or "F#3", "x" for the instrument's own pitch, "-" to hold, "." to rest;
-/// "|" only helps the eye.
+/// A file may hold "sounds" (id to a voice, or to {"volume", "voices": [...]}), "instruments" (name to a voice),
+/// "music" (id to {"tempo", "stepsPerBeat", "volume", "lines": [{"instrument", "pattern"}]}) and "pools"
+/// (name to a list of sound ids, of which a player picks one at random). A pattern is a row of steps: a note such
+/// as "C4" or "F#3", "x" for the instrument's own pitch, "-" to hold, "." to rest; "|" only helps the eye.
 /// </summary>
 public sealed partial class SoundBank
 {
     private static readonly string[] VoiceKeys =
         ["wave", "frequency", "note", "slideTo", "duration", "attack", "decay", "sustain", "release", "vibrato", "noise", "duty", "volume", "delay"];
 
+    /// <summary>Where each pool was written, so a pool naming a sound of no file is reported there.</summary>
+    private readonly Dictionary<string, (string File, string Path)> _poolOrigins = new(StringComparer.Ordinal);
+
     public Dictionary<string, SoundRecipe> Sounds { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, MusicRecipe> Music { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Named lists of sound ids; every id is one of <see cref="Sounds"/> once the bank loaded without problems.</summary>
+    public Dictionary<string, IReadOnlyList<string>> Pools { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Reads every file of a folder; throws <see cref="ArtContentException"/> listing every problem.</summary>
     public static SoundBank LoadFolder(string folder)
     {
         if (!Directory.Exists(folder)) throw new ArtContentException([$"{folder}: the audio folder does not exist"]);
-        var bank = new SoundBank();
         var problems = new List<string>();
-        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            bank.Read(Path.GetFileName(file), File.ReadAllText(file), problems);
+        var bank = ReadFolder(folder, (file, path, reason) => problems.Add($"{file}: {path}: {reason}"));
         if (problems.Count > 0) throw new ArtContentException(problems);
+        return bank;
+    }
+
+    /// <summary>
+    /// Reads every file of an existing folder in name order, handing each problem to <paramref name="report"/> as
+    /// (file name, JSON path, reason) and going on; the bank holds what could be read.
+    /// </summary>
+    public static SoundBank ReadFolder(string folder, Action<string, string, string> report)
+    {
+        var bank = new SoundBank();
+        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(file);
+            bank.Read(new JsonReader(name, (path, reason) => report(name, path, reason)), File.ReadAllText(file));
+        }
+        bank.CheckPools(report);
         return bank;
     }
 
@@ -36,7 +56,8 @@ public sealed partial class SoundBank
     {
         var bank = new SoundBank();
         var problems = new List<string>();
-        bank.Read(fileName, json, problems);
+        bank.Read(new JsonReader(fileName, problems), json);
+        bank.CheckPools((file, path, reason) => problems.Add($"{file}: {path}: {reason}"));
         if (problems.Count > 0) throw new ArtContentException(problems);
         return bank;
     }
@@ -57,14 +78,13 @@ public sealed partial class SoundBank
                 music.Select((m, i) => (m.Id, musicPcm[i])).ToDictionary(p => p.Id, p => p.Item2, StringComparer.Ordinal));
     }
 
-    private void Read(string file, string json, List<string> problems)
+    private void Read(JsonReader r, string json)
     {
-        var r = new JsonReader(file, problems);
         using var doc = r.Parse(json);
         if (doc is null) return;
         var root = doc.RootElement;
         if (!r.IsObject(root, "$")) return;
-        r.CheckKeys(root, "$", "sounds", "instruments", "music");
+        r.CheckKeys(root, "$", "sounds", "instruments", "music", "pools");
         if (root.TryGetProperty("sounds", out var sounds) && r.IsObject(sounds, "$.sounds"))
             foreach (var s in sounds.EnumerateObject()) ReadSound(r, s.Name, s.Value, $"$.sounds.{s.Name}");
         var instruments = new Dictionary<string, SynthVoice>(StringComparer.Ordinal);
@@ -73,6 +93,45 @@ public sealed partial class SoundBank
                 if (r.IsObject(i.Value, $"$.instruments.{i.Name}")) instruments[i.Name] = ReadVoice(r, i.Value, $"$.instruments.{i.Name}");
         if (root.TryGetProperty("music", out var music) && r.IsObject(music, "$.music"))
             foreach (var m in music.EnumerateObject()) ReadMusic(r, instruments, m.Name, m.Value, $"$.music.{m.Name}");
+        if (root.TryGetProperty("pools", out var pools) && r.IsObject(pools, "$.pools"))
+            foreach (var p in pools.EnumerateObject()) ReadPool(r, p.Name, p.Value, $"$.pools.{p.Name}");
+    }
+
+    private void ReadPool(JsonReader r, string name, JsonElement e, string path)
+    {
+        if (Pools.ContainsKey(name))
+        {
+            r.Problem(path, $"pool '{name}' is defined twice");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
+        {
+            r.Problem(path, $"expected a list of at least one sound id, found {JsonReader.Describe(e)}");
+            return;
+        }
+        var ids = new List<string>();
+        foreach (var id in e.EnumerateArray())
+        {
+            if (id.ValueKind != JsonValueKind.String)
+            {
+                r.Problem($"{path}[{ids.Count}]", $"expected a sound id, found {JsonReader.Describe(id)}");
+                return;
+            }
+            ids.Add(id.GetString()!);
+        }
+        Pools[name] = ids;
+        _poolOrigins[name] = (r.File, path);
+    }
+
+    // pools may name sounds of files read after them, so they are checked once every file is in
+    private void CheckPools(Action<string, string, string> report)
+    {
+        foreach (var (name, ids) in Pools)
+        {
+            var (file, path) = _poolOrigins[name];
+            for (var i = 0; i < ids.Count; i++)
+                if (!Sounds.ContainsKey(ids[i])) report(file, $"{path}[{i}]", $"no sound is named '{ids[i]}'");
+        }
     }
 
     private void ReadSound(JsonReader r, string id, JsonElement e, string path)

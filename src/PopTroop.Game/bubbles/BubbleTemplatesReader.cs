@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using PopTroop.Engine;
+using PopTroop.Engine.Art;
 
 namespace PopTroop.Game.Content;
 
@@ -16,7 +17,7 @@ public sealed class BubbleTemplateSet
 
 /// <summary>
 /// Reads "templates/bubbles*.json" (the field and the bubble kinds) and "templates/collectibles*.json". Keys are
-/// the camel-case names of the template values; colours are "#rrggbb" or "#rrggbbaa", points are [x, y] or
+/// the camel-case names of the template values; colours are "#RRGGBB" or "#RRGGBBAA", points are [x, y] or
 /// [x, y, z], eases and enumerations their names. Unknown keys, wrong types, missing kinds and dangling
 /// collectible names are reported with the file and the path.
 /// </summary>
@@ -133,11 +134,8 @@ internal static class BubbleTemplatesReader
     {
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            var text = reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException("expected a colour such as \"#ffcc00\"");
-            if (!text.StartsWith('#') || (text.Length != 7 && text.Length != 9) || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-                throw new JsonException($"\"{text}\" is not a colour; write \"#rrggbb\" or \"#rrggbbaa\"");
-            if (text.Length == 7) v = (v << 8) | 0xFF;
-            return new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+            var value = JsonElement.ParseValue(ref reader);
+            return ColorReader.TryRead(value, out var color) ? color : throw new JsonException(ColorReader.Problem(value));
         }
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => throw new NotSupportedException();

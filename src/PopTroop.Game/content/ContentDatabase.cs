@@ -17,9 +17,10 @@ public sealed class ContentDatabase
         AllowTrailingCommas = true,
     };
 
-    private ContentDatabase(Campaign campaign, ContentRegistry registry)
+    private ContentDatabase(Campaign campaign, ContentRegistry registry, SoundTable sounds)
     {
         Campaign = campaign;
+        Sounds = sounds;
         Cards = new CardsCollectionSO(registry.Cards);
         LuckItems = registry.LuckItems;
         Messages = registry.Messages;
@@ -42,6 +43,9 @@ public sealed class ContentDatabase
     public IReadOnlyList<LevelsGroupSO> LevelsGroups => Campaign.LevelsGroups;
 
     public CardsCollectionSO Cards { get; }
+
+    /// <summary>The sound recipes' ids and the random pools of the audio folder.</summary>
+    public SoundTable Sounds { get; }
 
     public IReadOnlyList<LuckItemSO> LuckItems { get; }
 
@@ -104,7 +108,7 @@ public sealed class ContentDatabase
         if (!Directory.Exists(dir))
         {
             ctx.Problems.Add(new ContentProblem(dir, "$", "the content folder does not exist"));
-            return (new ContentDatabase(campaign, registry), ctx.Problems);
+            return (new ContentDatabase(campaign, registry, SoundTable.Empty), ctx.Problems);
         }
 
         // Folders in an order where most references point backwards; all links wait for the end anyway.
@@ -140,8 +144,10 @@ public sealed class ContentDatabase
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
         CannonTemplatesReader.CheckCards(ctx, registry);
+        var sounds = SoundTable.Read(ctx, dir);
         ctx.RunDeferred();
-        return (new ContentDatabase(campaign, registry), ctx.Problems);
+        sounds.CheckReferences(ctx, registry);
+        return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
     }
 
     private static void ReadFolder(ContentLoadContext ctx, string dir, string folder, Action<ObjectReader, string> read)

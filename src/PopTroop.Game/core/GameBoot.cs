@@ -12,16 +12,6 @@ public static class GameBoot
     public const string StartupScene = "Scenes/Startup";
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>The sound ids the game's own code plays; each names the clip the host renders under that id.</summary>
-    private static readonly string[] CodeSoundIds =
-    [
-        "BubblePop", "CoinPickup", "LuckPickup", "NextWave", "Whoosh", "Win", "Lose", "Popup", "ChangeTab",
-        "Upgrade", "Equip", "Shop", "LuckItemSelected", "Key",
-    ];
-
-    /// <summary>The ids one of which plays at random at every cannon shot.</summary>
-    private static readonly string[] CannonSoundIds = ["CannonShot1", "CannonShot2"];
-
     /// <summary>Size of the invisible surface under the whole view that the finger ray lands on.</summary>
     private const float TouchSurfaceSize = 1000f;
 
@@ -106,9 +96,10 @@ public static class GameBoot
         Service<LoadingScreenController>(services);
         Service<UIController>(services);
         var audio = Service<AudioController>(services);
-        audio._sounds = [.. CodeSoundIds.Concat(CannonSoundIds).Concat(ProjectileTemplates.SoundIds).Concat(EffectAreaTemplates.SoundIds).Distinct()
-            .Select(id => new AudioController.AudioClipData { id = id, clip = id })];
-        audio._cannonSounds = [.. CannonSoundIds];
+        // every recipe is a clip under its own id, so the table holds every id that code and content play
+        audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
+        audio._cannonSounds = [.. Content.Sounds.CannonSounds];
+        audio._meleeSounds = [.. Content.Sounds.MeleeSounds];
         Service<VibrationController>(services);
         Service<CameraController>(services);
         Service<PowerupExecutorController>(services);

@@ -50,12 +50,12 @@ public sealed record GameSettings
             using var doc = JsonDocument.Parse(DataFolder.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problems.Add($"{path}: the settings must be one JSON object");
+                problems.Add($"{path}: $: the settings must be one JSON object");
                 return settings;
             }
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                var at = $"{path}: ${member.Name}";
+                var at = $"{path}: $.{member.Name}";
                 switch (member.Name)
                 {
                     case nameof(SaveKey) when member.Value.ValueKind == JsonValueKind.String:
@@ -68,20 +68,20 @@ public sealed record GameSettings
                         settings = settings with { Analytics = member.Value.GetBoolean() };
                         break;
                     case nameof(SaveKey) or nameof(SaveIv):
-                        problems.Add($"{at} must be a text");
+                        problems.Add($"{at}: must be a text");
                         break;
                     case nameof(Analytics):
-                        problems.Add($"{at} must be true or false");
+                        problems.Add($"{at}: must be true or false");
                         break;
                     default:
-                        problems.Add($"{at} is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)})");
+                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)})");
                         break;
                 }
             }
         }
         catch (JsonException e)
         {
-            problems.Add($"{path}: not valid JSON: {e.Message}");
+            problems.Add($"{path}: $: not valid JSON: {e.Message}");
         }
         return settings;
     }

@@ -17,6 +17,13 @@ public sealed class AudioController : Singleton<AudioController>
         public string clip = "";
     }
 
+    /// <summary>The sound ids the game's code plays; each must be a sound recipe of the content.</summary>
+    public static readonly IReadOnlyList<string> CodeSoundIds =
+    [
+        "BubblePop", "CoinPickup", "LuckPickup", "NextWave", "Whoosh", "Win", "Lose", "Popup", "ChangeTab",
+        "Upgrade", "Equip", "Shop", "LuckItemSelected", "Key",
+    ];
+
     /// <summary>Editor setting: the interval of random pitches.</summary>
     internal Vector2 _pitchRange = new(0.8f, 1.2f);
 

@@ -119,7 +119,7 @@ internal static class CannonTemplatesReader
         d.ColliderSize = Point(r, "colliderSize", d.ColliderSize);
         d.ColliderCenter = Point(r, "colliderCenter", d.ColliderCenter);
         if (d.ColliderSize.X <= 0f || d.ColliderSize.Y <= 0f) r.Context.Report(r.Member("colliderSize"), "both sides must be above 0");
-        d.FlashColor = ColorOf(r, "flashColor", d.FlashColor);
+        d.FlashColor = r.Color("flashColor", d.FlashColor);
         if (r.TryGet("laser", out var laser))
         {
             var l = new ObjectReader(r.Context, laser, r.Member("laser"));
@@ -127,8 +127,8 @@ internal static class CannonTemplatesReader
             {
                 var look = new CannonTemplateData.LaserLook();
                 look.Width = l.Float("width", look.Width, min: 0.01f);
-                look.CoreColor = ColorOf(l, "coreColor", look.CoreColor);
-                look.GlowColor = ColorOf(l, "glowColor", look.GlowColor);
+                look.CoreColor = l.Color("coreColor", look.CoreColor);
+                look.GlowColor = l.Color("glowColor", look.GlowColor);
                 l.Finish();
                 d.Laser = look;
             }
@@ -143,7 +143,7 @@ internal static class CannonTemplatesReader
         var d = new BulletTemplateData { Name = name, HitParticles = looks.HitParticles };
         d.Sprite = r.String("sprite", "", required: true);
         d.SpriteScale = r.Float("spriteScale", d.SpriteScale, min: 0.01f);
-        d.Color = ColorOf(r, "color", d.Color);
+        d.Color = r.Color("color", d.Color);
         d.Lifetime = r.Float("lifetime", d.Lifetime, required: true, min: 0.01f);
         d.Speed = r.Float("speed", d.Speed, required: true, min: 0.01f);
         d.Damage = r.Int("damage", d.Damage, required: true, min: 0);
@@ -153,8 +153,8 @@ internal static class CannonTemplatesReader
         d.ColliderRadius = r.Float("colliderRadius", d.ColliderRadius, required: true, min: 0.001f);
         d.TrailWidth = r.Float("trailWidth", d.TrailWidth, min: 0f);
         d.TrailTime = r.Float("trailTime", d.TrailTime, min: 0.01f);
-        d.TrailColor = ColorOf(r, "trailColor", d.TrailColor);
-        d.HitColor = ColorOf(r, "hitColor", d.HitColor);
+        d.TrailColor = r.Color("trailColor", d.TrailColor);
+        d.HitColor = r.Color("hitColor", d.HitColor);
         r.Finish();
         return d;
     }
@@ -185,15 +185,5 @@ internal static class CannonTemplatesReader
         }
         ctx.Report(path, $"expected a point [x, y], found {JsonValues.Describe(e)}");
         return false;
-    }
-
-    /// <summary>A colour written as "#rrggbb" or "#rrggbbaa".</summary>
-    private static Color ColorOf(ObjectReader r, string key, Color fallback)
-    {
-        var text = r.String(key, "");
-        if (text.Length == 0) return fallback;
-        if (Color.TryParseHex(text, out var color)) return color;
-        r.Context.Report(r.Member(key), $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found \"{text}\"");
-        return fallback;
     }
 }

@@ -22,9 +22,6 @@ public static class EffectAreaTemplates
         Cache.Clear();
     }
 
-    /// <summary>Every sound id the installed templates play, for the audio service's table.</summary>
-    public static IEnumerable<string> SoundIds => _data.Values.Select(d => d.EffectSound).Where(id => id.Length > 0).Distinct();
-
     /// <summary>The template named <paramref name="name"/>, or null (with an error in the log) when content has none.</summary>
     public static EffectArea? Get(string name)
     {

@@ -65,12 +65,12 @@ public sealed class HealthBarTemplateData
             return;
         }
         var d = new HealthBarTemplateData();
-        d.RealPlayerHealthColor = TemplateColors.Read(r, "realPlayerHealthColor", d.RealPlayerHealthColor);
-        d.RealPlayerLevelColor = TemplateColors.Read(r, "realPlayerLevelColor", d.RealPlayerLevelColor);
-        d.AiPlayerHealthColor = TemplateColors.Read(r, "aiPlayerHealthColor", d.AiPlayerHealthColor);
-        d.AiPlayerLevelColor = TemplateColors.Read(r, "aiPlayerLevelColor", d.AiPlayerLevelColor);
-        d.BackColor = TemplateColors.Read(r, "backColor", d.BackColor);
-        d.OutlineColor = TemplateColors.Read(r, "outlineColor", d.OutlineColor);
+        d.RealPlayerHealthColor = r.Color("realPlayerHealthColor", d.RealPlayerHealthColor);
+        d.RealPlayerLevelColor = r.Color("realPlayerLevelColor", d.RealPlayerLevelColor);
+        d.AiPlayerHealthColor = r.Color("aiPlayerHealthColor", d.AiPlayerHealthColor);
+        d.AiPlayerLevelColor = r.Color("aiPlayerLevelColor", d.AiPlayerLevelColor);
+        d.BackColor = r.Color("backColor", d.BackColor);
+        d.OutlineColor = r.Color("outlineColor", d.OutlineColor);
         d.OutlineWidth = r.Float("outlineWidth", d.OutlineWidth, min: 0f);
         d.FillInset = r.Float("fillInset", d.FillInset, min: 0f);
         d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: 0.01f);

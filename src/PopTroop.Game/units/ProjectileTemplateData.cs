@@ -78,10 +78,10 @@ public sealed class ProjectileTemplateData
         d.Sprite = r.String("sprite", d.Sprite, required: true);
         d.Size = r.Float("size", d.Size, min: 0.01f);
         d.SpriteRotation = r.Float("spriteRotation", d.SpriteRotation);
-        d.Color = TemplateColors.Read(r, "color", d.Color);
+        d.Color = r.Color("color", d.Color);
         d.TrailTime = r.Float("trailTime", d.TrailTime, min: 0f);
         d.TrailWidth = r.Float("trailWidth", d.TrailWidth, min: 0f);
-        d.TrailColor = TemplateColors.Read(r, "trailColor", d.TrailColor);
+        d.TrailColor = r.Color("trailColor", d.TrailColor);
         d.Speed = r.Float("speed", d.Speed, required: true, min: 0.01f);
         d.LookAtTarget = r.Bool("lookAtTarget", d.LookAtTarget);
         d.JumpPower = r.Float("jumpPower", d.JumpPower, required: true, min: 0f);

@@ -16,9 +16,6 @@ public static class ProjectileTemplates
 
     static ProjectileTemplates() => Runtime.OnReset(Cache.Clear);
 
-    /// <summary>Every sound id the installed templates play, for the audio service's table.</summary>
-    public static IEnumerable<string> SoundIds => _data.Values.Select(d => d.ImpactSoundEffect).Where(id => id.Length > 0).Distinct();
-
     /// <summary>Sets the templates of the loaded content; templates built before are dropped.</summary>
     public static void Install(IReadOnlyDictionary<string, ProjectileTemplateData> data)
     {

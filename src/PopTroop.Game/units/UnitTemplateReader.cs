@@ -39,7 +39,7 @@ internal static class UnitTemplateReader
     {
         var t = f with
         {
-            Tint = Colour(r, "tint", f.Tint),
+            Tint = r.Color("tint", f.Tint),
             Scale = r.Float("scale", f.Scale, min: 0.01f),
             BodyOffset = Pair(r, "bodyOffset", f.BodyOffset),
             FacesLeft = r.Bool("facesLeft", f.FacesLeft),
@@ -88,7 +88,7 @@ internal static class UnitTemplateReader
             AttackScale = Pair(r, "attackScale", f.AttackScale),
             HitDuration = r.Float("hitDuration", f.HitDuration, min: 0f),
             HitEase = r.Enum("hitEase", f.HitEase),
-            HitColor = Colour(r, "hitColor", f.HitColor),
+            HitColor = r.Color("hitColor", f.HitColor),
             HitPunchScale = r.Float("hitPunchScale", f.HitPunchScale, min: 0f),
             MoveDuration = r.Float("moveDuration", f.MoveDuration, min: 0f),
             MoveEase = r.Enum("moveEase", f.MoveEase),
@@ -97,7 +97,7 @@ internal static class UnitTemplateReader
             IdleDuration = r.Float("idleDuration", f.IdleDuration, min: 0f),
             IdleEase = r.Enum("idleEase", f.IdleEase),
             IdleScale = Pair(r, "idleScale", f.IdleScale),
-            FrozenColor = Colour(r, "frozenColor", f.FrozenColor),
+            FrozenColor = r.Color("frozenColor", f.FrozenColor),
             FrozenFade = Fraction(r, "frozenFade", f.FrozenFade),
             DeathParticles = ParticleBurstData.ReadMember(r, "deathParticles", f.DeathParticles, attached: true),
             DisappearParticles = ParticleBurstData.ReadMember(r, "disappearParticles", f.DisappearParticles, attached: true),
@@ -120,15 +120,6 @@ internal static class UnitTemplateReader
         var values = r.FloatArray(key);
         if (values.Length == 2) return new System.Numerics.Vector2(values[0], values[1]);
         r.Context.Report(r.Member(key), $"expected two numbers [x, y], found {values.Length}");
-        return fallback;
-    }
-
-    private static Color Colour(ObjectReader r, string key, Color fallback)
-    {
-        var text = r.String(key, "");
-        if (text.Length == 0) return fallback;
-        if (Color.TryParseHex(text, out var colour)) return colour;
-        r.Context.Report(r.Member(key), $"\"{text}\" is not a colour (#rrggbb or #rrggbbaa)");
         return fallback;
     }
 }

@@ -36,7 +36,7 @@ public sealed class RecipeLoaderTests
     [InlineData("""{ "sprites": { "a": { "layers": [ { "shape": "circle", "radius": 2, "fill": "#ffffff" } ] } } }""",
         "$.sprites.a.size: is required")]
     [InlineData("""{ "sprites": { "a": { "size": [8, 8], "layers": [ { "shape": "circle", "radius": 2, "fill": "red" } ] } } }""",
-        "$.sprites.a.layers[0].fill: expected a colour")]
+        "$.sprites.a.layers[0].fill: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"red\"")]
     [InlineData("""{ "sprites": { "a": { "size": [8, 8], "layers": [ { "shape": "circle", "radius": 2, "fill": "$nope" } ] } } }""",
         "$.sprites.a.layers[0].fill: no palette colour named 'nope'")]
     [InlineData("""{ "sprites": { "a": { "size": [8, 8], "extends": "ghost", "layers": [] } } }""",

@@ -109,6 +109,9 @@ public sealed class SynthesizerTests
     [InlineData("""{ "music": { "m": { "tempo": 100, "lines": [ { "instrument": "drum", "pattern": "x" } ] } } }""", "$.music.m.lines[0].instrument: no instrument named 'drum'")]
     [InlineData("""{ "instruments": { "i": {} }, "music": { "m": { "tempo": 100, "lines": [ { "instrument": "i", "pattern": "- C4 Q9" } ] } } }""", "step 1: '-' holds nothing")]
     [InlineData("""{ "instruments": { "i": {} }, "music": { "m": { "tempo": 100, "lines": [ { "instrument": "i", "pattern": "C4 Q9" } ] } } }""", "step 2: 'Q9' is not a note")]
+    [InlineData("""{ "sounds": { "a": {} }, "pools": { "p": ["a", "b"] } }""", "$.pools.p[1]: no sound is named 'b'")]
+    [InlineData("""{ "sounds": { "a": {} }, "pools": { "p": [] } }""", "$.pools.p: expected a list of at least one sound id, found an array of 0")]
+    [InlineData("""{ "sounds": { "a": {} }, "pools": { "p": ["a", 3] } }""", "$.pools.p[1]: expected a sound id, found 3")]
     public void Bad_sound_recipes_name_the_file_the_path_and_the_reason(string json, string expected)
     {
         var e = Assert.Throws<ArtContentException>(() => SoundBank.LoadText("sfx.json", json));

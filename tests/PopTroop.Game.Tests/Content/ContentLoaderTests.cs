@@ -83,9 +83,28 @@ public class ContentLoaderTests
         Assert.Equal(1, exit);
     }
 
+    private static string MinimalSounds => File.ReadAllText(Path.Combine(Fixture("minimal"), "audio", "sfx.json"));
+
     /// <summary>One fault written into a copy of the minimal content, and the single line it must produce.</summary>
     public static TheoryData<string, string, string, string> SingleFaults => new()
     {
+        {
+            "a sound the code plays without a recipe", "audio/sfx.json", MinimalSounds.Replace("\"Key\":", "\"Keys\":"),
+            "audio: $.sounds.Key: no sound recipe is named \"Key\", which the game's code plays"
+        },
+        {
+            "a projectile sound without a recipe", "templates/projectiles.json",
+            "{ \"projectiles\": { \"projectile_bomb\": { \"sprite\": \"projectile_rock\", \"speed\": 6, \"jumpPower\": 0.3, \"impactSoundEffect\": \"Boom\" } } }",
+            "templates/projectiles.json: $.projectiles.projectile_bomb.impactSoundEffect: no sound recipe is named \"Boom\", which the projectile at impact plays"
+        },
+        {
+            "a pool naming a sound of no file", "audio/more.json", "{ \"pools\": { \"Fanfare\": [\"Win\", \"Trumpet\"] } }",
+            "audio/more.json: $.pools.Fanfare[1]: no sound is named 'Trumpet'"
+        },
+        {
+            "no cannon shot pool", "audio/sfx.json", MinimalSounds.Replace("\"CannonShot\":", "\"Cannon\":"),
+            "audio: $.pools.CannonShot: missing: the game plays one of its sounds at random"
+        },
         {
             "JSON syntax", "luck/extra.json", "{ \"luckItems\": [ }",
             "luck/extra.json: line 1: not valid JSON: '}' is an invalid start of a value."

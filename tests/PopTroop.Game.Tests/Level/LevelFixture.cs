@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game.Tests.LevelFlow;
 
@@ -132,6 +133,7 @@ internal sealed class LevelFixture
             });
         }
         WriteJson(dir, "levels/campaign.json", new { loopFromLevel = LoopFromLevel, levelsGroups = groups });
+        CopyShippedSounds(dir);
         return dir;
     }
 
@@ -167,6 +169,15 @@ internal sealed class LevelFixture
             card["movable"] = fighter + "Move";
         }
         return card;
+    }
+
+    // the game refuses content without the recipes of the sounds its code plays
+    private static void CopyShippedSounds(string dir)
+    {
+        var target = Path.Combine(dir, SoundTable.Folder);
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentDatabase.DefaultDirectory(), SoundTable.Folder), "*.json"))
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
     }
 
     private static void WriteJson(string dir, string relative, object value)

@@ -44,10 +44,11 @@ public class GameSettingsTests
     [Theory]
     [InlineData("""{"SaveIv":"short"}""", "SaveIv must be 16 characters long, not 5")]
     [InlineData("""{"SaveKey":"ééééééééééééééééééééééééééééééé1"}""", "SaveKey must hold ASCII characters only")]
-    [InlineData("""{"Analytics":"yes"}""", "$Analytics must be true or false")]
-    [InlineData("""{"SaveKey":32}""", "$SaveKey must be a text")]
-    [InlineData("""[1,2]""", "the settings must be one JSON object")]
-    [InlineData("""{"SaveKey":""", "not valid JSON")]
+    [InlineData("""{"Analytics":"yes"}""", "settings.json: $.Analytics: must be true or false")]
+    [InlineData("""{"SaveKey":32}""", "settings.json: $.SaveKey: must be a text")]
+    [InlineData("""[1,2]""", "settings.json: $: the settings must be one JSON object")]
+    [InlineData("""{"SaveKey":""", "settings.json: $: not valid JSON")]
+    [InlineData("""{"SaveKy":"x"}""", "settings.json: $.SaveKy: is not a setting (known: SaveKey, SaveIv, Analytics)")]
     public void A_bad_settings_file_is_refused_with_the_file_and_the_problem(string file, string problem)
     {
         var (settings, problems) = LoadWith(file);

@@ -48,7 +48,7 @@ public class CannonTemplateContentTests
         {
             "a colour that is no colour", "templates/bullets_more.json",
             "{ \"bulletTemplates\": { \"bullet_extra\": { \"sprite\": \"b\", \"lifetime\": 1, \"speed\": 5, \"damage\": 1, \"colliderRadius\": 0.1, \"color\": \"pink\" } } }",
-            "templates/bullets_more.json: $.bulletTemplates.bullet_extra.color: expected a colour \"#rrggbb\" or \"#rrggbbaa\", found \"pink\""
+            "templates/bullets_more.json: $.bulletTemplates.bullet_extra.color: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"pink\""
         },
     };
 

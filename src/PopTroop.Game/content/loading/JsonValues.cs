@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
 
 namespace PopTroop.Game.Content;
 
@@ -57,6 +59,14 @@ internal static class JsonValues
             return true;
         }
         ctx.Report(path, $"expected a text, found {Describe(e)}");
+        return false;
+    }
+
+    /// <summary>A colour "#RRGGBB" or "#RRGGBBAA", read and reported the way the art recipes read theirs.</summary>
+    public static bool Color(ContentLoadContext ctx, JsonElement e, string path, out Color value)
+    {
+        if (ColorReader.TryRead(e, out value)) return true;
+        ctx.Report(path, ColorReader.Problem(e));
         return false;
     }
 

@@ -86,6 +86,11 @@ internal sealed class ObjectReader
         return TryGet(key, out JsonElement e) && JsonValues.Range(_ctx, e, Member(key), out Vector2 v) ? v : fallback;
     }
 
+    public Engine.Color Color(string key, Engine.Color fallback)
+    {
+        return TryGet(key, out JsonElement e) && JsonValues.Color(_ctx, e, Member(key), out Engine.Color v) ? v : fallback;
+    }
+
     public Vector3 Vector3(string key, Vector3 fallback)
     {
         return TryGet(key, out JsonElement e) && JsonValues.Vector3(_ctx, e, Member(key), out Vector3 v) ? v : fallback;
