@@ -57,7 +57,7 @@ public sealed class CollectibleLootText : Component
     }
 
     /// <summary>Place 0 stays put; then right, left, right... one side step further out every two places.</summary>
-    internal static (float Side, float Rise) StackOffset(int place)
+    private static (float Side, float Rise) StackOffset(int place)
     {
         if (place <= 0) return (0f, 0f);
         var side = StackSideStep * ((place + 1) / 2) * (place % 2 == 1 ? 1f : -1f);
