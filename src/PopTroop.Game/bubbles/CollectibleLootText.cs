@@ -6,6 +6,18 @@ namespace PopTroop.Game;
 /// <summary>The floating "+N" over a picked-up collectible: it grows, drifts, fades and goes.</summary>
 public sealed class CollectibleLootText : Component
 {
+    /// <summary>Texts whose start points lie closer than this (world units) share one stack.</summary>
+    internal const float StackRadius = 0.8f;
+
+    /// <summary>Sideways step (world units) of each stacked text, alternating right and left.</summary>
+    internal const float StackSideStep = 0.28f;
+
+    /// <summary>Extra rise (world units) of each stacked text over the one below it.</summary>
+    internal const float StackRiseStep = 0.42f;
+
+    /// <summary>Stack places used before a new text shares the lowest place again.</summary>
+    internal const int StackPlaces = 5;
+
     internal TextLabel? _messageText;
     internal float _appearDuration = 0.5f;
     internal Ease _appearEase = Ease.OutBack;
@@ -15,6 +27,12 @@ public sealed class CollectibleLootText : Component
     internal float _fadeDuration = 0.5f;
     internal Ease _fadeEase = Ease.Linear;
 
+    private Vector3 _origin;
+    private int _stackPlace = -1;
+
+    /// <summary>The place in its stack of nearby texts (0 the lowest), or -1 before it is shown.</summary>
+    public int StackPlace => _stackPlace;
+
     /// <summary>Shows <paramref name="message"/> in <paramref name="textColor"/>, then destroys itself once faded.</summary>
     public void ShowMessage(string message, Color textColor)
     {
@@ -22,13 +40,41 @@ public sealed class CollectibleLootText : Component
         var label = _messageText;
         label.Text = message;
         label.Color = textColor;
+        // coins picked up together would print on top of each other; each takes the lowest free place of
+        // the texts still showing around it, a little to the side and higher than the one below
+        _origin = Transform.Position;
+        _stackPlace = FreeStackPlace();
+        var (side, rise) = StackOffset(_stackPlace);
+        var start = Transform.LocalPosition + new Vector3(side, 0f, 0f);
+        Transform.LocalPosition = start;
         Transform.ScaleTo(1f, _appearDuration).SetEase(_appearEase);
-        Transform.LocalMoveTo(Transform.LocalPosition + _moveOffset, _appearDuration + _fadeDelay).SetEase(_moveEase);
+        Transform.LocalMoveTo(start + _moveOffset + new Vector3(0f, rise, 0f), _appearDuration + _fadeDelay).SetEase(_moveEase);
         Tweens.Complete(label);
         label.Color = label.Color.WithAlpha(1f);
         Tweens.ToAlpha(() => label.Color, c => label.Color = c, 0f, _fadeDuration)
             .SetDelay(_appearDuration + _fadeDelay).SetEase(_fadeEase).SetTarget(label)
             .OnComplete(() => Destroy(GameObject));
+    }
+
+    /// <summary>Place 0 stays put; then right, left, right... one side step further out every two places.</summary>
+    private static (float Side, float Rise) StackOffset(int place)
+    {
+        if (place <= 0) return (0f, 0f);
+        var side = StackSideStep * ((place + 1) / 2) * (place % 2 == 1 ? 1f : -1f);
+        return (side, StackRiseStep * place);
+    }
+
+    private int FreeStackPlace()
+    {
+        Span<bool> taken = stackalloc bool[StackPlaces];
+        foreach (var other in SceneManager.FindObjectsOfType<CollectibleLootText>())
+        {
+            if (other == this || other._stackPlace < 0) continue;
+            if (Vector2.Distance(other._origin.XY(), _origin.XY()) > StackRadius) continue;
+            taken[other._stackPlace] = true;
+        }
+        var place = taken.IndexOf(false);
+        return place < 0 ? 0 : place;
     }
 
     protected override void OnDestroy()

@@ -121,4 +121,36 @@ public sealed class CollectiblePickupTests
         scene.StepSeconds(0.4f);
         Assert.False(text.GameObject.IsAlive(), "the text outlived its fade");
     }
+
+    [Fact]
+    public void Texts_picked_up_together_take_separate_places_and_a_distant_one_starts_its_own_stack()
+    {
+        using var scene = StartRound();
+        for (var i = 0; i < 3; i++) Drop(Collectible.TYPE.COIN, i + 1);
+        var farSpot = Spot + new Vector3(3f, 0f, 0f);
+        var far = Drop(Collectible.TYPE.COIN, 9);
+        far.Transform.Position = farSpot;
+        CannonStandIn(Spot);
+        CannonStandIn(farSpot);
+        scene.Step(2);
+
+        var texts = SceneManager.FindObjectsOfType<CollectibleLootText>();
+        Assert.Equal(4, texts.Count);
+        var near = texts.Where(t => t._messageText!.Text != "+9").ToList();
+        Assert.Equal([0, 1, 2], near.Select(t => t.StackPlace).Order());
+        Assert.Equal(0, texts.Single(t => t._messageText!.Text == "+9").StackPlace);
+
+        // once risen, no two of the stacked texts sit on the same spot
+        scene.StepSeconds(1f);
+        var ends = near.Select(t => t.Transform.Position.XY()).ToList();
+        for (var a = 0; a < ends.Count; a++)
+            for (var b = a + 1; b < ends.Count; b++)
+                Assert.True(Vector2.Distance(ends[a], ends[b]) > 0.3f, $"texts {a} and {b} end {Vector2.Distance(ends[a], ends[b])} apart");
+
+        // after they are gone, a new pickup there takes the lowest place again
+        scene.StepSeconds(1f);
+        Drop(Collectible.TYPE.COIN, 4);
+        scene.Step(2);
+        Assert.Equal(0, SceneManager.FindObjectsOfType<CollectibleLootText>().Single().StackPlace);
+    }
 }
