@@ -132,11 +132,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Every component of type T on this object that is not destroyed, in the order they were added; read lazily.</summary>
-    public IEnumerable<T> GetComponents<T>() where T : class
-    {
-        foreach (var c in ComponentList)
-            if (c is T t && !c.IsDestroyed) yield return t;
-    }
+    public ComponentsOf<T> GetComponents<T>() where T : class => new(ComponentList);
 
     /// <summary>The first component of type T on this object or below it, depth first; inactive objects too when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
