@@ -105,3 +105,11 @@ public sealed class MovingSpritesRenderBench : RenderBench
         }
     }
 }
+
+/// <summary>The UI gallery: every widget kind, texts wrapped and fitted, masks and canvas groups.</summary>
+public sealed class UiGalleryRenderBench : RenderBench
+{
+    public override string Name => "render-ui-gallery";
+
+    protected override void BuildScene() => UiGallery.Build();
+}

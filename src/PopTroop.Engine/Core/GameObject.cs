@@ -106,6 +106,9 @@ public sealed class GameObject : EngineObject
         else Lifecycle.SleepTree(this);
     }
 
+    /// <summary>Marks a copy inactive while it is built, before it is live, so no hook can be owed.</summary>
+    internal void DeactivateWithoutHooks() => _activeSelf = false;
+
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component instance; it wakes at once when the object is live.</summary>

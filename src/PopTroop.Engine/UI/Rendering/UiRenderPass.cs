@@ -10,12 +10,15 @@ public static class UiRenderPass
 {
     // the sorted roots are a shared list that a graphic's drawing could rebuild; draw from a copy of our own
     private static readonly List<Canvas> Roots = [];
+    private static readonly UiDrawContext Context = new();
 
     public static void Draw(IDrawBackend backend)
     {
         UiRegistry.UpdateScaling();
         LayoutRebuilder.RebuildDirty();
-        var context = new UiDrawContext(backend);
+        var context = Context;
+        context.Backend = backend;
+        context.Alpha = 1f;
         Roots.Clear();
         Roots.AddRange(UiRegistry.SortingRoots());
         try
