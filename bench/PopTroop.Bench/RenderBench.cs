@@ -42,12 +42,14 @@ public abstract class RenderBench : IBenchmark
             SpriteLibrary.Load(Path.Combine(ContentFolder.Resolve(null), "art"), draw);
             BuildScene();
             output.WriteLine($"renderer: {Rlgl.GetVersion()}, {WorldRenderPass.Count} renderers");
-            output.WriteLine(FrameTimer.Measure(60, 600, () =>
+            void Frame()
             {
                 Runtime.Tick(1f / 60f);
                 presenter.Fit();
                 presenter.Draw();
-            }));
+            }
+            output.WriteLine(FrameTimer.Measure(60, 600, Frame));
+            output.WriteLine($"{FrameTimer.BytesPerFrame(300, Frame):F1} bytes allocated per frame");
         }
         finally
         {
@@ -102,4 +104,12 @@ public sealed class MovingSpritesRenderBench : RenderBench
             go.AddComponent(new Wanderer { Velocity = GameRandom.InsideUnitCircle * 2f });
         }
     }
+}
+
+/// <summary>The UI gallery: every widget kind, texts wrapped and fitted, masks and canvas groups.</summary>
+public sealed class UiGalleryRenderBench : RenderBench
+{
+    public override string Name => "render-ui-gallery";
+
+    protected override void BuildScene() => UiGallery.Build();
 }

@@ -19,6 +19,7 @@ internal sealed class RaylibInput
 
     private readonly List<Key> _held = [];
     private readonly List<Key> _pressed = [];
+    private readonly System.Text.StringBuilder _typed = new();
 
     public Input.RawState Read(Letterbox box)
     {
@@ -46,11 +47,13 @@ internal sealed class RaylibInput
         while ((code = GetKeyPressed()) != 0)
             foreach (var (key, native) in Keys)
                 if ((int)native == code) _pressed.Add(key);
-        var typed = new System.Text.StringBuilder();
+        _typed.Clear();
         int ch;
         while ((ch = GetCharPressed()) != 0)
-            if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));
-        return new Input.RawState(box.WindowToInput(window), held, pressed, [.. _held], [.. _pressed], typed.ToString(), GetMouseWheelMove());
+            if (ch >= 32) _typed.Append(char.ConvertFromUtf32(ch));
+        // most frames type nothing and press nothing; those should not allocate
+        var typed = _typed.Length == 0 ? "" : _typed.ToString();
+        return new Input.RawState(box.WindowToInput(window), held, pressed, _held.Count == 0 ? [] : [.. _held], _pressed.Count == 0 ? [] : [.. _pressed], typed, GetMouseWheelMove());
     }
 
     /// <summary>The state for the extra fixed steps of one rendered frame: nothing newly pressed.</summary>

@@ -51,6 +51,9 @@ public abstract class Component : EngineObject
 
     internal void AttachTo(GameObject gameObject) => GameObject = gameObject;
 
+    /// <summary>A field-wise copy, the start of a clone; <see cref="ResetBookkeeping"/> makes it a component of its own.</summary>
+    internal Component CopyFields() => (Component)MemberwiseClone();
+
     /// <summary>Resets the engine's bookkeeping after a field-wise copy.</summary>
     internal void ResetBookkeeping(GameObject owner)
     {

@@ -106,6 +106,9 @@ public sealed class GameObject : EngineObject
         else Lifecycle.SleepTree(this);
     }
 
+    /// <summary>Marks a copy inactive while it is built, before it is live, so no hook can be owed.</summary>
+    internal void DeactivateWithoutHooks() => _activeSelf = false;
+
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component instance; it wakes at once when the object is live.</summary>
@@ -132,11 +135,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Every component of type T on this object that is not destroyed, in the order they were added; read lazily.</summary>
-    public IEnumerable<T> GetComponents<T>() where T : class
-    {
-        foreach (var c in ComponentList)
-            if (c is T t && !c.IsDestroyed) yield return t;
-    }
+    public ComponentsOf<T> GetComponents<T>() where T : class => new(ComponentList);
 
     /// <summary>The first component of type T on this object or below it, depth first; inactive objects too when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

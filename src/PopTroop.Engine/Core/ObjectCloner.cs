@@ -13,8 +13,6 @@ namespace PopTroop.Engine;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     internal static GameObject Clone(GameObject original, Transform? parent, Vector3? position) =>
         Clone(original, parent, position, out _);
@@ -52,7 +50,7 @@ internal static class ObjectCloner
             Layer = source.Layer,
             Tag = source.Tag,
         };
-        if (!source.ActiveSelf) SetInactiveSilently(go);
+        if (!source.ActiveSelf) go.DeactivateWithoutHooks();
         map[source] = go;
         map[source.Transform] = transformCopy;
         transformCopy.ResetBookkeeping(go);
@@ -74,12 +72,7 @@ internal static class ObjectCloner
         return go;
     }
 
-    private static void SetInactiveSilently(GameObject go) => ActiveField.SetValue(go, false);
-
-    private static readonly FieldInfo ActiveField =
-        typeof(GameObject).GetField("_activeSelf", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static Component CopyComponent(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+    private static Component CopyComponent(Component c) => c.CopyFields();
 
     private static void MarkTree(Transform t, Scene? scene, bool template)
     {

@@ -247,6 +247,9 @@ public static class Runtime
 
         public void Clear()
         {
+            // a component that outlives the reset must not keep a slot that now belongs to nobody, or to another
+            foreach (var c in _items)
+                if (c is not null) setSlot(c, -1);
             _items.Clear();
             _holes = 0;
         }

@@ -12,11 +12,7 @@ internal struct EffectRandom
 
     static EffectRandom() => Runtime.OnReset(() => _nextSeed = 0);
 
-    public static EffectRandom Next()
-    {
-        var r = new EffectRandom { _state = Hash(++_nextSeed) };
-        return r;
-    }
+    public static EffectRandom Next() => new() { _state = Hash(++_nextSeed) };
 
     /// <summary>A float in [0, 1].</summary>
     public float Value()

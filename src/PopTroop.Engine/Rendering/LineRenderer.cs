@@ -10,6 +10,7 @@ public sealed class LineRenderer : Renderer
 {
     private readonly StripBuilder _strip = new();
     private Vector2[] _view = new Vector2[16];
+    private float[] _progress = new float[16];
 
     public List<Vector3> Positions { get; set; } = [];
 
@@ -38,16 +39,20 @@ public sealed class LineRenderer : Renderer
         var count = Positions.Count;
         if (count < 2) return;
         var n = Loop ? count + 1 : count;
-        if (_view.Length < n) Array.Resize(ref _view, n * 2);
+        if (_view.Length < n)
+        {
+            Array.Resize(ref _view, n * 2);
+            Array.Resize(ref _progress, n * 2);
+        }
         for (var i = 0; i < n; i++)
         {
             var p = Positions[i % count];
             var world = UseWorldSpace ? p.XY() : Transform.TransformPoint(p).XY();
             _view[i] = view.WorldToView(world);
+            _progress[i] = i / (float)(n - 1);
         }
         var ppu = view.PixelsPerUnit;
-        float T(int i) => n <= 1 ? 0f : i / (float)(n - 1);
-        _strip.Build(_view.AsSpan(0, n), i => MathUtil.Lerp(StartWidth, EndWidth, T(i)) * ppu, i => Color.Lerp(StartColor, EndColor, T(i)));
+        _strip.Build(_view.AsSpan(0, n), _progress.AsSpan(0, n), StartWidth * ppu, EndWidth * ppu, StartColor, EndColor);
         backend.SetBlend(Additive ? BlendKind.Additive : BlendKind.Alpha);
         _strip.Draw(backend);
     }

@@ -9,8 +9,11 @@ internal sealed class StripBuilder
     private Color[] _colors = new Color[64];
     private int _count;
 
-    /// <summary>Adds the strip of a polyline; consecutive duplicate points are skipped.</summary>
-    public void Build(ReadOnlySpan<Vector2> path, Func<int, float> widthAt, Func<int, Color> colorAt)
+    /// <summary>
+    /// Makes the strip of a polyline whose width and colour blend from the start values to the end values by each
+    /// point's <paramref name="progress"/> (0 at the start, 1 at the end).
+    /// </summary>
+    public void Build(ReadOnlySpan<Vector2> path, ReadOnlySpan<float> progress, float startWidth, float endWidth, Color startColor, Color endColor)
     {
         _count = 0;
         if (path.Length < 2) return;
@@ -23,8 +26,8 @@ internal sealed class StripBuilder
             if (tangent.LengthSquared() < 1e-8f) tangent = i > 0 ? path[i] - path[i - 1] : Vector2.UnitX;
             if (tangent.LengthSquared() < 1e-8f) tangent = Vector2.UnitX;
             tangent = Vector2.Normalize(tangent);
-            var normal = new Vector2(-tangent.Y, tangent.X) * (widthAt(i) / 2f);
-            var c = colorAt(i);
+            var normal = new Vector2(-tangent.Y, tangent.X) * (MathUtil.Lerp(startWidth, endWidth, progress[i]) / 2f);
+            var c = Color.Lerp(startColor, endColor, progress[i]);
             _points[_count] = path[i] + normal;
             _colors[_count++] = c;
             _points[_count] = path[i] - normal;

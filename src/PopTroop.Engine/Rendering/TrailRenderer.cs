@@ -11,6 +11,7 @@ public sealed class TrailRenderer : Renderer
     private List<(Vector2 Position, float At)> _points = [];
     private readonly StripBuilder _strip = new();
     private Vector2[] _view = new Vector2[32];
+    private float[] _age = new float[32];
 
     /// <summary>Seconds a point stays.</summary>
     public float Time { get; set; } = 0.3f;
@@ -56,14 +57,25 @@ public sealed class TrailRenderer : Renderer
     {
         var n = _points.Count + (Emitting ? 1 : 0);
         if (n < 2) return;
-        if (_view.Length < n) Array.Resize(ref _view, n * 2);
-        for (var i = 0; i < _points.Count; i++) _view[i] = view.WorldToView(_points[i].Position);
-        if (Emitting) _view[n - 1] = view.WorldToView(WorldPosition2);
+        if (_view.Length < n)
+        {
+            Array.Resize(ref _view, n * 2);
+            Array.Resize(ref _age, n * 2);
+        }
         var now = Engine.Time.GameTime;
-        var ppu = view.PixelsPerUnit;
-        var scale = MathF.Abs(WorldScale2.Y);
-        float Age(int i) => i >= _points.Count ? 0f : Math.Clamp((now - _points[i].At) / MathF.Max(Time, 1e-4f), 0f, 1f);
-        _strip.Build(_view.AsSpan(0, n), i => MathUtil.Lerp(StartWidth, EndWidth, Age(i)) * scale * ppu, i => Color.Lerp(StartColor, EndColor, Age(i)));
+        var life = MathF.Max(Time, 1e-4f);
+        for (var i = 0; i < _points.Count; i++)
+        {
+            _view[i] = view.WorldToView(_points[i].Position);
+            _age[i] = Math.Clamp((now - _points[i].At) / life, 0f, 1f);
+        }
+        if (Emitting)
+        {
+            _view[n - 1] = view.WorldToView(WorldPosition2);
+            _age[n - 1] = 0f;
+        }
+        var pixels = MathF.Abs(WorldScale2.Y) * view.PixelsPerUnit;
+        _strip.Build(_view.AsSpan(0, n), _age.AsSpan(0, n), StartWidth * pixels, EndWidth * pixels, StartColor, EndColor);
         backend.SetBlend(Additive ? BlendKind.Additive : BlendKind.Alpha);
         _strip.Draw(backend);
     }

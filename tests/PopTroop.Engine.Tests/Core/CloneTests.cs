@@ -25,6 +25,25 @@ public sealed class CloneTests : IDisposable
     }
 
     [Fact]
+    public void An_inactive_part_of_a_template_is_cloned_asleep_and_wakes_when_activated()
+    {
+        var template = GameObject.CreateTemplate("unit");
+        var part = GameObject.CreateTemplateChild("shield", template);
+        part.AddComponent<Holder>();
+        part.SetActive(false);
+
+        var clone = EngineObject.Instantiate(template);
+        var copiedPart = clone.Transform.GetChild(0).GameObject;
+        var copy = copiedPart.GetComponent<Holder>()!;
+
+        Assert.False(copiedPart.ActiveSelf);
+        Assert.Equal(0, copy.Awakes);
+        copiedPart.SetActive(true);
+        Assert.Equal(1, copy.Awakes);
+        Assert.False(part.ActiveSelf);
+    }
+
+    [Fact]
     public void Clone_is_independent_and_its_inner_references_point_into_the_copy()
     {
         var template = GameObject.CreateTemplate("unit");

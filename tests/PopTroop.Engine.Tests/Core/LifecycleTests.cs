@@ -24,6 +24,23 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_left_from_before_a_reset_cannot_unhook_one_of_the_new_run()
+    {
+        var stale = new GameObject("stale").AddComponent(new Recorder { Id = "old" });
+        _host.Step();
+        Runtime.Reset();
+        SceneManager.CreateScene("Fresh");
+        new GameObject("fresh").AddComponent(new Recorder { Id = "new" });
+
+        stale.Enabled = false;
+        Recorder.Calls.Clear();
+        _host.Step(2);
+
+        Assert.Equal(2, Recorder.Calls.Count(c => c == "new:Update"));
+        Assert.DoesNotContain("old:Update", Recorder.Calls);
+    }
+
+    [Fact]
     public void Hooks_run_in_documented_order_through_a_whole_life()
     {
         Recorder.Calls.Clear();

@@ -122,6 +122,51 @@ public sealed class RenderPassTests : IDisposable
     }
 
     [Fact]
+    public void A_text_that_stays_put_is_measured_once_and_again_when_what_shapes_it_changes()
+    {
+        var measured = 0;
+        TextMetrics.Install((s, size) =>
+        {
+            measured++;
+            return new Vector2(s.Length * size * 0.5f, size);
+        });
+        var canvas = Canvas();
+        var label = Rect("Label", canvas.Transform, Vector2.Zero, new Vector2(400, 200));
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = "Fits its box";
+        text.BestFit = true;
+
+        int MeasuredByDraw()
+        {
+            measured = 0;
+            _backend.Texts.Clear();
+            UiRenderPass.Draw(_backend);
+            Assert.NotEmpty(_backend.Texts);
+            return measured;
+        }
+
+        var first = MeasuredByDraw();
+        var firstDrawn = _backend.Texts.ToList();
+        Assert.True(first > 0);
+        Assert.Equal(0, MeasuredByDraw());
+        Assert.Equal(firstDrawn, _backend.Texts);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("value", () => text.Value = "Now another text"),
+            ("box", () => label.SizeDelta = new Vector2(300, 200)),
+            ("best fit range", () => text.MaxSize = 30),
+            ("measurer", () => TextMetrics.Install((s, size) => { measured++; return new Vector2(s.Length * size * 0.6f, size); })),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(MeasuredByDraw() > 0, what);
+            Assert.Equal(0, MeasuredByDraw());
+        }
+    }
+
+    [Fact]
     public void A_dropdown_list_draws_above_later_canvases_of_lower_order()
     {
         var canvas = Canvas("Menu", order: 0);

@@ -20,17 +20,12 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private int _sortingOrder;
     private int _lastWidth = -1;
     private int _lastHeight = -1;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set => _sortingOrder = value;
-    }
+    public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set sorts on its own instead of drawing inside its parent canvas.</summary>
     public bool OverrideSorting { get; set; }

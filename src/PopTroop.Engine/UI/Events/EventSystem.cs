@@ -83,7 +83,7 @@ public sealed class EventSystem : IFrameSystem
         if (Input.ScrollDelta != 0f)
         {
             _pointer.ScrollDelta = Input.ScrollDelta;
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(_pointer));
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(over, _pointer, static (h, p) => h.OnScroll(p));
             _pointer.ScrollDelta = 0f;
         }
     }
@@ -100,12 +100,12 @@ public sealed class EventSystem : IFrameSystem
         var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
         if (selectable != CurrentSelectedGameObject) SetSelectedGameObject(selectable);
 
-        var down = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(_pointer));
+        var down = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(over, _pointer, static (h, p) => h.OnPointerDown(p));
         var click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         _pointer.PointerPress = down ?? click;
         _pointer.PointerClick = click;
         _pointer.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
-        ExecuteEvents.Execute<IInitializePotentialDragHandler>(_pointer.PointerDrag, h => h.OnInitializePotentialDrag(_pointer));
+        ExecuteEvents.Execute<IInitializePotentialDragHandler, PointerEventData>(_pointer.PointerDrag, _pointer, static (h, p) => h.OnInitializePotentialDrag(p));
     }
 
     private void Drag()
@@ -117,36 +117,36 @@ public sealed class EventSystem : IFrameSystem
             var moved = Vector2.Distance(_pointer.Position, _pointer.PressPosition);
             if (_pointer.UseDragThreshold && moved < DragThreshold) return;
             if (!_pointer.UseDragThreshold && moved <= 0f) return;
-            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(_pointer));
+            ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(drag, _pointer, static (h, p) => h.OnBeginDrag(p));
             _pointer.Dragging = true;
             if (_pointer.PointerPress != drag)
             {
                 // the drag steals the press: release it, and no click follows
-                ExecuteEvents.Execute<IPointerUpHandler>(_pointer.PointerPress, h => h.OnPointerUp(_pointer));
+                ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(_pointer.PointerPress, _pointer, static (h, p) => h.OnPointerUp(p));
                 _pointer.EligibleForClick = false;
                 _pointer.PointerPress = null;
             }
         }
         if (_pointer.Delta != Vector2.Zero)
-            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(_pointer));
+            ExecuteEvents.Execute<IDragHandler, PointerEventData>(drag, _pointer, static (h, p) => h.OnDrag(p));
     }
 
     private void Release(GameObject? over)
     {
         _pressed = false;
-        ExecuteEvents.Execute<IPointerUpHandler>(_pointer.PointerPress, h => h.OnPointerUp(_pointer));
+        ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(_pointer.PointerPress, _pointer, static (h, p) => h.OnPointerUp(p));
         var clickUnderPointer = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         if (_pointer.EligibleForClick && _pointer.PointerClick is not null && _pointer.PointerClick == clickUnderPointer)
         {
             var now = Time.UnscaledTime;
             _pointer.ClickCount = now - _pointer.ClickTime < MultiClickInterval ? _pointer.ClickCount + 1 : 1;
             _pointer.ClickTime = now;
-            ExecuteEvents.Execute<IPointerClickHandler>(clickUnderPointer, h => h.OnPointerClick(_pointer));
+            ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(clickUnderPointer, _pointer, static (h, p) => h.OnPointerClick(p));
         }
         if (_pointer.Dragging)
         {
-            ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(_pointer));
-            ExecuteEvents.Execute<IEndDragHandler>(_pointer.PointerDrag, h => h.OnEndDrag(_pointer));
+            ExecuteEvents.ExecuteHierarchy<IDropHandler, PointerEventData>(over, _pointer, static (h, p) => h.OnDrop(p));
+            ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(_pointer.PointerDrag, _pointer, static (h, p) => h.OnEndDrag(p));
         }
         _pointer.ResetPress();
     }

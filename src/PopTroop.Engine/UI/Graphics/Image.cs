@@ -192,10 +192,10 @@ public sealed class Image : Graphic
         float l = border.X * k, r = border.Z * k, t = border.W * k, bo = border.Y * k;
         var shrink = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(l + r, 1e-3f), rect.Height / MathF.Max(t + bo, 1e-3f)));
         l *= shrink; r *= shrink; t *= shrink; bo *= shrink;
-        float[] dx = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
-        float[] dy = [rect.Y, rect.Y + t, rect.YMax - bo, rect.YMax];
-        float[] sx = [0, border.X, sprite.Width - border.Z, sprite.Width];
-        float[] sy = [0, border.W, sprite.Height - border.Y, sprite.Height];
+        Span<float> dx = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
+        Span<float> dy = [rect.Y, rect.Y + t, rect.YMax - bo, rect.YMax];
+        Span<float> sx = [0, border.X, sprite.Width - border.Z, sprite.Width];
+        Span<float> sy = [0, border.W, sprite.Height - border.Y, sprite.Height];
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {

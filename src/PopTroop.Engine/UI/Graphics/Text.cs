@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     private string _value = "";
     private float _fontSize = 40f;
     private bool _wrap = true;
+    private (DrawnLayoutKey Key, TextBlock Block)? _drawn;
 
     public string Value
     {
@@ -90,11 +91,8 @@ public sealed class Text : Graphic
         var color = Fade(EffectiveColor, context.Alpha);
         if (color.A <= 0f) return;
         var ppu = PixelsPerUnit(rect);
-        var measure = (Func<string, float, Vector2>)TextMetrics.Measure;
-        var size = BestFit
-            ? TextLayout.FitSize(_value, rect.Size, MinSize * ppu, MaxSize * ppu, _wrap, LineSpacing, measure)
-            : _fontSize * ppu;
-        var block = TextLayout.Build(_value, size, rect.Width, _wrap, LineSpacing, measure);
+        var block = DrawnLayout(rect, ppu);
+        var size = block.Size;
         var shadow = Fade(ShadowColor * Tint, context.Alpha);
         var top = rect.Y + (rect.Height - block.Height) * Alignment.FromTop();
         // the line's extra spacing sits half above and half below the glyphs
@@ -109,6 +107,27 @@ public sealed class Text : Graphic
             context.Backend.DrawText(line.Text, at, size, color);
         }
     }
+
+    /// <summary>
+    /// The lines to draw in <paramref name="rect"/> (backend pixels), laid out again only when something that shapes
+    /// them changed: a text that stays put would otherwise be measured and cut into new strings every frame.
+    /// </summary>
+    private TextBlock DrawnLayout(Rect rect, float ppu)
+    {
+        var key = new DrawnLayoutKey(_value, rect.Width, rect.Height, ppu, _fontSize, BestFit, MinSize, MaxSize, _wrap, LineSpacing, TextMetrics.Version);
+        if (_drawn is { } drawn && drawn.Key == key) return drawn.Block;
+        var measure = (Func<string, float, Vector2>)TextMetrics.Measure;
+        var size = BestFit
+            ? TextLayout.FitSize(_value, rect.Size, MinSize * ppu, MaxSize * ppu, _wrap, LineSpacing, measure)
+            : _fontSize * ppu;
+        var block = TextLayout.Build(_value, size, rect.Width, _wrap, LineSpacing, measure);
+        _drawn = (key, block);
+        return block;
+    }
+
+    private readonly record struct DrawnLayoutKey(
+        string Value, float Width, float Height, float PixelsPerUnit, float FontSize, bool BestFit, float MinSize, float MaxSize,
+        bool Wrap, float LineSpacing, int MetricsVersion);
 
     private float CanvasPixelsPerUnit()
     {

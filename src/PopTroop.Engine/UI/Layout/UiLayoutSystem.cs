@@ -11,7 +11,8 @@ internal sealed class UiLayoutSystem : IFrameSystem
     public void Tick()
     {
         UiRegistry.UpdateScaling();
-        foreach (var group in LayoutGroup.Live.ToArray())
+        // checking and marking never enables or disables a group, so the live list holds still while it is walked
+        foreach (var group in LayoutGroup.Live)
             if (group.ChildrenChanged()) LayoutRebuilder.MarkLayoutForRebuild(group.RectTransform);
         LayoutRebuilder.RebuildDirty();
     }

@@ -8,18 +8,32 @@ namespace PopTroop.Engine.UI;
 /// </summary>
 public static class UiRenderPass
 {
+    // the sorted roots are a shared list that a graphic's drawing could rebuild; draw from a copy of our own
+    private static readonly List<Canvas> Roots = [];
+    private static readonly UiDrawContext Context = new();
+
     public static void Draw(IDrawBackend backend)
     {
         UiRegistry.UpdateScaling();
         LayoutRebuilder.RebuildDirty();
-        var context = new UiDrawContext(backend);
-        foreach (var canvas in UiRegistry.SortingRoots().ToArray())
-        {
-            var alpha = CanvasGroup.AlphaAt(canvas.Transform.Parent);
-            if (alpha <= 0f) continue;
-            Walk(canvas.Transform, canvas, context, alpha, isRoot: true);
-        }
+        var context = Context;
+        context.Backend = backend;
         context.Alpha = 1f;
+        Roots.Clear();
+        Roots.AddRange(UiRegistry.SortingRoots());
+        try
+        {
+            foreach (var canvas in Roots)
+            {
+                var alpha = CanvasGroup.AlphaAt(canvas.Transform.Parent);
+                if (alpha <= 0f) continue;
+                Walk(canvas.Transform, canvas, context, alpha, isRoot: true);
+            }
+        }
+        finally
+        {
+            Roots.Clear();
+        }
     }
 
     private static void Walk(Transform node, Canvas root, UiDrawContext context, float alpha, bool isRoot)
