@@ -44,8 +44,8 @@ public class GameSettingsTests
     [Theory]
     [InlineData("""{"SaveIv":"short"}""", "SaveIv must be 16 characters long, not 5")]
     [InlineData("""{"SaveKey":"ééééééééééééééééééééééééééééééé1"}""", "SaveKey must hold ASCII characters only")]
-    [InlineData("""{"Analytics":"yes"}""", "$Analytics must be true or false")]
-    [InlineData("""{"SaveKey":32}""", "$SaveKey must be a text")]
+    [InlineData("""{"Analytics":"yes"}""", "$.Analytics must be true or false")]
+    [InlineData("""{"SaveKey":32}""", "$.SaveKey must be a text")]
     [InlineData("""[1,2]""", "the settings must be one JSON object")]
     [InlineData("""{"SaveKey":""", "not valid JSON")]
     public void A_bad_settings_file_is_refused_with_the_file_and_the_problem(string file, string problem)
