@@ -125,7 +125,7 @@ public class StartupTests
         Assert.False(game.Started);
         var errors = game.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         Assert.Contains(errors, e => e.Contains("SaveKey must be 32 characters long", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("$Volume is not a setting", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("$.Volume is not a setting", StringComparison.Ordinal));
         Assert.DoesNotContain(errors, e => e.Contains(shortKey, StringComparison.Ordinal));
         Assert.Empty(SceneManager.LoadedScenes);
     }
