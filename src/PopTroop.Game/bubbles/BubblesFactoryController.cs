@@ -154,7 +154,7 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
             var t = Time.GameTime;
             if (_lastLuckBubbleTime == 0f || t - _lastLuckBubbleTime > luckTimePeriod)
             {
-                _lastLuckBubbleTime = Time.GameTime;
+                _lastLuckBubbleTime = t;
                 return Bubble.TYPE.LUCK;
             }
         }

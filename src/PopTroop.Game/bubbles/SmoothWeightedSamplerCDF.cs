@@ -34,6 +34,9 @@ public sealed class SmoothWeightedSamplerCDF<T>
     private int _lastType = -1;
     private int _lastRunLen;
 
+    // the weights of one pick, kept between picks so that drawing allocates nothing
+    private float[] _weights = [];
+
     /// <summary>The number of items; 0 while no table is set.</summary>
     public int TypeCount => ItemsCDF?.Length ?? 0;
 
@@ -66,6 +69,7 @@ public sealed class SmoothWeightedSamplerCDF<T>
         for (var i = 0; i < n; i++) probs[i] /= divisor;
 
         _probs = probs;
+        _weights = new float[n];
         _counts = new int[n];
         _window = new int[Math.Max(WindowSize, 1)];
         _head = 0;
@@ -85,10 +89,9 @@ public sealed class SmoothWeightedSamplerCDF<T>
     private int Pick()
     {
         if (_probs is null) Init();
-        var weights = new float[_probs!.Length];
-        var sum = ComputeWeights(weights);
-        if (sum <= 0f) return WeightedBy(_probs);
-        return FirstReaching(weights, sum * GameRandom.Value);
+        var sum = ComputeWeights(_weights);
+        if (sum <= 0f) return WeightedBy(_probs!);
+        return FirstReaching(_weights, sum * GameRandom.Value);
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed record GameSettings
         if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
         {
             if (ParseSwitch(analytics) is { } on) settings = settings with { Analytics = on };
-            else problems.Add($"{AnalyticsVariable} must be 1, 0, true or false, not '{analytics}'");
+            else problems.Add($"{AnalyticsVariable} must be 1, 0, true, false, on, off, yes or no, not '{analytics}'");
         }
 
         if (Encryptor.Problem(settings.SaveKey, Encryptor.KeyLength, "SaveKey") is { } keyProblem) problems.Add(keyProblem);

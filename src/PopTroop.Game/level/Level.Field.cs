@@ -42,7 +42,7 @@ public sealed partial class Level
         wall.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
-    /// <summary>The luck items the choice may offer in the current round.</summary>
+    /// <summary>The luck items the choice may offer in the current round; before round 1 opens, those of round 1.</summary>
     public List<LuckItemSO> GetAvailableLuckItems() => _data!.BubblesConfig(Math.Max(_round - 1, 0)).LuckItems;
 
     /// <summary>Where a unit released from a bubble lands: at the player base's spawn x, at a random height of the fight area.</summary>

@@ -259,7 +259,7 @@ public sealed partial class Level : Component
         var wave = _data!.WavesList[_round - 1];
         _subWaveIndex = 0;
         _loopIndex = 0;
-        _unitsLeftInWave = _unitsLeftToKill = wave.SubWaves.Sum(s => s.Count) * wave.SubWaveLoops;
+        _unitsLeftInWave = _unitsLeftToKill = wave.TotalUnits;
     }
 
     private IEnumerator<object?> WaveRoutine()

@@ -44,7 +44,6 @@ public sealed class LevelController : Singleton<LevelController>
     public int LevelsCompleted => _levelsCompleted;
     public bool HasLoopLevels => _hasLoopLevels;
     public LevelSO? CurrentLevelSO => _levelSO;
-    public LevelsGroupSO? CurrentLevelsGroupSO => _levelsGroupSO;
     public List<LevelsGroupSO> LevelsGroups => _levelsGroups;
 
     /// <summary>The selected level's position in the catalogue, from 0 over all groups.</summary>
@@ -145,7 +144,7 @@ public sealed class LevelController : Singleton<LevelController>
                     _currentLevelTotalIndex = index;
                     if (instantiate)
                     {
-                        TryShowLoadingScreen(group, level);
+                        TryShowLoadingScreen(level);
                         InstantiateLevel(level);
                     }
                     else _level = null;
@@ -177,9 +176,9 @@ public sealed class LevelController : Singleton<LevelController>
         _level = null;
     }
 
-    private void TryShowLoadingScreen(LevelsGroupSO levelsGroup, LevelSO lvl)
+    /// <summary>The first level of a group that asks for it loads behind the loading screen, which announces it.</summary>
+    private void TryShowLoadingScreen(LevelSO lvl)
     {
-        _ = levelsGroup;
         if (_levelsGroupSO is not { ShowLoadingScreen: true } group || group.Levels.Count == 0 || group.Levels[0] != lvl) return;
         LoadingScreenController.Instance!.ShowLoadingScreen(false, false, "", "Loading...", NotifyLevelLoaded);
         _withLoadingScreen = true;

@@ -15,6 +15,10 @@ public class DamagedSaveTests
         { SaveDataController.GLOBAL_DATA_FILE_NAME, "holds no record", Encryptor.AESEncryption("null") },
         { SaveDataController.CARDS_DATA_FILE_NAME, "not a valid record", Encryptor.AESEncryption("""{"cardsData":[],"deck":[],"Cannon":3000}""") },
         { SaveDataController.CARDS_DATA_FILE_NAME, "", "" },
+        { SaveDataController.GLOBAL_DATA_FILE_NAME, "completedLevelsArray is null", Encryptor.AESEncryption(SaveFiles.DefaultGlobalJson.Replace("[]", "null")) },
+        { SaveDataController.CARDS_DATA_FILE_NAME, "deck is null", Encryptor.AESEncryption(SaveFiles.DefaultCardsJson.Replace("\"deck\":[]", "\"deck\":null")) },
+        { SaveDataController.CARDS_DATA_FILE_NAME, "cardsData is null", Encryptor.AESEncryption("{\"cardsData\":null,\"deck\":[],\"Cannon\":3000}") },
+        { SaveDataController.CARDS_DATA_FILE_NAME, "card 1000 is null", Encryptor.AESEncryption(SaveFiles.DefaultCardsJson.Replace("\"1000\":{\"Level\":1,\"Amount\":1,\"IsNew\":false}", "\"1000\":null")) },
     };
 
     [Theory]

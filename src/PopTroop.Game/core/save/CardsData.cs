@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using PopTroop.Engine;
 
@@ -36,6 +37,15 @@ public sealed class CardsData : ISaveable
     }
 
     public void SetDefaultDeck() => deck = [];
+
+    // the reader accepts null for a member that is present; a record with one would fail later, far from the file
+    public void OnDeserialized()
+    {
+        if (cardsData is null) throw new JsonException("cardsData is null");
+        if (deck is null) throw new JsonException("deck is null");
+        foreach (var (id, card) in cardsData)
+            if (card is null) throw new JsonException($"card {id} is null");
+    }
 
     /// <summary>The card's record; a card without one gets a fresh level-1 record that the next write stores.</summary>
     public CardData GetCardData(int cardId)

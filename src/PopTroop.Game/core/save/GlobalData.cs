@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace PopTroop.Game;
@@ -56,5 +57,6 @@ public sealed class GlobalData : ISaveable
         completedLevels.CopyTo(completedLevelsArray);
     }
 
-    public void OnDeserialized() => completedLevels = [.. completedLevelsArray];
+    public void OnDeserialized() =>
+        completedLevels = [.. completedLevelsArray ?? throw new JsonException("completedLevelsArray is null")];
 }
