@@ -3,28 +3,36 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The camera's shake on request. A short positional shake of the main camera whose strength follows the
-/// style; a request while one runs replaces it, and the camera always comes back to where it stood.
+/// The camera's shake on request: impacts, deaths and pops name a style, which the main camera's
+/// <see cref="CameraShaker"/> turns into trauma.
 /// </summary>
 public sealed class CameraController : Singleton<CameraController>
 {
-    private const float ShakeDuration = 0.25f;
+    private CameraShaker? _cameraShaker;
 
-    private Tween? _shake;
-
-    /// <summary>Shakes the main camera; <paramref name="customIntensity"/> is the strength (world units) for <see cref="CameraShakeStyle.Custom"/>.</summary>
-    public void ShakeCamera(CameraShakeStyle style, float customIntensity = 0f)
+    /// <summary>The shaker on the main camera, put there on first use; null without a camera.</summary>
+    public CameraShaker? Shaker
     {
-        var strength = style switch
+        get
         {
-            CameraShakeStyle.Light => 0.05f,
-            CameraShakeStyle.Medium => 0.1f,
-            CameraShakeStyle.High => 0.2f,
-            CameraShakeStyle.Custom => customIntensity,
-            _ => 0f,
-        };
-        if (strength <= 0f || Camera.Main is not { } camera) return;
-        _shake?.Kill(complete: true);
-        _shake = camera.Transform.ShakePosition(ShakeDuration, strength, 20);
+            if (_cameraShaker is { IsDestroyed: false }) return _cameraShaker;
+            var camera = Camera.Main;
+            if (camera is null) return null;
+            _cameraShaker = camera.GetComponent<CameraShaker>() ?? camera.GameObject.AddComponent<CameraShaker>();
+            return _cameraShaker;
+        }
+    }
+
+    /// <summary>Shakes the main camera; <paramref name="customAmount"/> is the trauma (0 to 1) for <see cref="CameraShakeStyle.Custom"/>.</summary>
+    public void ShakeCamera(CameraShakeStyle shakeStyle, float customAmount = 0f)
+    {
+        if (shakeStyle == CameraShakeStyle.None || Shaker is not { } shaker) return;
+        switch (shakeStyle)
+        {
+            case CameraShakeStyle.Light: shaker.LightCameraShake(); break;
+            case CameraShakeStyle.Medium: shaker.MediumCameraShake(); break;
+            case CameraShakeStyle.High: shaker.HighCameraShake(); break;
+            case CameraShakeStyle.Custom: shaker.CustomCameraShake(customAmount); break;
+        }
     }
 }

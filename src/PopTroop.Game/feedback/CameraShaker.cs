@@ -1,0 +1,73 @@
+using System.Numerics;
+using PopTroop.Engine;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// Trauma-based shake of the object it sits on (the main camera): Perlin noise moves it by up to
+/// <see cref="MaximumTranslationShake"/> times trauma ^ <see cref="TraumaExponent"/>, and the trauma fades
+/// linearly in game time. Only the change of offset is applied each frame, so the shake adds to whatever else
+/// moves the object and leaves it exactly where it stood once the trauma is spent.
+/// </summary>
+public sealed class CameraShaker : Component
+{
+    public const float LIGHT_TRAUMA = 0.17f;
+    public const float MEDIUM_TRAUMA = 0.23f;
+    public const float HIGH_TRAUMA = 0.35f;
+
+    /// <summary>Noise samples per second of game time.</summary>
+    private const float NoiseRate = 25f;
+
+    /// <summary>Squared length below which a left-over offset counts as none.</summary>
+    private const float RestEpsilon = 1e-10f;
+
+    /// <summary>shake = trauma ^ exponent.</summary>
+    public float TraumaExponent = 1f;
+
+    /// <summary>Position amplitude per axis (world units) at full shake.</summary>
+    public Vector3 MaximumTranslationShake = new(0.75f, 0.75f, 0.75f);
+
+    /// <summary>Trauma lost per second of game time.</summary>
+    public float Fade = 1f;
+
+    private float _trauma;
+    private Vector3 _lastPosition;
+
+    /// <summary>Current shake strength, 0 to 1.</summary>
+    public float Trauma => _trauma;
+
+    /// <summary>The offset applied on top of the object's own position.</summary>
+    public Vector3 Offset => _lastPosition;
+
+    // each shake sets the trauma rather than adding to it, so a light one during a strong one weakens it
+    public void LightCameraShake() => _trauma = LIGHT_TRAUMA;
+
+    public void MediumCameraShake() => _trauma = MEDIUM_TRAUMA;
+
+    public void HighCameraShake() => _trauma = HIGH_TRAUMA;
+
+    public void CustomCameraShake(float stress) => _trauma = Math.Clamp(stress, 0f, 1f);
+
+    // the view is drawn from the camera's position and size only, so the shake moves the camera and never turns
+    // it: a turned camera would tilt the finger's ray without tilting the picture
+    protected override void Update()
+    {
+        var shake = MathF.Pow(_trauma, TraumaExponent);
+        if (shake > 0f)
+        {
+            var previous = _lastPosition;
+            var t = Time.GameTime * NoiseRate;
+            _lastPosition = new Vector3(
+                MaximumTranslationShake.X * (2f * PerlinNoise.Sample(0f, t) - 1f),
+                MaximumTranslationShake.Y * (2f * PerlinNoise.Sample(1f, t) - 1f),
+                MaximumTranslationShake.Z * (2f * PerlinNoise.Sample(2f, t) - 1f)) * shake;
+            Transform.LocalPosition += _lastPosition - previous;
+            _trauma = Math.Clamp(_trauma - Time.DeltaTime * Fade, 0f, 1f);
+        }
+        else if (_lastPosition.LengthSquared() >= RestEpsilon)
+        {
+            Transform.LocalPosition -= _lastPosition;
+            _lastPosition = Vector3.Zero;
+        }
+    }
+}
