@@ -148,17 +148,20 @@ public sealed class Bullet : Component
     private void Split()
     {
         _splitting = false;
-        var parent = Transform.Parent;
-        foreach (var sign in new[] { 1f, -1f })
-        {
-            var copy = Instantiate(GameObject, parent);
-            copy.Transform.Position = Transform.Position;
-            copy.Transform.Rotation = Transform.Rotation + sign * _splittingAngle;
-            var bullet = copy.GetComponent<Bullet>()!;
-            bullet._bouncing = bullet._wasBouncing = _wasBouncing;
-            bullet.SetPenetrating(_penetrating);
-        }
+        SpawnSplitCopy(_splittingAngle);
+        SpawnSplitCopy(-_splittingAngle);
         Remove();
+    }
+
+    /// <summary>A copy of this bullet in its current state, turned by <paramref name="turn"/> degrees from its course.</summary>
+    private void SpawnSplitCopy(float turn)
+    {
+        var copy = Instantiate(GameObject, Transform.Parent);
+        copy.Transform.Position = Transform.Position;
+        copy.Transform.Rotation = Transform.Rotation + turn;
+        var bullet = copy.GetComponent<Bullet>()!;
+        bullet._bouncing = bullet._wasBouncing = _wasBouncing;
+        bullet.SetPenetrating(_penetrating);
     }
 
     private void PlayHitParticles()
