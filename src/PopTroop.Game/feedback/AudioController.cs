@@ -39,10 +39,10 @@ public sealed class AudioController : Singleton<AudioController>
     /// <summary>Editor setting: ids played at random for cannon shots.</summary>
     internal List<string> _cannonSounds = [];
 
-    private bool _playSounds;
     // game time sums rounded frame steps: a gap equal to the limit to a tenth of a millisecond is equal
     private const float GapTolerance = 1e-4f;
 
+    private bool _playSounds;
     private float _lastSoundTime;
     private float _soundsPitch = 1f;
     private Dictionary<string, AudioClipData> _soundsById = [];

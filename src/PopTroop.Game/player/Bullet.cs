@@ -10,7 +10,7 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class Bullet : Component
 {
-    /// <summary>Bubble contacts a penetrating bullet survives before the last one.</summary>
+    /// <summary>Bubble contacts that use up a penetrating bullet: it pierces the first and stops in the second.</summary>
     public const int PENETRATING_START_HEALTH = 2;
 
     /// <summary>Distance below which a bullet counts as sitting on the bubble's centre (no bounce normal).</summary>

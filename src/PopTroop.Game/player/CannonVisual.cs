@@ -9,7 +9,7 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class CannonVisual : Component
 {
-    /// <summary>Wheel turns (in units of 100 degrees per world unit of speed) of the drive in or off.</summary>
+    /// <summary>The spin of the drive in or off, in degrees per unit of <see cref="_wheelsRotationSpeed"/> (720 degrees at the default speed).</summary>
     public const float ROUND_SPIN_FACTOR = 7.2f;
 
     /// <summary>Editor setting: the barrels that recoil.</summary>
