@@ -187,11 +187,11 @@ public sealed class ProjectileTests : IDisposable
         CombatScene.Throw(CombatScene.Attack(1f, projectile: "test_loud"), true, new Vector3(-2f, 0f, 0f)).Launch(new Vector3(1f, 0f, 0f));
         _scene.StepSeconds(0.2f);
         Assert.Equal((sounds, haptics), (Whooshes(), Haptics()));
-        Assert.False(Tweens.IsTweening(Camera.Main!.Transform));
+        Assert.Equal(0f, CameraController.Instance!.Shaker!.Trauma);
 
         _scene.StepSeconds(0.15f);
         Assert.Equal((sounds + 1, haptics + 1), (Whooshes(), Haptics()));
-        Assert.True(Tweens.IsTweening(Camera.Main!.Transform), "the camera shakes");
+        Assert.True(CameraController.Instance!.Shaker!.Trauma > 0f, "the camera shakes");
         _scene.StepSeconds(1f);
         Assert.Equal((sounds + 1, haptics + 1), (Whooshes(), Haptics()));
     }
