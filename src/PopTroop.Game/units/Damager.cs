@@ -28,6 +28,7 @@ public sealed class Damager : UnitComponent
     private float _speedBonus = 1f;
     private float _damageBonus = 1f;
     private Coroutine? _attackTween;
+    private bool _attackPointMirrored;
 
     // reused by the target search and area attacks, which run every few frames for every unit
     private readonly List<Collider> _inRange = [];
@@ -35,7 +36,10 @@ public sealed class Damager : UnitComponent
 
     public DamagerSO? Data => _data;
 
-    /// <summary>Editor reference: origin of hit particles, melee area damage and projectiles; the unit itself when unset.</summary>
+    /// <summary>
+    /// Editor reference: origin of hit particles, melee area damage and projectiles, placed for a unit looking right;
+    /// the unit itself when unset.
+    /// </summary>
     public GameObject? AttackPoint
     {
         get => _attackPoint;
@@ -84,6 +88,19 @@ public sealed class Damager : UnitComponent
         _unitType = unitType;
         _speed = _speedScale * _speedBonus;
         _stopDistance = data.AttackRange * _attackRangeRatio;
+        FaceAttackPoint();
+    }
+
+    /// <summary>
+    /// The attack point is authored for a unit looking right; the AI side looks left (its sprite is flipped, not its
+    /// object), so its point is mirrored, or its arrows would leave from its back and its blows land behind it.
+    /// </summary>
+    private void FaceAttackPoint()
+    {
+        if (_attackPoint is null || _attackPointMirrored == !RealPlayer) return;
+        var point = _attackPoint.Transform;
+        point.LocalPosition = point.LocalPosition with { X = -point.LocalPosition.X };
+        _attackPointMirrored = !RealPlayer;
     }
 
     public bool InAttackRange(Damageable target) => DistanceX(target) <= _data!.AttackRange + target.Radius();

@@ -140,6 +140,34 @@ public sealed class CombatTests
         Assert.Equal(20, friend.Health().Health);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Either_side_strikes_and_shoots_from_its_front(bool realPlayer)
+    {
+        using var host = new HeadlessHost();
+        // the attack point sits 0.3 ahead of the unit; a sphere of 0.35 around it reaches the enemy just in
+        // front and not the one just behind
+        var forward = realPlayer ? 1f : -1f;
+        var smasher = Spawn(Card("Smasher", 50, 5f, dimension: DamagerSO.DAMAGE_DIMENSION.AREA, radius: 0.35f), realPlayer, 0f);
+        var inFront = Spawn(Card("Front", 20), !realPlayer, 0.5f * forward);
+        var behind = Spawn(Card("Behind", 20), !realPlayer, -0.5f * forward);
+        smasher.Stop(true);
+        Physics.SyncTransforms();
+
+        smasher.Attack().Attack(inFront.Health());
+        host.StepSeconds(0.3f);
+
+        Assert.Equal((15, 20), (inFront.Health().Health, behind.Health().Health));
+
+        var archer = Spawn(Card("Archer", 10, 3f, damageType: UnitSO.TYPE.AIR, attackRange: 3f), realPlayer, 0f);
+        archer.Stop(true);
+        archer.Attack().Attack(inFront.Health());
+        host.RunUntil(() => SceneManager.FindObjectsOfType<Projectile>().Count > 0, 60, "the arrow is loosed");
+        var from = Assert.Single(SceneManager.FindObjectsOfType<Projectile>()).Transform.Position.X;
+        Assert.True(from * forward > 0.2f, $"the arrow leaves from x {from}");
+    }
+
     [Fact]
     public void A_cancelled_attack_never_lands_and_a_burst_loses_only_its_last_launch()
     {
