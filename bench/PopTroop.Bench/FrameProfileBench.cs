@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Numerics;
 using PopTroop.Engine;
-using PopTroop.Game;
 
 namespace PopTroop.Bench;
 
@@ -28,48 +27,35 @@ public sealed class FrameProfileBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var dataDir = Directory.CreateTempSubdirectory("poptroop-bench-").FullName;
-        try
+        using var session = AutoplaySession.Start(output);
+        if (session is null) return;
+        var host = session.Host;
+        var clock = new StageClock(StageNames.Length, Frames + 1);
+        FramePhase[] phases = [FramePhase.Input, FramePhase.Physics, FramePhase.AfterUpdate, FramePhase.Late];
+        for (var p = 0; p < phases.Length; p++)
         {
-            using var host = new HeadlessHost(dataDir, createScene: false);
-            Desktop.ArtAssets.Load(null, backend: null);
-            if (!GameBoot.Start(new GameBoot.Settings { Autoplay = true }))
-            {
-                output.WriteLine("the game did not start");
-                return;
-            }
-            GameRandom.InitState(1);
-            var clock = new StageClock(StageNames.Length, Frames + 1);
-            FramePhase[] phases = [FramePhase.Input, FramePhase.Physics, FramePhase.AfterUpdate, FramePhase.Late];
-            for (var p = 0; p < phases.Length; p++)
-            {
-                Runtime.AddSystem(new Probe(phases[p], int.MinValue, clock, 2 * p));
-                Runtime.AddSystem(new Probe(phases[p], int.MaxValue, clock, 2 * p + 1));
-            }
-            host.Step(Warmup);
-
-            using var samples = new AllocationSampler();
-            clock.Recording = true;
-            host.Step(Frames);
-            clock.Recording = false;
-            samples.Stop();
-
-            output.WriteLine($"{Frames} frames of autoplayed level 1 after {Warmup} frames of warm-up");
-            output.WriteLine($"{"stage",-34} {"bytes/frame",12} {"median ms",10} {"p99 ms",8} {"mean ms",8}");
-            for (var s = 0; s < StageNames.Length; s++)
-                output.WriteLine($"{StageNames[s],-34} {clock.BytesPerFrame(s),12:F0} {clock.Percentile(s, 0.5),10:F3} {clock.Percentile(s, 0.99),8:F3} {clock.Mean(s),8:F3}");
-            output.WriteLine($"{"whole frame",-34} {clock.TotalBytesPerFrame(),12:F0} {clock.TotalPercentile(0.5),10:F3} {clock.TotalPercentile(0.99),8:F3}");
-            output.WriteLine();
-            output.WriteLine($"allocation samples (one per ~100 KB allocated): {samples.Total}");
-            foreach (var (type, count, kib) in samples.Top(25))
-                output.WriteLine($"  {count,5}  {kib,9:F0} KiB  {type}");
-            output.WriteLine();
-            output.WriteLine($"state checksum: {Checksum():X16}");
+            Runtime.AddSystem(new Probe(phases[p], int.MinValue, clock, 2 * p));
+            Runtime.AddSystem(new Probe(phases[p], int.MaxValue, clock, 2 * p + 1));
         }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        host.Step(Warmup);
+
+        using var samples = new AllocationSampler();
+        clock.Recording = true;
+        host.Step(Frames);
+        clock.Recording = false;
+        samples.Stop();
+
+        output.WriteLine($"{Frames} frames of autoplayed level 1 after {Warmup} frames of warm-up");
+        output.WriteLine($"{"stage",-34} {"bytes/frame",12} {"median ms",10} {"p99 ms",8} {"mean ms",8}");
+        for (var s = 0; s < StageNames.Length; s++)
+            output.WriteLine($"{StageNames[s],-34} {clock.BytesPerFrame(s),12:F0} {clock.Percentile(s, 0.5),10:F3} {clock.Percentile(s, 0.99),8:F3} {clock.Mean(s),8:F3}");
+        output.WriteLine($"{"whole frame",-34} {clock.TotalBytesPerFrame(),12:F0} {clock.TotalPercentile(0.5),10:F3} {clock.TotalPercentile(0.99),8:F3}");
+        output.WriteLine();
+        output.WriteLine($"allocation samples (one per ~100 KB allocated): {samples.Total}");
+        foreach (var (type, count, kib) in samples.Top(25))
+            output.WriteLine($"  {count,5}  {kib,9:F0} KiB  {type}");
+        output.WriteLine();
+        output.WriteLine($"state checksum: {Checksum():X16}");
     }
 
     /// <summary>A hash of every live transform's world position and rotation, in scene order.</summary>
