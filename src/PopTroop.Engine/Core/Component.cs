@@ -118,7 +118,9 @@ public abstract class Component : EngineObject
     public void StopAllCoroutines()
     {
         if (Routines is null) return;
-        foreach (var co in Routines.ToArray()) co.Stop();
+        // each stop takes its routine out of the list, so walk it from the end rather than copy it
+        for (var i = Routines.Count - 1; i >= 0; i--)
+            if (i < Routines.Count) Routines[i].Stop();
         Routines.Clear();
     }
 

@@ -28,11 +28,24 @@ internal static class Destroyer
         else go.Scene?.RemoveRoot(go);
     }
 
-    // children first, as they may still reach their parent in OnDestroy
+    // children first, as they may still reach their parent in OnDestroy; both lists are walked as they stood
+    // before the hooks, which may add or remove children and components
     private static void TearDownTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) TearDownTree(child.GameObject);
-        foreach (var c in go.ComponentList.ToArray()) DestroyComponent(c);
+        var children = ListPool<Transform>.Rent();
+        var components = ListPool<Component>.Rent();
+        try
+        {
+            foreach (var child in go.Transform.Children) children.Add(child);
+            foreach (var child in children) TearDownTree(child.GameObject);
+            components.AddRange(go.ComponentList);
+            foreach (var c in components) DestroyComponent(c);
+        }
+        finally
+        {
+            ListPool<Transform>.Return(children);
+            ListPool<Component>.Return(components);
+        }
         go.IsDestroyed = true;
         go.IsDestroyRequested = true;
     }
@@ -43,7 +56,7 @@ internal static class Destroyer
         if (c.EnableCalled) Lifecycle.Disable(c);
         c.StopAllCoroutines();
         Runtime.Invokes.Cancel(c, null);
-        if (c.AwakeCalled) Lifecycle.Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.AwakeCalled) Lifecycle.Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.IsDestroyed = true;
         c.IsDestroyRequested = true;
     }

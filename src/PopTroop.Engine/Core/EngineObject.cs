@@ -33,11 +33,8 @@ public abstract class EngineObject
         ObjectCloner.Clone(original, parent, position);
 
     /// <summary>Clones the object that carries <paramref name="component"/> and returns the clone's matching component.</summary>
-    public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
-    {
-        ObjectCloner.Clone(component.GameObject, parent, null, out var map);
-        return (T)map[component];
-    }
+    public static T Instantiate<T>(T component, Transform? parent = null) where T : Component =>
+        ObjectCloner.Clone(component, parent);
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

@@ -28,12 +28,19 @@ internal static class Lifecycle
     {
         if (IsSuspended || !root.IsLive) return;
         // wake the whole tree first, then enable it, as a scene load does
-        var all = new List<Component>();
-        CollectLive(root.Transform, all);
-        foreach (var c in all)
-            if (!c.AwakeCalled && !c.IsDestroyed && c.GameObject.IsLive) CallAwake(c);
-        foreach (var c in all)
-            if (c.AwakeCalled && c.RawEnabled && !c.EnableCalled && !c.IsDestroyed && c.GameObject.IsLive) Enable(c);
+        var all = ListPool<Component>.Rent();
+        try
+        {
+            CollectLive(root.Transform, all);
+            foreach (var c in all)
+                if (!c.AwakeCalled && !c.IsDestroyed && c.GameObject.IsLive) CallAwake(c);
+            foreach (var c in all)
+                if (c.AwakeCalled && c.RawEnabled && !c.EnableCalled && !c.IsDestroyed && c.GameObject.IsLive) Enable(c);
+        }
+        finally
+        {
+            ListPool<Component>.Return(all);
+        }
     }
 
     internal static void Wake(Component c)
@@ -45,12 +52,19 @@ internal static class Lifecycle
 
     internal static void SleepTree(GameObject root)
     {
-        var all = new List<Component>();
-        CollectAll(root.Transform, all);
-        foreach (var c in all)
+        var all = ListPool<Component>.Rent();
+        try
         {
-            if (c.EnableCalled) Disable(c);
-            c.StopAllCoroutines();
+            CollectAll(root.Transform, all);
+            foreach (var c in all)
+            {
+                if (c.EnableCalled) Disable(c);
+                c.StopAllCoroutines();
+            }
+        }
+        finally
+        {
+            ListPool<Component>.Return(all);
         }
     }
 
@@ -58,7 +72,7 @@ internal static class Lifecycle
     {
         c.EnableCalled = true;
         Runtime.Register(c);
-        Guard(c, "OnEnable", c.OnEnable);
+        Guard(c, "OnEnable", static c => c.OnEnable());
         if (!c.StartCalled && !c.StartQueued && !c.IsDestroyed)
         {
             c.StartQueued = true;
@@ -70,7 +84,7 @@ internal static class Lifecycle
     {
         c.EnableCalled = false;
         Runtime.Unregister(c);
-        Guard(c, "OnDisable", c.OnDisable);
+        Guard(c, "OnDisable", static c => c.OnDisable());
     }
 
     internal static bool Overrides(Type type, string method) =>
@@ -80,12 +94,15 @@ internal static class Lifecycle
             return m is not null && m.DeclaringType != typeof(Component);
         });
 
-    /// <summary>Runs a hook; an exception is logged with its stack and does not stop the frame.</summary>
-    internal static void Guard(Component c, string hook, Action action)
+    /// <summary>
+    /// Runs a hook; an exception is logged with its stack and does not stop the frame. The hook comes as a
+    /// static lambda taking the component, not as a method group of it, which would make a delegate per call.
+    /// </summary>
+    internal static void Guard(Component c, string hook, Action<Component> call)
     {
         try
         {
-            action();
+            call(c);
         }
         catch (Exception e)
         {
@@ -103,7 +120,7 @@ internal static class Lifecycle
     private static void CallAwake(Component c)
     {
         c.AwakeCalled = true;
-        Guard(c, "Awake", c.Awake);
+        Guard(c, "Awake", static c => c.Awake());
     }
 
     private static void CollectLive(Transform t, List<Component> into)

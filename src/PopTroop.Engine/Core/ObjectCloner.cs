@@ -14,12 +14,49 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    internal static GameObject Clone(GameObject original, Transform? parent, Vector3? position) =>
-        Clone(original, parent, position, out _);
+    // maps of finished clones, kept for the next ones: the game clones templates every few frames, and a map
+    // grown anew each time is most of what a small clone allocates; a clone made from a hook takes another
+    private static readonly Stack<Dictionary<object, object>> FreeMaps = new();
 
-    internal static GameObject Clone(GameObject original, Transform? parent, Vector3? position, out Dictionary<object, object> map)
+    internal static GameObject Clone(GameObject original, Transform? parent, Vector3? position)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = RentMap();
+        try
+        {
+            return Clone(original, parent, position, map);
+        }
+        finally
+        {
+            ReturnMap(map);
+        }
+    }
+
+    /// <summary>Clones the object that carries <paramref name="component"/> and returns the clone's matching component.</summary>
+    internal static T Clone<T>(T component, Transform? parent) where T : Component
+    {
+        var map = RentMap();
+        try
+        {
+            Clone(component.GameObject, parent, null, map);
+            return (T)map[component];
+        }
+        finally
+        {
+            ReturnMap(map);
+        }
+    }
+
+    private static Dictionary<object, object> RentMap() =>
+        FreeMaps.TryPop(out var free) ? free : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<object, object> map)
+    {
+        map.Clear();
+        FreeMaps.Push(map);
+    }
+
+    private static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Dictionary<object, object> map)
+    {
         Lifecycle.Suspend();
         GameObject root;
         try

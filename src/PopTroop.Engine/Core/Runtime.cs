@@ -10,13 +10,18 @@ public static class Runtime
 {
     private static readonly UpdateList Updaters = new(static (c, slot) => c.UpdateSlot = slot);
     private static readonly UpdateList LateUpdaters = new(static (c, slot) => c.LateUpdateSlot = slot);
-    private static readonly List<Component> StartQueue = [];
+    // queues that hooks add to while they are being worked off; each has a second list to swap with, so the
+    // batch in hand is walked as it stood without a copy per frame
+    private static List<Component> StartQueue = [];
+    private static List<Component> _startBatch = [];
     private static readonly List<(EngineObject Obj, double At)> DelayedDestroys = [];
-    private static readonly List<EngineObject> FrameDestroys = [];
+    private static List<EngineObject> FrameDestroys = [];
+    private static List<EngineObject> _destroyBatch = [];
     private static readonly List<IFrameSystem> Systems = [];
     private static IFrameSystem[]? _systemsSnapshot;
     private static readonly List<Action> ResetActions = [];
-    private static readonly List<Action> EndOfFrame = [];
+    private static List<Action> EndOfFrame = [];
+    private static List<Action> _endOfFrameBatch = [];
 
     internal static readonly RoutineScheduler Routines = new();
     internal static readonly InvokeScheduler Invokes = new();
@@ -77,7 +82,7 @@ public static class Runtime
         foreach (var scene in SceneManager.LoadedScenes.ToArray())
             foreach (var root in scene.Roots.ToArray())
                 foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-                    if (c.AwakeCalled && !c.IsDestroyed) Lifecycle.Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+                    if (c.AwakeCalled && !c.IsDestroyed) Lifecycle.Guard(c, "OnApplicationQuit", static c => c.OnApplicationQuit());
         FinishFrame();
     }
 
@@ -87,9 +92,12 @@ public static class Runtime
         Updaters.Clear();
         LateUpdaters.Clear();
         StartQueue.Clear();
+        _startBatch.Clear();
         DelayedDestroys.Clear();
         FrameDestroys.Clear();
+        _destroyBatch.Clear();
         EndOfFrame.Clear();
+        _endOfFrameBatch.Clear();
         Systems.Clear();
         _systemsSnapshot = null;
         Routines.Clear();
@@ -147,14 +155,23 @@ public static class Runtime
     private static void RunStarts()
     {
         // a Start may create components whose Start then runs in the next frame
-        var batch = StartQueue.ToArray();
-        StartQueue.Clear();
-        foreach (var c in batch)
+        if (StartQueue.Count == 0) return;
+        var batch = StartQueue;
+        (StartQueue, _startBatch) = (_startBatch, StartQueue);
+        try
         {
-            c.StartQueued = false;
-            if (c.StartCalled || c.IsDestroyed || !c.EnableCalled) continue;
-            c.StartCalled = true;
-            Lifecycle.Guard(c, "Start", c.Start);
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                c.StartQueued = false;
+                if (c.StartCalled || c.IsDestroyed || !c.EnableCalled) continue;
+                c.StartCalled = true;
+                Lifecycle.Guard(c, "Start", static c => c.Start());
+            }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
@@ -169,13 +186,31 @@ public static class Runtime
         }
         while (FrameDestroys.Count > 0)
         {
-            var batch = FrameDestroys.ToArray();
-            FrameDestroys.Clear();
-            foreach (var obj in batch) Destroyer.DestroyNow(obj);
+            var batch = FrameDestroys;
+            (FrameDestroys, _destroyBatch) = (_destroyBatch, FrameDestroys);
+            try
+            {
+                for (var i = 0; i < batch.Count; i++) Destroyer.DestroyNow(batch[i]);
+            }
+            finally
+            {
+                batch.Clear();
+            }
         }
-        var actions = EndOfFrame.ToArray();
-        EndOfFrame.Clear();
-        foreach (var a in actions) a();
+        if (EndOfFrame.Count > 0)
+        {
+            var actions = EndOfFrame;
+            (EndOfFrame, _endOfFrameBatch) = (_endOfFrameBatch, EndOfFrame);
+            // a failing action drops the rest of its batch, never leaves them to run again later
+            try
+            {
+                for (var i = 0; i < actions.Count; i++) actions[i]();
+            }
+            finally
+            {
+                actions.Clear();
+            }
+        }
         SceneManager.CompletePendingOperations();
         Updaters.Compact();
         LateUpdaters.Compact();
