@@ -21,6 +21,7 @@ public sealed class BubbleTemplateData
     /// <summary>Line height of the health number.</summary>
     public float HealthTextSize { get; set; } = 0.42f;
     public Color HealthTextColor { get; set; } = Color.White;
+    public float HealthTextOutlineWidth { get; set; } = 0.035f;
 
     /// <summary>Where the health number sits in bubble space; bubbles with troops or an icon keep it low.</summary>
     public Vector2 HealthTextOffset { get; set; } = Vector2.Zero;
@@ -106,7 +107,16 @@ public sealed class CollectibleTemplateData
     internal ParticleBurstData? CollectBurst() => ParticlesCount <= 0 ? null
         : Particles.Colored(ParticlesColor) with { Sprite = ParticlesSprite, Burst = ParticlesCount };
 
+    /// <summary>How the floating texts stack, shared by the collectibles of one file ("lootTextStack" beside "collectibles").</summary>
+    internal LootTextStackData LootTextStack { get; set; } = LootTextStackData.Defaults;
+
     public float LootTextSize { get; set; } = 0.6f;
+
+    /// <summary>Outline of the floating text, in world units at the text's full scale.</summary>
+    public float LootTextOutlineWidth { get; set; } = 0.04f;
+
+    /// <summary>Scale the floating text grows from to 1.</summary>
+    public float LootTextStartScale { get; set; } = 0.3f;
     public Vector3 LootTextMoveOffset { get; set; } = new(0f, 1.2f, 0f);
     public Ease LootTextMoveEase { get; set; } = Ease.OutQuad;
 }

@@ -94,7 +94,7 @@ public static class BubbleTemplates
         var label = Child(root, "Health", d.HealthTextOffset).AddComponent<TextLabel>();
         label.Size = d.HealthTextSize;
         label.Color = d.HealthTextColor;
-        label.OutlineWidth = 0.035f;
+        label.OutlineWidth = d.HealthTextOutlineWidth;
         label.SortingLayerName = "Bubbles";
         label.SortingOrder = 3;
         bubble._healthText = label;
@@ -157,15 +157,16 @@ public static class BubbleTemplates
         if (sprite is not null) look.Transform.LocalScale = new Vector3(d.Size / (sprite.Width / sprite.PixelsPerUnit));
 
         var textRoot = GameObject.CreateTemplate("LootText " + name);
-        textRoot.Transform.LocalScale = new Vector3(0.3f);
+        textRoot.Transform.LocalScale = new Vector3(d.LootTextStartScale);
         var text = textRoot.AddComponent<CollectibleLootText>();
         var label = textRoot.AddComponent<TextLabel>();
         label.Size = d.LootTextSize;
-        label.OutlineWidth = 0.04f;
+        label.OutlineWidth = d.LootTextOutlineWidth;
         label.SortingLayerName = "Foreground";
         text._messageText = label;
         text._moveOffset = d.LootTextMoveOffset;
         text._moveEase = d.LootTextMoveEase;
+        text._stack = d.LootTextStack;
         collectible._lootTextTemplate = text;
         collectible._collectParticlesTemplate = Burst("Pickup " + name, d.CollectBurst());
         return collectible;

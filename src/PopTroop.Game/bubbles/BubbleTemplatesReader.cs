@@ -43,6 +43,7 @@ internal static class BubbleTemplatesReader
             {
                 bubble.DeathParticles = pop;
                 if (bubble.DeathParticlesCount < 0) root.Context.Report($"{root.Member("bubbles")}.{kind}.deathParticlesCount", "must be 0 or more");
+                if (bubble.HealthTextOutlineWidth < 0f) root.Context.Report($"{root.Member("bubbles")}.{kind}.healthTextOutlineWidth", "must be 0 or more");
             }
             root.Finish();
             var ctx = root.Context;
@@ -51,10 +52,15 @@ internal static class BubbleTemplatesReader
         else if (name.StartsWith("collectibles", StringComparison.Ordinal))
         {
             var sparks = ParticleBurstData.ReadMember(root, "particles", BubbleTemplateData.Spray, setElsewhere: PickupKeys);
+            var stack = LootTextStackData.ReadMember(root, "lootTextStack");
             foreach (var (kind, collectible) in ReadMap(root, "collectibles", set.Collectibles))
             {
                 collectible.Particles = sparks;
-                if (collectible.ParticlesCount < 0) root.Context.Report($"{root.Member("collectibles")}.{kind}.particlesCount", "must be 0 or more");
+                collectible.LootTextStack = stack;
+                var path = $"{root.Member("collectibles")}.{kind}";
+                if (collectible.ParticlesCount < 0) root.Context.Report($"{path}.particlesCount", "must be 0 or more");
+                if (collectible.LootTextOutlineWidth < 0f) root.Context.Report($"{path}.lootTextOutlineWidth", "must be 0 or more");
+                if (collectible.LootTextStartScale <= 0f) root.Context.Report($"{path}.lootTextStartScale", "must be above 0");
             }
             root.Finish();
         }

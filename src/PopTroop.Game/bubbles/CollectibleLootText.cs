@@ -6,18 +6,6 @@ namespace PopTroop.Game;
 /// <summary>The floating "+N" over a picked-up collectible: it grows, drifts, fades and goes.</summary>
 public sealed class CollectibleLootText : Component
 {
-    /// <summary>Texts whose start points lie closer than this (world units) share one stack.</summary>
-    internal const float StackRadius = 0.8f;
-
-    /// <summary>Sideways step (world units) of each stacked text, alternating right and left.</summary>
-    internal const float StackSideStep = 0.28f;
-
-    /// <summary>Extra rise (world units) of each stacked text over the one below it.</summary>
-    internal const float StackRiseStep = 0.42f;
-
-    /// <summary>Stack places used before a new text shares the lowest place again.</summary>
-    internal const int StackPlaces = 5;
-
     internal TextLabel? _messageText;
     internal float _appearDuration = 0.5f;
     internal Ease _appearEase = Ease.OutBack;
@@ -26,6 +14,9 @@ public sealed class CollectibleLootText : Component
     internal float _fadeDelay = 0.5f;
     internal float _fadeDuration = 0.5f;
     internal Ease _fadeEase = Ease.Linear;
+
+    /// <summary>Editor setting: how this text stacks with others shown near it.</summary>
+    internal LootTextStackData _stack = LootTextStackData.Defaults;
 
     private Vector3 _origin;
     private int _stackPlace = -1;
@@ -57,20 +48,21 @@ public sealed class CollectibleLootText : Component
     }
 
     /// <summary>Place 0 stays put; then right, left, right... one side step further out every two places.</summary>
-    private static (float Side, float Rise) StackOffset(int place)
+    private (float Side, float Rise) StackOffset(int place)
     {
         if (place <= 0) return (0f, 0f);
-        var side = StackSideStep * ((place + 1) / 2) * (place % 2 == 1 ? 1f : -1f);
-        return (side, StackRiseStep * place);
+        var side = _stack.SideStep * ((place + 1) / 2) * (place % 2 == 1 ? 1f : -1f);
+        return (side, _stack.RiseStep * place);
     }
 
     private int FreeStackPlace()
     {
-        Span<bool> taken = stackalloc bool[StackPlaces];
+        Span<bool> taken = stackalloc bool[_stack.Places];
         foreach (var other in SceneManager.FindObjectsOfType<CollectibleLootText>())
         {
-            if (other == this || other._stackPlace < 0) continue;
-            if (Vector2.Distance(other._origin.XY(), _origin.XY()) > StackRadius) continue;
+            // texts of other collectibles files may stack further up than this one's places reach
+            if (other == this || other._stackPlace < 0 || other._stackPlace >= taken.Length) continue;
+            if (Vector2.Distance(other._origin.XY(), _origin.XY()) > _stack.Radius) continue;
             taken[other._stackPlace] = true;
         }
         var place = taken.IndexOf(false);

@@ -33,6 +33,7 @@ public sealed class ContentDatabase
         ProjectileTemplates = registry.ProjectileTemplates;
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
+        CameraShake = registry.CameraShake;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
     }
@@ -74,6 +75,10 @@ public sealed class ContentDatabase
 
     /// <summary>The bar every unit with health gets (code defaults when the content has no file for it).</summary>
     public HealthBarTemplateData HealthBarTemplate { get; }
+
+    /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
+    public CameraShakeData CameraShake { get; }
+
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
 
@@ -125,6 +130,7 @@ public sealed class ContentDatabase
             else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
+            else if (relative == CameraShakeData.File) CameraShakeData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         ProjectileTemplateData.CheckReferences(ctx, registry);

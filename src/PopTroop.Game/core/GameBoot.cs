@@ -101,7 +101,7 @@ public static class GameBoot
         audio._cannonSounds = [.. Content.Sounds.CannonSounds];
         audio._meleeSounds = [.. Content.Sounds.MeleeSounds];
         Service<VibrationController>(services);
-        Service<CameraController>(services);
+        Service<CameraController>(services)._shakeData = Content.CameraShake;
         Service<PowerupExecutorController>(services);
         Service<LuckItemsController>(services);
         var factory = Service<BubblesFactoryController>(services);

@@ -10,6 +10,9 @@ public sealed class CameraController : Singleton<CameraController>
 {
     private CameraShaker? _cameraShaker;
 
+    /// <summary>The tuning a shaker gets when it is put on the camera.</summary>
+    internal CameraShakeData _shakeData = CameraShakeData.Defaults;
+
     /// <summary>The shaker on the main camera, put there on first use; null without a camera.</summary>
     public CameraShaker? Shaker
     {
@@ -18,7 +21,12 @@ public sealed class CameraController : Singleton<CameraController>
             if (_cameraShaker is { IsDestroyed: false }) return _cameraShaker;
             var camera = Camera.Main;
             if (camera is null) return null;
-            _cameraShaker = camera.GetComponent<CameraShaker>() ?? camera.GameObject.AddComponent<CameraShaker>();
+            _cameraShaker = camera.GetComponent<CameraShaker>();
+            if (_cameraShaker is null)
+            {
+                _cameraShaker = camera.GameObject.AddComponent<CameraShaker>();
+                _shakeData.ApplyTo(_cameraShaker);
+            }
             return _cameraShaker;
         }
     }

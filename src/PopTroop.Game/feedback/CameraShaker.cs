@@ -11,6 +11,7 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class CameraShaker : Component
 {
+    // the trauma of each shake style is part of the game's rules, not a tuning value
     public const float LIGHT_TRAUMA = 0.17f;
     public const float MEDIUM_TRAUMA = 0.23f;
     public const float HIGH_TRAUMA = 0.35f;
@@ -21,14 +22,16 @@ public sealed class CameraShaker : Component
     /// <summary>Squared length below which a left-over offset counts as none.</summary>
     private const float RestEpsilon = 1e-10f;
 
+    // the tuning comes from content (CameraShakeData); a shaker starts with its defaults
+
     /// <summary>shake = trauma ^ exponent.</summary>
-    public float TraumaExponent = 1f;
+    public float TraumaExponent = CameraShakeData.Defaults.TraumaExponent;
 
     /// <summary>Position amplitude per axis (world units) at full shake.</summary>
-    public Vector3 MaximumTranslationShake = new(0.75f, 0.75f, 0.75f);
+    public Vector3 MaximumTranslationShake = CameraShakeData.Defaults.MaximumTranslationShake;
 
     /// <summary>Trauma lost per second of game time.</summary>
-    public float Fade = 1f;
+    public float Fade = CameraShakeData.Defaults.Fade;
 
     private float _trauma;
     private Vector3 _lastPosition;

@@ -104,6 +104,9 @@ public sealed class CannonTemplateData
         public float Width { get; set; } = 0.25f;
         public Color CoreColor { get; set; } = new(1f, 1f, 0.95f);
         public Color GlowColor { get; set; } = new(1f, 0.2f, 0.45f, 0.8f);
+
+        /// <summary>Pulses per second of the beam's width.</summary>
+        public float PulseRate { get; set; } = 9f;
     }
 }
 

@@ -95,6 +95,7 @@ public static class CannonTemplates
             beam.Width = look.Width;
             beam.CoreColor = look.CoreColor;
             beam.GlowColor = look.GlowColor;
+            beam.PulseRate = look.PulseRate;
             beam.SortingLayerName = EffectsLayer;
             beamObject.SetActive(false);
             visual._laserBeam = beam;

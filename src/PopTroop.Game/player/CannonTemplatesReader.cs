@@ -129,6 +129,7 @@ internal static class CannonTemplatesReader
                 look.Width = l.Float("width", look.Width, min: 0.01f);
                 look.CoreColor = l.Color("coreColor", look.CoreColor);
                 look.GlowColor = l.Color("glowColor", look.GlowColor);
+                look.PulseRate = l.Float("pulseRate", look.PulseRate, min: 0f);
                 l.Finish();
                 d.Laser = look;
             }

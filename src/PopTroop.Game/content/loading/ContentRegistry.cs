@@ -46,6 +46,9 @@ internal sealed class ContentRegistry
     public Dictionary<string, EffectAreaTemplateData> EffectAreaTemplates { get; } = [];
 
     public HealthBarTemplateData HealthBarTemplate { get; set; } = new();
+
+    public CameraShakeData CameraShake { get; set; } = CameraShakeData.Defaults;
+
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
     public CannonTemplateSet CannonTemplates { get; } = new();
