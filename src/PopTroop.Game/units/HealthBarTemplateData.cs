@@ -34,6 +34,14 @@ public sealed class HealthBarTemplateData
     /// <summary>Gap between the frame and the fill.</summary>
     public float FillInset { get; set; } = 0.02f;
 
+    /// <summary>Corner radius of the frame and of the fill.</summary>
+    public float BackCornerRadius { get; set; } = 0.04f;
+
+    public float FillCornerRadius { get; set; } = 0.03f;
+
+    /// <summary>Offset of the shadow under the health number, in the outline's colour.</summary>
+    public Vector2 HealthTextShadowOffset { get; set; } = new(0.015f, -0.015f);
+
     /// <summary>Height of the health number, placed just above the bar.</summary>
     public float HealthTextSize { get; set; } = 0.22f;
 
@@ -42,10 +50,19 @@ public sealed class HealthBarTemplateData
 
     public float LevelTextSize { get; set; } = 0.16f;
 
+    /// <summary>How far the badge reaches over the bar's left end.</summary>
+    public float LevelBadgeOverlap { get; set; } = 0.02f;
+
+    /// <summary>The badge's corner radius as a share of its side (0.5 makes it round).</summary>
+    public float LevelBadgeRounding { get; set; } = 0.25f;
+
     /// <summary>Sprite and side of the boss mark at the bar's right end.</summary>
     public string BossSprite { get; set; } = "icon_star";
 
     public float BossMarkSize { get; set; } = 0.3f;
+
+    /// <summary>Gap between the bar's right end and the boss mark.</summary>
+    public float BossMarkGap { get; set; } = 0.01f;
 
     /// <summary>Turn of every bar about the view axis, in degrees.</summary>
     public float BarsRotation { get; set; }
@@ -73,11 +90,18 @@ public sealed class HealthBarTemplateData
         d.OutlineColor = r.Color("outlineColor", d.OutlineColor);
         d.OutlineWidth = r.Float("outlineWidth", d.OutlineWidth, min: 0f);
         d.FillInset = r.Float("fillInset", d.FillInset, min: 0f);
+        d.BackCornerRadius = r.Float("backCornerRadius", d.BackCornerRadius, min: 0f);
+        d.FillCornerRadius = r.Float("fillCornerRadius", d.FillCornerRadius, min: 0f);
+        d.HealthTextShadowOffset = r.Point("healthTextShadowOffset", d.HealthTextShadowOffset);
         d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: 0.01f);
         d.LevelBadgeSize = r.Float("levelBadgeSize", d.LevelBadgeSize, min: 0.01f);
         d.LevelTextSize = r.Float("levelTextSize", d.LevelTextSize, min: 0.01f);
+        d.LevelBadgeOverlap = r.Float("levelBadgeOverlap", d.LevelBadgeOverlap);
+        d.LevelBadgeRounding = r.Float("levelBadgeRounding", d.LevelBadgeRounding, min: 0f);
+        if (d.LevelBadgeRounding > 0.5f) r.Context.Report(r.Member("levelBadgeRounding"), $"{JsonValues.Format(d.LevelBadgeRounding)} is above the maximum 0.5");
         d.BossSprite = r.String("bossSprite", d.BossSprite);
         d.BossMarkSize = r.Float("bossMarkSize", d.BossMarkSize, min: 0.01f);
+        d.BossMarkGap = r.Float("bossMarkGap", d.BossMarkGap);
         d.BarsRotation = r.Float("barsRotation", d.BarsRotation);
         r.Finish();
         registry.HealthBarTemplate = d;
@@ -97,7 +121,7 @@ public sealed class HealthBarTemplateData
         back.Color = BackColor;
         back.OutlineColor = OutlineColor;
         back.OutlineWidth = OutlineWidth;
-        back.CornerRadius = 0.04f;
+        back.CornerRadius = BackCornerRadius;
         back.RaycastTarget = false;
 
         var fill = Child<Image>(frame, "Fill");
@@ -108,7 +132,7 @@ public sealed class HealthBarTemplateData
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = (int)OriginHorizontal.Left;
-        fill.CornerRadius = 0.03f;
+        fill.CornerRadius = FillCornerRadius;
         fill.RaycastTarget = false;
 
         var text = Child<Text>(frame, "HealthText");
@@ -120,16 +144,16 @@ public sealed class HealthBarTemplateData
         text.FontSize = HealthTextSize;
         text.Color = Color.White;
         text.ShadowColor = OutlineColor;
-        text.ShadowOffset = new Vector2(0.015f, -0.015f);
+        text.ShadowOffset = HealthTextShadowOffset;
         text.RaycastTarget = false;
 
         var badge = Child<Image>(frame, "LevelBadge");
         var badgeRect = badge.RectTransform;
         badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(0f, 0.5f);
         badgeRect.Pivot = new Vector2(1f, 0.5f);
-        badgeRect.AnchoredPosition = new Vector2(0.02f, 0f);
+        badgeRect.AnchoredPosition = new Vector2(LevelBadgeOverlap, 0f);
         badgeRect.SizeDelta = new Vector2(LevelBadgeSize, LevelBadgeSize);
-        badge.CornerRadius = LevelBadgeSize * 0.25f;
+        badge.CornerRadius = LevelBadgeSize * LevelBadgeRounding;
         badge.OutlineColor = OutlineColor;
         badge.OutlineWidth = OutlineWidth;
         badge.RaycastTarget = false;
@@ -144,7 +168,7 @@ public sealed class HealthBarTemplateData
         var bossRect = boss.RectTransform;
         bossRect.AnchorMin = bossRect.AnchorMax = new Vector2(1f, 0.5f);
         bossRect.Pivot = new Vector2(0f, 0.5f);
-        bossRect.AnchoredPosition = new Vector2(0.01f, 0f);
+        bossRect.AnchoredPosition = new Vector2(BossMarkGap, 0f);
         bossRect.SizeDelta = new Vector2(BossMarkSize, BossMarkSize);
         boss.PreserveAspect = true;
         boss.RaycastTarget = false;

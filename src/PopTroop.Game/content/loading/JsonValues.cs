@@ -98,6 +98,14 @@ internal static class JsonValues
         return true;
     }
 
+    public static bool Point(ContentLoadContext ctx, JsonElement e, string path, out Vector2 value)
+    {
+        value = default;
+        if (!Floats(ctx, e, path, 2, "a point [x, y]", out float[] f)) return false;
+        value = new Vector2(f[0], f[1]);
+        return true;
+    }
+
     public static bool Vector3(ContentLoadContext ctx, JsonElement e, string path, out Vector3 value)
     {
         value = default;

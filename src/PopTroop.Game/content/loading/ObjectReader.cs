@@ -86,6 +86,12 @@ internal sealed class ObjectReader
         return TryGet(key, out JsonElement e) && JsonValues.Range(_ctx, e, Member(key), out Vector2 v) ? v : fallback;
     }
 
+    /// <summary>A pair of numbers [x, y] in any order, unlike a range.</summary>
+    public Vector2 Point(string key, Vector2 fallback)
+    {
+        return TryGet(key, out JsonElement e) && JsonValues.Point(_ctx, e, Member(key), out Vector2 v) ? v : fallback;
+    }
+
     public Engine.Color Color(string key, Engine.Color fallback)
     {
         return TryGet(key, out JsonElement e) && JsonValues.Color(_ctx, e, Member(key), out Engine.Color v) ? v : fallback;

@@ -1,0 +1,67 @@
+using PopTroop.Game.Content;
+using PopTroop.Game.Tests.Support;
+
+namespace PopTroop.Game.Tests.Content;
+
+/// <summary>The look and feel values of the camera shake, floating texts, labels, the laser and the health bar refuse bad values by file and path.</summary>
+public class TuningContentTests
+{
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        { "templates/camera.json", "\"fade\": 1,", "\"fade\": 0,", "templates/camera.json: $.cameraShake.fade: 0 must be above 0" },
+        { "templates/camera.json", "\"traumaExponent\": 1,", "\"traumaExponent\": -2,", "templates/camera.json: $.cameraShake.traumaExponent: -2 must be above 0" },
+        {
+            "templates/camera.json", "\"maximumTranslationShake\": [0.75, 0.75, 0.75]", "\"maximumTranslationShake\": [0.75, -0.1, 0.75]",
+            "templates/camera.json: $.cameraShake.maximumTranslationShake: amplitudes must be 0 or more"
+        },
+        { "templates/camera.json", "\"fade\": 1,", "\"fade\": 1, \"fadeOut\": 2,", "templates/camera.json: $.cameraShake.fadeOut: unknown key \"fadeOut\"" },
+        { "templates/collectibles.json", "\"radius\": 0.8,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
+        { "templates/collectibles.json", "\"places\": 5", "\"places\": 0", "templates/collectibles.json: $.lootTextStack.places: 0 is below the minimum 1" },
+        { "templates/collectibles.json", "\"sideStep\": 0.28,", "\"sideStep\": \"wide\",", "templates/collectibles.json: $.lootTextStack.sideStep:" },
+        {
+            "templates/collectibles.json", "\"lootTextStartScale\": 0.3, \"lootTextOutlineWidth\": 0.04, \"lootTextMoveOffset\": [0, 1.4, 0]",
+            "\"lootTextStartScale\": 0, \"lootTextOutlineWidth\": 0.04, \"lootTextMoveOffset\": [0, 1.4, 0]",
+            "templates/collectibles.json: $.collectibles.luck.lootTextStartScale: must be above 0"
+        },
+        {
+            "templates/collectibles.json", "\"lootTextOutlineWidth\": 0.04, \"lootTextMoveOffset\": [0, 1.2, 0], \"lootTextMoveEase\": \"OutQuad\" },\n    \"gem\"",
+            "\"lootTextOutlineWidth\": -0.04, \"lootTextMoveOffset\": [0, 1.2, 0], \"lootTextMoveEase\": \"OutQuad\" },\n    \"gem\"",
+            "templates/collectibles.json: $.collectibles.coin.lootTextOutlineWidth: must be 0 or more"
+        },
+        {
+            "templates/bubbles.json", "\"healthTextSize\": 0.36, \"healthTextOutlineWidth\": 0.035, \"healthTextOffset\": [0, -0.24],\n",
+            "\"healthTextSize\": 0.36, \"healthTextOutlineWidth\": -1, \"healthTextOffset\": [0, -0.24],\n",
+            "templates/bubbles.json: $.bubbles.units.healthTextOutlineWidth: must be 0 or more"
+        },
+        { "templates/cannons.json", "\"pulseRate\": 9", "\"pulseRate\": -9", "templates/cannons.json: $.cannonTemplates.cannon_laser.laser.pulseRate: -9 is below the minimum 0" },
+        { "templates/healthbars.json", "\"backCornerRadius\": 0.04,", "\"backCornerRadius\": -0.04,", "templates/healthbars.json: $.healthBar.backCornerRadius: -0.04 is below the minimum 0" },
+        { "templates/healthbars.json", "\"fillCornerRadius\": 0.03,", "\"fillCornerRadius\": -1,", "templates/healthbars.json: $.healthBar.fillCornerRadius: -1 is below the minimum 0" },
+        {
+            "templates/healthbars.json", "\"healthTextShadowOffset\": [0.015, -0.015],", "\"healthTextShadowOffset\": [0.015],",
+            "templates/healthbars.json: $.healthBar.healthTextShadowOffset: expected a point [x, y]"
+        },
+        { "templates/healthbars.json", "\"levelBadgeOverlap\": 0.02,", "\"levelBadgeOverlap\": true,", "templates/healthbars.json: $.healthBar.levelBadgeOverlap:" },
+        { "templates/healthbars.json", "\"levelBadgeRounding\": 0.25,", "\"levelBadgeRounding\": 0.75,", "templates/healthbars.json: $.healthBar.levelBadgeRounding: 0.75 is above the maximum 0.5" },
+        { "templates/healthbars.json", "\"bossMarkGap\": 0.01,", "\"bossMarkGap\": [0.01],", "templates/healthbars.json: $.healthBar.bossMarkGap:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bad_tuning_value_is_named_with_its_file_path_and_reason(string file, string find, string replace, string expected)
+    {
+        var dir = ShippedContentCopy.Create("poptroop-tuning-content-");
+        try
+        {
+            var path = Path.Combine(dir, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, text.Replace(find, replace));
+            var (_, problems) = ContentDatabase.Load(dir);
+            Assert.True(problems.Any(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)), $"{file}: {string.Join(" | ", problems)}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
