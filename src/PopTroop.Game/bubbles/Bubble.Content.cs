@@ -6,6 +6,9 @@ namespace PopTroop.Game;
 /// <summary>What a bubble holds and how it lets it go: troops seated in slots, the power-up's icon, coins, gems and luck tokens.</summary>
 public sealed partial class Bubble
 {
+    /// <summary>A spilled collectible's hop is higher or lower by up to this share of the jump height.</summary>
+    private const float CollectibleJumpHeightJitterShare = 0.1f;
+
     /// <summary>How far (world units, before scaling) a seated troop or icon strays from its slot.</summary>
     private const float SeatJitter = 0.06f;
 
@@ -124,7 +127,7 @@ public sealed partial class Bubble
     private void LaunchCollectible(Collectible collectible)
     {
         var target = LevelController.Instance?.GetRandomCollectiblePosition() ?? Vector3.Zero;
-        var height = _collectibleJumpHeight + GameRandom.Range(-0.1f, 0.1f) * _collectibleJumpHeight;
+        var height = _collectibleJumpHeight + GameRandom.Range(-CollectibleJumpHeightJitterShare, CollectibleJumpHeightJitterShare) * _collectibleJumpHeight;
         var t = collectible.Transform;
         t.JumpTo(target, height, 1, _collectibleJumpDuration).SetEase(_collectibleJumpEase);
         if (collectible.Type != Collectible.TYPE.LUCK)

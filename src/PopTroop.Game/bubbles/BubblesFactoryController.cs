@@ -25,6 +25,12 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     private LevelSO? _level;
     private BubblesConfig _config = new();
 
+    /// <summary>A bubble's health is jittered by up to this share of its range's span, either way.</summary>
+    private const float HealthJitterShare = 0.2f;
+
+    /// <summary>A bubble's start size is jittered by up to this share of its range's span, either way.</summary>
+    private const float SizeJitterShare = 0.1f;
+
     internal SmoothWeightedSamplerCDF<Bubble.TYPE> _bubblesTypeSampler = new() { WindowSize = 40, Epsilon = 0.005f, RunPenalty = 0.5f };
     internal SmoothWeightedSamplerCDF<Collectible.TYPE> _collectibleTypeSampler = new() { WindowSize = 20, Epsilon = 0.01f, RunPenalty = 0.5f };
     internal SmoothWeightedSamplerCDF<int> _powerUpSampler = new() { WindowSize = 20, Epsilon = 0.01f, RunPenalty = 0.5f };
@@ -193,7 +199,7 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     {
         var range = _config.UnitsBubblesHealths[index];
         int lo = (int)(range.X * BubbleHealthScale), hi = (int)(range.Y * BubbleHealthScale);
-        var jitter = (int)((hi - lo) * 0.2f);
+        var jitter = (int)((hi - lo) * HealthJitterShare);
         percentage = min == max ? GameRandom.Value : (amount - min) / (float)(max - min);
         var health = (int)((hi - lo) * Math.Clamp(percentage, 0f, 1f) + lo + UniformInt(-jitter, jitter));
         return Math.Max(health, 1);
@@ -203,7 +209,7 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     {
         var (a, b) = (_config.UnitsBubblesSizes.X, _config.UnitsBubblesSizes.Y);
         var d = b - a;
-        var size = a + Math.Clamp(percentage, 0f, 1f) * d + GameRandom.Range(-0.1f * d, 0.1f * d);
+        var size = a + Math.Clamp(percentage, 0f, 1f) * d + GameRandom.Range(-SizeJitterShare * d, SizeJitterShare * d);
         return MathF.Max(size, a);
     }
 
@@ -317,7 +323,7 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     private static int DrawHealthBetween(int lo, int hi)
     {
         var health = UniformInt(lo, hi);
-        var jitter = (int)((hi - lo) * 0.2f);
+        var jitter = (int)((hi - lo) * HealthJitterShare);
         return Math.Max(health + UniformInt(-jitter, jitter), 1);
     }
 
@@ -327,7 +333,7 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     private static float DrawSizeBetween(float lo, float hi)
     {
         var size = GameRandom.Range(lo, hi);
-        size += GameRandom.Range(-0.1f * (hi - lo), 0.1f * (hi - lo));
+        size += GameRandom.Range(-SizeJitterShare * (hi - lo), SizeJitterShare * (hi - lo));
         return MathF.Max(size, lo);
     }
 

@@ -9,6 +9,10 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class LoadingScreenController : Singleton<LoadingScreenController>
 {
+    /// <summary>The fill lasts between these shares of the loading duration.</summary>
+    private const float ShortestFillShare = 0.65f;
+    private const float LongestFillShare = 1.35f;
+
     private GameObject? _loadingScreenHolder;
     private float _loadingDuration = 1.5f;
     private float _delayWaitTimeMin = 0.2f;
@@ -72,7 +76,7 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
         if (callBackAtStart) callback();
         var stallAt = GameRandom.Range(_fakeDelayMin, _fakeDelayMax);
         var stallFor = GameRandom.Range(_delayWaitTimeMin, _delayWaitTimeMax);
-        var duration = GameRandom.Range(0.65f * _loadingDuration, 1.35f * _loadingDuration);
+        var duration = GameRandom.Range(ShortestFillShare * _loadingDuration, LongestFillShare * _loadingDuration);
         while (Progress < 1f)
         {
             if (Progress > stallAt)

@@ -11,6 +11,9 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class Projectile : Component
 {
+    /// <summary>Landing points scatter half as far along the lane's depth (y) as across it (x).</summary>
+    private const float DepthRandomnessShare = 0.5f;
+
     /// <summary>Share of the arc height drawn at random either way for each throw.</summary>
     public const float JUMP_POWER_RANDOMNESS = 0.2f;
 
@@ -80,7 +83,7 @@ public sealed class Projectile : Component
         var start = Transform.Position;
         var r = GameRandom.InsideUnitCircle;
         var randomness = _data!.PositionRandomness;
-        var landing = new Vector3(aimPoint.X + r.X * randomness, aimPoint.Y + r.Y * randomness * 0.5f, aimPoint.Z);
+        var landing = new Vector3(aimPoint.X + r.X * randomness, aimPoint.Y + r.Y * randomness * DepthRandomnessShare, aimPoint.Z);
         _landingPoint = landing;
 
         if (_lookAtTarget) LookAt(landing);

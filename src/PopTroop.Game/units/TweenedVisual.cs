@@ -11,6 +11,12 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class TweenedVisual : Visual
 {
+    /// <summary>Walk and attack durations vary by up to this share either way, so troops side by side fall out of step.</summary>
+    private const float DurationJitterShare = 0.1f;
+
+    /// <summary>An attack's lunge starts after a random wait of up to this share of its duration.</summary>
+    private const float AttackDelayShare = 0.5f;
+
     public float AppearDuration { get; set; } = 0.3f;
     public Ease AppearEase { get; set; } = Ease.OutBack;
     public float AttackDuration { get; set; } = 0.15f;
@@ -73,13 +79,13 @@ public sealed class TweenedVisual : Visual
         Moving();
     }
 
-    private static float Jitter(float duration) => duration + GameRandom.Range(-0.1f, 0.1f) * duration;
+    private static float Jitter(float duration) => duration + GameRandom.Range(-DurationJitterShare, DurationJitterShare) * duration;
 
     public override void Attack()
     {
         MovingFlag = false;
         if (AttackDuration <= 0) return;
-        var delay = GameRandom.Range(0f, 0.5f * AttackDuration);
+        var delay = GameRandom.Range(0f, AttackDelayShare * AttackDuration);
         var duration = Jitter(AttackDuration) / _speed;
         ResetBodyPivot();
         var pivot = Pivot;
