@@ -103,7 +103,7 @@ internal static class CannonTemplatesReader
         var d = new CannonTemplateData { Name = name, ShootParticles = looks.ShootParticles, FeverParticles = looks.FeverParticles };
         d.BodySprite = r.String("bodySprite", "", required: true);
         d.BodyScale = r.Float("bodyScale", d.BodyScale, min: 0.01f);
-        d.BodyPosition = Point(r, "bodyPosition", d.BodyPosition);
+        d.BodyPosition = r.Point("bodyPosition", d.BodyPosition);
         d.WheelSprite = r.String("wheelSprite", "", required: true);
         d.WheelScale = r.Float("wheelScale", d.WheelScale, min: 0.01f);
         d.Wheels = Points(r, "wheels");
@@ -113,11 +113,11 @@ internal static class CannonTemplatesReader
         d.YBlastOffset = r.Float("yBlastOffset", 0f, required: d.Blast);
         d.SpreadRadius = r.Float("spreadRadius", 0f, min: 0f);
         d.SpreadAngles = r.Range("spreadAngles", Vector2.Zero);
-        d.BarrelMoveOffset = Point(r, "barrelMoveOffset", d.BarrelMoveOffset);
+        d.BarrelMoveOffset = r.Point("barrelMoveOffset", d.BarrelMoveOffset);
         d.BarrelMoveEase = r.Enum("barrelMoveEase", d.BarrelMoveEase);
         d.WheelsRotationSpeed = r.Float("wheelsRotationSpeed", d.WheelsRotationSpeed);
-        d.ColliderSize = Point(r, "colliderSize", d.ColliderSize);
-        d.ColliderCenter = Point(r, "colliderCenter", d.ColliderCenter);
+        d.ColliderSize = r.Point("colliderSize", d.ColliderSize);
+        d.ColliderCenter = r.Point("colliderCenter", d.ColliderCenter);
         if (d.ColliderSize.X <= 0f || d.ColliderSize.Y <= 0f) r.Context.Report(r.Member("colliderSize"), "both sides must be above 0");
         d.FlashColor = r.Color("flashColor", d.FlashColor);
         if (r.TryGet("laser", out var laser))
@@ -160,31 +160,11 @@ internal static class CannonTemplatesReader
         return d;
     }
 
-    /// <summary>A point written as [x, y].</summary>
-    private static Vector2 Point(ObjectReader r, string key, Vector2 fallback)
-    {
-        if (!r.TryGet(key, out JsonElement e)) return fallback;
-        return PointOf(r.Context, e, r.Member(key), out var p) ? p : fallback;
-    }
-
     private static List<Vector2> Points(ObjectReader r, string key)
     {
         var points = new List<Vector2>();
         foreach ((var e, string path) in r.List(key, required: true))
-            if (PointOf(r.Context, e, path, out var p)) points.Add(p);
+            if (JsonValues.Point(r.Context, e, path, out var p)) points.Add(p);
         return points;
-    }
-
-    private static bool PointOf(ContentLoadContext ctx, JsonElement e, string path, out Vector2 point)
-    {
-        point = default;
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
-            && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number)
-        {
-            point = new Vector2(e[0].GetSingle(), e[1].GetSingle());
-            return true;
-        }
-        ctx.Report(path, $"expected a point [x, y], found {JsonValues.Describe(e)}");
-        return false;
     }
 }

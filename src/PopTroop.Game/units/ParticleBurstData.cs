@@ -102,7 +102,7 @@ public sealed record ParticleBurstData
             Additive = r.Bool("additive", f.Additive),
             SortingLayer = r.String("sortingLayer", f.SortingLayer),
         };
-        if (attached) d = d with { Offset = Point(r, "offset", f.Offset), Loop = r.Bool("loop", f.Loop) };
+        if (attached) d = d with { Offset = r.Point("offset", f.Offset), Loop = r.Bool("loop", f.Loop) };
         if (!SortingLayers.DefaultNames.Contains(d.SortingLayer))
             r.Context.Report(r.Member("sortingLayer"), $"expected one of {string.Join(", ", SortingLayers.DefaultNames)}, found \"{d.SortingLayer}\"");
         if (d.Burst == 0 && d.Rate == 0f) r.Context.Report(r.Path, "emits nothing: give a burst or a rate above 0");
@@ -123,15 +123,6 @@ public sealed record ParticleBurstData
         var v = r.Range(key, fallback);
         if (v.X < 0f || v.Y < v.X) r.Context.Report(r.Member(key), "expected [low, high] with 0 <= low <= high");
         return v;
-    }
-
-    private static Vector2 Point(ObjectReader r, string key, Vector2 fallback)
-    {
-        if (!r.Has(key)) return fallback;
-        var values = r.FloatArray(key);
-        if (values.Length == 2) return new Vector2(values[0], values[1]);
-        r.Context.Report(r.Member(key), $"expected a point [x, y], found {values.Length} numbers");
-        return fallback;
     }
 
     /// <summary>The same look in another colour, fading from it to transparent.</summary>

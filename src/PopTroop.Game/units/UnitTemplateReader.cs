@@ -41,18 +41,18 @@ internal static class UnitTemplateReader
         {
             Tint = r.Color("tint", f.Tint),
             Scale = r.Float("scale", f.Scale, min: 0.01f),
-            BodyOffset = Pair(r, "bodyOffset", f.BodyOffset),
+            BodyOffset = r.Point("bodyOffset", f.BodyOffset),
             FacesLeft = r.Bool("facesLeft", f.FacesLeft),
-            ShadowSize = Pair(r, "shadowSize", f.ShadowSize),
-            AttackPoint = Pair(r, "attackPoint", f.AttackPoint),
+            ShadowSize = r.Point("shadowSize", f.ShadowSize),
+            AttackPoint = r.Point("attackPoint", f.AttackPoint),
             AttackRangeRatio = r.Float("attackRangeRatio", f.AttackRangeRatio, min: 0f),
             InBubbleScale = r.Float("inBubbleScale", f.InBubbleScale, min: 0f),
             DestroyAfterDeathDelay = r.Float("destroyAfterDeathDelay", f.DestroyAfterDeathDelay, min: 0f),
             DeathShake = r.Enum("deathShake", f.DeathShake),
             DeathHaptic = r.Enum("deathHaptic", f.DeathHaptic),
             DeathSound = r.String("deathSound", f.DeathSound),
-            HealthBarOffset = Pair(r, "healthBarOffset", f.HealthBarOffset),
-            HealthBarSize = Pair(r, "healthBarSize", f.HealthBarSize),
+            HealthBarOffset = r.Point("healthBarOffset", f.HealthBarOffset),
+            HealthBarSize = r.Point("healthBarSize", f.HealthBarSize),
             AlwaysShowHealthBar = r.Bool("alwaysShowHealthBar", f.AlwaysShowHealthBar),
             ShowHealthText = r.Bool("showHealthText", f.ShowHealthText),
             IsBoss = r.Bool("isBoss", f.IsBoss),
@@ -60,7 +60,7 @@ internal static class UnitTemplateReader
         if (r.TryGet("collider", out JsonElement c))
         {
             var cr = new ObjectReader(r.Context, c, r.Member("collider"));
-            t = t with { ColliderRadius = cr.Float("radius", t.ColliderRadius, min: 0.01f), ColliderCenter = Pair(cr, "center", t.ColliderCenter) };
+            t = t with { ColliderRadius = cr.Float("radius", t.ColliderRadius, min: 0.01f), ColliderCenter = cr.Point("center", t.ColliderCenter) };
             cr.Finish();
         }
         if (r.TryGet("body", out JsonElement b))
@@ -83,20 +83,20 @@ internal static class UnitTemplateReader
             AppearEase = r.Enum("appearEase", f.AppearEase),
             AttackDuration = r.Float("attackDuration", f.AttackDuration, min: 0f),
             AttackEase = r.Enum("attackEase", f.AttackEase),
-            AttackMove = Pair(r, "attackMove", f.AttackMove),
+            AttackMove = r.Point("attackMove", f.AttackMove),
             AttackRotation = r.Float("attackRotation", f.AttackRotation),
-            AttackScale = Pair(r, "attackScale", f.AttackScale),
+            AttackScale = r.Point("attackScale", f.AttackScale),
             HitDuration = r.Float("hitDuration", f.HitDuration, min: 0f),
             HitEase = r.Enum("hitEase", f.HitEase),
             HitColor = r.Color("hitColor", f.HitColor),
             HitPunchScale = r.Float("hitPunchScale", f.HitPunchScale, min: 0f),
             MoveDuration = r.Float("moveDuration", f.MoveDuration, min: 0f),
             MoveEase = r.Enum("moveEase", f.MoveEase),
-            MoveOffset = Pair(r, "moveOffset", f.MoveOffset),
+            MoveOffset = r.Point("moveOffset", f.MoveOffset),
             MoveRotation = r.Float("moveRotation", f.MoveRotation),
             IdleDuration = r.Float("idleDuration", f.IdleDuration, min: 0f),
             IdleEase = r.Enum("idleEase", f.IdleEase),
-            IdleScale = Pair(r, "idleScale", f.IdleScale),
+            IdleScale = r.Point("idleScale", f.IdleScale),
             FrozenColor = r.Color("frozenColor", f.FrozenColor),
             FrozenFade = Fraction(r, "frozenFade", f.FrozenFade),
             DeathParticles = ParticleBurstData.ReadMember(r, "deathParticles", f.DeathParticles, attached: true),
@@ -112,14 +112,5 @@ internal static class UnitTemplateReader
         var v = r.Float(key, fallback, min: 0f);
         if (v > 1f) r.Context.Report(r.Member(key), $"{v} is above the maximum 1");
         return v;
-    }
-
-    private static System.Numerics.Vector2 Pair(ObjectReader r, string key, System.Numerics.Vector2 fallback)
-    {
-        if (!r.Has(key)) return fallback;
-        var values = r.FloatArray(key);
-        if (values.Length == 2) return new System.Numerics.Vector2(values[0], values[1]);
-        r.Context.Report(r.Member(key), $"expected two numbers [x, y], found {values.Length}");
-        return fallback;
     }
 }
