@@ -23,69 +23,53 @@ public sealed class CampaignSoakBench : IBenchmark
 
     public string Name => "campaign";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output) => AutoplayedGame.Run(output, host =>
     {
-        var dataDir = Directory.CreateTempSubdirectory("poptroop-bench-").FullName;
-        try
+        var ended = new List<GameController.GameState>();
+        for (var i = 0; i < LevelFrameBudget && GameController.Instance is not { ControllersPrepared: true }; i++) host.Step();
+        if (GameController.Instance is not { ControllersPrepared: true } game || LevelController.Instance is not { } levels)
         {
-            using var host = new HeadlessHost(dataDir, createScene: false);
-            Desktop.ArtAssets.Load(null, backend: null);
-            if (!GameBoot.Start(new GameBoot.Settings { Autoplay = true }))
+            output.WriteLine("the game's services did not come up");
+            return;
+        }
+        var step = game.IsPlaying() ? GameStep.Playing : GameStep.MainMenu;
+        game.OnGameStateChanged += s =>
+        {
+            step = s.Step;
+            if (s.Step == GameStep.Completed) ended.Add(s);
+        };
+        output.WriteLine("level  result  rounds  frames  heap MiB  rss MiB  objects");
+        for (var played = 0; played < Levels; played++)
+        {
+            if (!WaitFor(host, () => step == GameStep.Playing, () => game.StartGame()))
             {
-                output.WriteLine("the game did not start");
+                output.WriteLine("the next level did not start");
                 return;
             }
-            GameRandom.InitState(1);
-            var ended = new List<GameController.GameState>();
-            for (var i = 0; i < LevelFrameBudget && GameController.Instance is not { ControllersPrepared: true }; i++) host.Step();
-            if (GameController.Instance is not { ControllersPrepared: true } game || LevelController.Instance is not { } levels)
+            var id = levels.CurrentLevelSO?.Id ?? -1;
+            var start = Time.FrameCount;
+            ended.Clear();
+            while (ended.Count == 0 && Time.FrameCount - start < LevelFrameBudget) host.Step();
+            if (ended.Count == 0)
             {
-                output.WriteLine("the game's services did not come up");
+                output.WriteLine($"level {id} did not end within {LevelFrameBudget} frames (round {levels.CurrentLevel?.Round})");
                 return;
             }
-            var step = game.IsPlaying() ? GameStep.Playing : GameStep.MainMenu;
-            game.OnGameStateChanged += s =>
+            var frames = Time.FrameCount - start;
+            host.Step(PatienceFrames);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+            var rss = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+            var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
+            output.WriteLine($"{id,5}  {(ended[0].IsWin ? "won" : "lost"),6}  {ended[0].Wave,6}  {frames,6}  {heap,8:F1}  {rss,7:F1}  {objects,7}");
+            if (!WaitFor(host, () => step != GameStep.Completed, () => game.ToMainMenu()))
             {
-                step = s.Step;
-                if (s.Step == GameStep.Completed) ended.Add(s);
-            };
-            output.WriteLine("level  result  rounds  frames  heap MiB  rss MiB  objects");
-            for (var played = 0; played < Levels; played++)
-            {
-                if (!WaitFor(host, () => step == GameStep.Playing, () => game.StartGame()))
-                {
-                    output.WriteLine("the next level did not start");
-                    return;
-                }
-                var id = levels.CurrentLevelSO?.Id ?? -1;
-                var start = Time.FrameCount;
-                ended.Clear();
-                while (ended.Count == 0 && Time.FrameCount - start < LevelFrameBudget) host.Step();
-                if (ended.Count == 0)
-                {
-                    output.WriteLine($"level {id} did not end within {LevelFrameBudget} frames (round {levels.CurrentLevel?.Round})");
-                    return;
-                }
-                var frames = Time.FrameCount - start;
-                host.Step(PatienceFrames);
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-                var rss = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
-                var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
-                output.WriteLine($"{id,5}  {(ended[0].IsWin ? "won" : "lost"),6}  {ended[0].Wave,6}  {frames,6}  {heap,8:F1}  {rss,7:F1}  {objects,7}");
-                if (!WaitFor(host, () => step != GameStep.Completed, () => game.ToMainMenu()))
-                {
-                    output.WriteLine("the menu did not open");
-                    return;
-                }
+                output.WriteLine("the menu did not open");
+                return;
             }
         }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-    }
+    });
 
     /// <summary>Steps until the condition holds, pressing on with <paramref name="nudge"/> when the game waits too long.</summary>
     private static bool WaitFor(HeadlessHost host, Func<bool> condition, Action nudge)

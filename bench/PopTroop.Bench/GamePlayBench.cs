@@ -14,31 +14,14 @@ public sealed class GamePlayBench : IBenchmark
 
     public string Name => "gameplay";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output) => AutoplayedGame.Run(output, host =>
     {
-        var dataDir = Directory.CreateTempSubdirectory("poptroop-bench-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(dataDir, createScene: false);
-            // sprite names and sizes as a headless run has them; no pixels reach a device
-            Desktop.ArtAssets.Load(null, backend: null);
-            if (!GameBoot.Start(new GameBoot.Settings { Autoplay = true }))
-            {
-                output.WriteLine("the game did not start");
-                return;
-            }
-            GameRandom.InitState(1);
-            host.Step(Warmup);
-            var timing = FrameTimer.Measure(0, Frames, () => host.Step());
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(Frames);
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-            var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
-            output.WriteLine($"autoplayed level 1: {timing}, {bytes / 1024:F1} KiB allocated per frame, {objects} objects live at the end");
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-    }
+        host.Step(Warmup);
+        var timing = FrameTimer.Measure(0, Frames, () => host.Step());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(Frames);
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
+        output.WriteLine($"autoplayed level 1: {timing}, {bytes / 1024:F1} KiB allocated per frame, {objects} objects live at the end");
+    });
 }
