@@ -23,8 +23,11 @@ public sealed class CampaignSoakBench : IBenchmark
 
     public string Name => "campaign";
 
-    public void Run(TextWriter output) => AutoplayedGame.Run(output, host =>
+    public void Run(TextWriter output)
     {
+        using var session = AutoplaySession.Start(output);
+        if (session is null) return;
+        var host = session.Host;
         var ended = new List<GameController.GameState>();
         for (var i = 0; i < LevelFrameBudget && GameController.Instance is not { ControllersPrepared: true }; i++) host.Step();
         if (GameController.Instance is not { ControllersPrepared: true } game || LevelController.Instance is not { } levels)
@@ -69,7 +72,7 @@ public sealed class CampaignSoakBench : IBenchmark
                 return;
             }
         }
-    });
+    }
 
     /// <summary>Steps until the condition holds, pressing on with <paramref name="nudge"/> when the game waits too long.</summary>
     private static bool WaitFor(HeadlessHost host, Func<bool> condition, Action nudge)

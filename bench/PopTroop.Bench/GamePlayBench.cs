@@ -1,5 +1,4 @@
 using PopTroop.Engine;
-using PopTroop.Game;
 
 namespace PopTroop.Bench;
 
@@ -14,8 +13,11 @@ public sealed class GamePlayBench : IBenchmark
 
     public string Name => "gameplay";
 
-    public void Run(TextWriter output) => AutoplayedGame.Run(output, host =>
+    public void Run(TextWriter output)
     {
+        using var session = AutoplaySession.Start(output);
+        if (session is null) return;
+        var host = session.Host;
         host.Step(Warmup);
         var timing = FrameTimer.Measure(0, Frames, () => host.Step());
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -23,5 +25,5 @@ public sealed class GamePlayBench : IBenchmark
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
         output.WriteLine($"autoplayed level 1: {timing}, {bytes / 1024:F1} KiB allocated per frame, {objects} objects live at the end");
-    });
+    }
 }
