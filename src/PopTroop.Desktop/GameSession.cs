@@ -9,6 +9,9 @@ namespace PopTroop.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "PopTroop.log";
+
     private readonly List<IDisposable> _owned = [];
     private readonly List<ILogSink> _sinks = [];
 
@@ -27,10 +30,18 @@ public sealed class GameSession : IDisposable
         Log.AddSink(console);
         session._sinks.Add(console);
         if (options.DataDir is not null) DataFolder.PersistentDataPath = options.DataDir;
-        var fileSink = new FileLogSink(DataFolder.PathOf("PopTroop.log"));
-        Log.AddSink(fileSink);
-        session._sinks.Add(fileSink);
-        session._owned.Add(fileSink);
+        string logPath;
+        try
+        {
+            logPath = DataFolder.PathOf(LogFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot use the data folder ({e.Message}); choose another one with --data-dir");
+            session.Dispose();
+            return null;
+        }
+        session.OpenLogFile(logPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         if (prepare is not null && !prepare())
         {
@@ -43,6 +54,27 @@ public sealed class GameSession : IDisposable
             return null;
         }
         return session;
+    }
+
+    /// <summary>
+    /// Adds the log file to the sinks. A folder that refuses it (read-only, locked) costs only the file: the run
+    /// goes on logging to standard output, and the save store reports for itself whether it could write.
+    /// </summary>
+    private void OpenLogFile(string path)
+    {
+        FileLogSink fileSink;
+        try
+        {
+            fileSink = new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot write the log file {path} ({e.Message}); logging to standard output only");
+            return;
+        }
+        Log.AddSink(fileSink);
+        _sinks.Add(fileSink);
+        _owned.Add(fileSink);
     }
 
     public void Dispose()

@@ -190,8 +190,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private void Detach(Collider c)
     {
         var host = c.Host!;
-        foreach (var f in c.Fixtures) host.Body.Remove(f);
-        c.Fixtures.Clear();
+        RemoveFixtures(c, host);
         c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
@@ -210,8 +209,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private void BuildFixtures(Collider c)
     {
         var host = c.Host!;
-        foreach (var f in c.Fixtures) host.Body.Remove(f);
-        c.Fixtures.Clear();
+        RemoveFixtures(c, host);
         var pose = RelativePose(c, host);
         _shapeBuffer.Clear();
         c.BuildShapes(_shapeBuffer, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
@@ -228,6 +226,21 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
         _triggersDirty = true;
+    }
+
+    /// <summary>
+    /// Takes the collider's fixtures out of the world. The broad phase keeps a freed slot's last fixture until the
+    /// slot is reused, so the tag is cleared too: a stale slot must not keep a destroyed collider, its object and
+    /// everything that object's events reach alive.
+    /// </summary>
+    private static void RemoveFixtures(Collider c, PhysicsBody host)
+    {
+        foreach (var f in c.Fixtures)
+        {
+            host.Body.Remove(f);
+            f.Tag = null;
+        }
+        c.Fixtures.Clear();
     }
 
     /// <summary>The collider's placement in the frame of its body's transform.</summary>

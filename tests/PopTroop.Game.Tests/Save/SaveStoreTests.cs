@@ -104,4 +104,28 @@ public class SaveStoreTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_folder_that_refuses_the_write_is_reported_and_the_game_keeps_the_record_and_the_old_file()
+    {
+        using var host = new GameSceneHost(prepare: SaveFiles.WriteReturningPlayer).RunUntilStarted();
+        var path = SaveFiles.GlobalPath(host.DataDir);
+        var before = File.ReadAllText(path);
+        // a folder where the temporary file belongs makes every write fail, as a read-only folder does
+        Directory.CreateDirectory(Path.Combine(host.DataDir, "." + SaveDataController.GLOBAL_DATA_FILE_NAME + ".tmp"));
+        var told = 0;
+        host.Save.OnGlobalDataChanged += _ => told++;
+        host.Log.Clear();
+
+        host.Save.GetGlobalData().Money1 = 999;
+        host.Save.SaveGlobalData();
+
+        var error = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Could not save GlobalData to " + path + " (", error.Message);
+        Assert.EndsWith("); the change is kept for this session only", error.Message);
+        Assert.DoesNotContain("Saved GlobalData", host.Log.Messages);
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(999, host.Save.GetGlobalData().Money1);
+        Assert.Equal(1, told);
+    }
 }

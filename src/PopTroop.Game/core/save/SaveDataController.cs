@@ -131,9 +131,21 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         return JsonSerializer.Serialize(data);
     }
 
+    /// <summary>
+    /// Writes the record; a folder that refuses the write (read-only, full, locked) is reported as an error and the
+    /// game plays on with the record in memory, the file on disk left as it was.
+    /// </summary>
     private static void Save<T>(T data, string path) where T : ISaveable
     {
-        DataFolder.WriteAllTextAtomic(path, Encryptor.AESEncryption(ToJson(data)));
+        try
+        {
+            DataFolder.WriteAllTextAtomic(path, Encryptor.AESEncryption(ToJson(data)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save {typeof(T).Name} to {path} ({e.Message}); the change is kept for this session only");
+            return;
+        }
         Log.Info("Saved " + typeof(T).Name);
     }
 
