@@ -1,5 +1,6 @@
 using System.Numerics;
 using PopTroop.Engine;
+using PopTroop.Engine.Art;
 using PopTroop.Engine.UI;
 
 namespace PopTroop.Desktop.Gallery;
@@ -320,10 +321,7 @@ public static class UiGallery
         arrow.SizeDelta = new Vector2(40, 40);
         arrow.AnchoredPosition = new Vector2(-40, 0);
         var arrowImage = arrow.GameObject.AddComponent<Image>();
-        arrowImage.Type = ImageType.Filled;
-        arrowImage.FillMethod = FillMethod.Radial360;
-        arrowImage.FillOrigin = (int)Origin360.Bottom;
-        arrowImage.FillAmount = 0.5f;
+        arrowImage.Sprite = SpriteLibrary.Get("ui_dropdown_arrow");
         arrowImage.Color = UiTheme.Primary;
         arrowImage.RaycastTarget = false;
         var dropdown = rect.GameObject.AddComponent<Dropdown>();
