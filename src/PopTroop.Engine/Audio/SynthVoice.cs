@@ -47,8 +47,14 @@ public sealed record SynthVoice
     /// <summary>Start time inside a sound made of several voices.</summary>
     public float Delay { get; init; }
 
+    /// <summary>Attack as played: never shorter than <see cref="Synthesizer.ShortestFade"/>.</summary>
+    public float AttackTime => MathF.Max(Attack, Synthesizer.ShortestFade);
+
+    /// <summary>Release as played: never shorter than <see cref="Synthesizer.ShortestFade"/>.</summary>
+    public float ReleaseTime => MathF.Max(Release, Synthesizer.ShortestFade);
+
     /// <summary>Length including the release tail.</summary>
-    public float TotalLength => Duration + Release;
+    public float TotalLength => Duration + ReleaseTime;
 }
 
 /// <summary>A sound effect: one or more voices mixed, times a master volume.</summary>
