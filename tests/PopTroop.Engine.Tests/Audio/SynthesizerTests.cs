@@ -92,6 +92,88 @@ public sealed class SynthesizerTests
     }
 
     [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Saw)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Noise)]
+    public void A_voice_without_attack_or_release_still_fades_in_and_out(Waveform wave)
+    {
+        var pcm = Tone(new SynthVoice { Wave = wave, Frequency = 300f, Duration = 0.1f, Attack = 0f, Decay = 0f, Sustain = 1f, Release = 0f, Volume = 0.8f });
+        var fade = (int)(Synthesizer.ShortestFade * Synthesizer.SampleRate);
+        Assert.True(Math.Abs((int)pcm[0]) <= 400 && Math.Abs((int)pcm[^1]) <= 400, $"{wave}: first {pcm[0]}, last {pcm[^1]}");
+        // the level builds up over the fade instead of arriving in one sample
+        Assert.True(pcm.Take(fade / 4).Max(s => Math.Abs((int)s)) < 0.35 * 0.8 * 32767, $"{wave}: full level within a quarter of the fade");
+        Assert.True(pcm.TakeLast(fade / 4).Max(s => Math.Abs((int)s)) < 0.1 * 0.8 * 32767, $"{wave}: still loud in the last quarter of the fade");
+    }
+
+    [Theory]
+    [InlineData(Waveform.Square, 0.1f)]
+    [InlineData(Waveform.Square, 0.25f)]
+    [InlineData(Waveform.Square, 0.5f)]
+    [InlineData(Waveform.Square, 0.8f)]
+    [InlineData(Waveform.Saw, 0.5f)]
+    [InlineData(Waveform.Triangle, 0.5f)]
+    public void Pulses_of_any_width_and_saws_carry_no_dc_offset(Waveform wave, float duty)
+    {
+        var pcm = Tone(new SynthVoice { Wave = wave, Duty = duty, Frequency = 441f, Duration = 0.5f, Attack = 0f, Decay = 0f, Sustain = 1f, Volume = 0.5f });
+        Assert.InRange(PcmLevels.Measure(pcm).DcOffset, -0.003f, 0.003f);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Saw)]
+    public void A_high_square_or_saw_folds_back_no_loud_aliases(Waveform wave)
+    {
+        const float f = 2637f;
+        var pcm = Tone(new SynthVoice { Wave = wave, Frequency = f, Duration = 0.5f, Attack = 0f, Decay = 0f, Sustain = 1f, Release = 0f, Volume = 0.5f });
+        var steady = pcm.AsSpan(2000, 16384);
+        var fundamental = Level(steady, f);
+        // harmonics above the Nyquist frequency land here when the wave's edges are not band-limited; those folding
+        // under 10 kHz are the ones heard as a harsh, out-of-tune whine
+        var worst = 0.0;
+        for (var n = 9; n <= 40; n++)
+        {
+            var folded = Math.Abs(n * f - Math.Round(n * f / Synthesizer.SampleRate) * Synthesizer.SampleRate);
+            if (n * f > Synthesizer.SampleRate / 2 && folded is > 100 and < 10_000 && Math.Abs(folded / f - Math.Round(folded / f)) * f > 100)
+                worst = Math.Max(worst, Level(steady, folded));
+        }
+        Assert.True(worst < fundamental * 0.01, $"{wave}: the loudest alias is {20 * Math.Log10(worst / fundamental):F1} dB under the fundamental");
+    }
+
+    /// <summary>Amplitude of one frequency in a Hann-windowed stretch of samples (the Goertzel recurrence).</summary>
+    private static double Level(ReadOnlySpan<short> s, double frequency)
+    {
+        var k = 2 * Math.Cos(2 * Math.PI * frequency / Synthesizer.SampleRate);
+        double a = 0, b = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (s.Length - 1));
+            var next = s[i] * w + k * a - b;
+            b = a;
+            a = next;
+        }
+        return Math.Sqrt(a * a + b * b - k * a * b) / s.Length;
+    }
+
+    [Fact]
+    public void The_limiter_leaves_quiet_levels_alone_and_never_reaches_full_scale()
+    {
+        Assert.Equal(0.5f, Synthesizer.Limit(0.5f));
+        Assert.Equal(-Synthesizer.LimiterKnee, Synthesizer.Limit(-Synthesizer.LimiterKnee));
+        var previous = Synthesizer.LimiterKnee;
+        foreach (var x in new[] { 0.85f, 1f, 1.5f, 3f, 10f })
+        {
+            var y = Synthesizer.Limit(x);
+            Assert.InRange(y, previous, Synthesizer.Ceiling);
+            Assert.Equal(-y, Synthesizer.Limit(-x));
+            previous = y;
+        }
+        var loud = Synthesizer.Render(new SoundRecipe("loud", [new SynthVoice { Wave = Waveform.Square, Duration = 0.2f, Sustain = 1f, Volume = 3f }], 1f));
+        Assert.True(loud.Max(s => Math.Abs((int)s)) < 32767 * Synthesizer.Ceiling + 1);
+    }
+
+    [Theory]
     [InlineData("A4", 440f)]
     [InlineData("C4", 261.63f)]
     [InlineData("A#4", 466.16f)]
