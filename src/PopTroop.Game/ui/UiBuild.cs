@@ -11,6 +11,9 @@ internal static class UiBuild
     /// <summary>The dark ink of outlines, used for text on light panels and for text shadows.</summary>
     public static readonly Color Ink = new(0.165f, 0.114f, 0.227f);
 
+    /// <summary>Pixel height of the ui_bar_back and ui_bar_fill sprites.</summary>
+    private const float BarSpriteHeight = 28f;
+
     public static RectTransform Child(string name, Transform parent) =>
         (RectTransform)GameObject.CreateWith<RectTransform>(name, parent).Transform;
 
@@ -83,10 +86,14 @@ internal static class UiBuild
     public static Slider Bar(string name, Transform parent, Vector2 position, Vector2 size, Color fill)
     {
         var rect = Box(name, parent, new Vector2(0.5f, 1f), position, size);
-        Sliced(rect, "ui_bar_back");
+        // the bar sprites are all border vertically, so the borders are scaled to fill the bar's height
+        var borderScale = size.Y / BarSpriteHeight;
+        Sliced(rect, "ui_bar_back").BorderScale = borderScale;
         var fillRect = Child("Fill", rect);
         fillRect.StretchToParent();
-        Sliced(fillRect, "ui_bar_fill", fill).RaycastTarget = false;
+        var fillImage = Sliced(fillRect, "ui_bar_fill", fill);
+        fillImage.RaycastTarget = false;
+        fillImage.BorderScale = borderScale;
         var slider = rect.GameObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
         slider.Interactable = false;
