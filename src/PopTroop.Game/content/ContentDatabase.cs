@@ -34,6 +34,7 @@ public sealed class ContentDatabase
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
         CameraShake = registry.CameraShake;
+        UiLayout = registry.UiLayout;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
     }
@@ -78,6 +79,9 @@ public sealed class ContentDatabase
 
     /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
     public CameraShakeData CameraShake { get; }
+
+    /// <summary>The screens' timings (code defaults when the content has no file for them).</summary>
+    public UiLayoutData UiLayout { get; }
 
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
@@ -131,6 +135,7 @@ public sealed class ContentDatabase
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
             else if (relative == CameraShakeData.File) CameraShakeData.ReadFile(root, registry);
+            else if (relative == UiLayoutData.File) UiLayoutData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         ProjectileTemplateData.CheckReferences(ctx, registry);

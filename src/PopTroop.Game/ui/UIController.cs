@@ -13,6 +13,18 @@ public sealed class UIController : Singleton<UIController>
     /// <summary>Editor setting: seconds between the end of a round and the next one.</summary>
     internal float _onRoundEndedDelay = 1f;
 
+    /// <summary>Editor settings: game seconds between a won or lost level's end and the level-complete popup.</summary>
+    internal float _onWinDelay = 1f;
+    internal float _onLooseDelay = 1f;
+
+    internal MainMenuViewModel? _mainMenuViewModel;
+    internal LevelCompletePopup? _levelCompletePopup;
+
+    // the result that the delayed level-complete popup shows
+    private bool _endedInWin;
+    private int _endedAtWave;
+    private int _endedWithGems;
+
     private GameController.GameState.GameStep _step;
     private GlobalData? _globalData;
     private CardsData? _cardsData;
@@ -22,7 +34,7 @@ public sealed class UIController : Singleton<UIController>
     public float OnRoundEndedDelay => _onRoundEndedDelay;
 
     /// <summary>True while the main menu screen is shown.</summary>
-    public bool MainMenuShown { get; private set; }
+    public bool MainMenuShown => _mainMenuViewModel is { Showing: true };
 
     /// <summary>True while the in-level head-up display is shown.</summary>
     public bool HudShown { get; private set; }
@@ -31,6 +43,10 @@ public sealed class UIController : Singleton<UIController>
     public GlobalData? ShownGlobalData => _globalData;
 
     public CardsData? ShownCardsData => _cardsData;
+
+    public MainMenuViewModel? MainMenu => _mainMenuViewModel;
+
+    public LevelCompletePopup? LevelCompletePopup => _levelCompletePopup;
 
     protected override void SingletonAwake()
     {
@@ -60,9 +76,26 @@ public sealed class UIController : Singleton<UIController>
         Log.Info("Luck item choice: " + items.Count + " items on offer" + (resetRerolls ? "" : " (reroll)"));
     }
 
-    private void OnGlobalDataChanged(GlobalData globalData) => _globalData = globalData;
+    /// <summary>Builds the play page from the catalogue; both save records have been announced by now.</summary>
+    protected override void SingletonStart()
+    {
+        base.SingletonStart();
+        var levels = LevelController.Instance!;
+        _mainMenuViewModel?.InitializePlayPages(levels.LevelsGroups, levels.GetTotalLevelsCount(), _globalData?.LevelsCompleted ?? 0);
+    }
 
-    private void OnCardsDataChanged(CardsData cardsData) => _cardsData = cardsData;
+    private void OnGlobalDataChanged(GlobalData globalData)
+    {
+        _globalData = globalData;
+        _mainMenuViewModel?.OnGlobalDataChanged(globalData);
+        _levelCompletePopup?.OnGlobalDataChanged(globalData);
+    }
+
+    private void OnCardsDataChanged(CardsData cardsData)
+    {
+        _cardsData = cardsData;
+        _mainMenuViewModel?.OnCardsDataChanged(cardsData);
+    }
 
     private void OnGameStateChanged(GameController.GameState state)
     {
@@ -70,16 +103,39 @@ public sealed class UIController : Singleton<UIController>
         switch (state.Step)
         {
             case GameController.GameState.GameStep.MainMenu:
-                MainMenuShown = true;
+                _mainMenuViewModel?.Show();
                 HudShown = false;
+                // a level left before its result came up shows no result over the menu
+                CancelInvoke(nameof(ShowLevelComplete));
+                _levelCompletePopup?.Hide(true);
                 break;
             case GameController.GameState.GameStep.Playing:
-                MainMenuShown = false;
+                _mainMenuViewModel?.Hide();
                 HudShown = true;
                 break;
             case GameController.GameState.GameStep.Completed:
-                HudShown = false;
+                OnGameCompleted(state.IsWin, state.Wave, state.CollectedGems);
                 break;
         }
+    }
+
+    private void OnGameCompleted(bool isWin, int wave, int collectedGems)
+    {
+        HudShown = false;
+        if (isWin) AudioController.Instance?.PlaySFX("Win");
+        _endedInWin = isWin;
+        _endedAtWave = wave;
+        _endedWithGems = collectedGems;
+        Invoke(nameof(ShowLevelComplete), isWin ? _onWinDelay : _onLooseDelay);
+    }
+
+    /// <summary>Reads the level and the progress when the delay is over: the level flow has counted a win by then.</summary>
+    private void ShowLevelComplete()
+    {
+        var levelSO = LevelController.Instance?.CurrentLevelSO;
+        if (_levelCompletePopup is null || levelSO is null) return;
+        var levelsCompleted = _globalData?.LevelsCompleted ?? 0;
+        if (_endedInWin) _levelCompletePopup.WinState(levelSO, levelsCompleted, _endedWithGems);
+        else _levelCompletePopup.LooseState(levelSO, levelsCompleted, _endedAtWave, _endedWithGems);
     }
 }

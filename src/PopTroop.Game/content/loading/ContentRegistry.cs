@@ -49,6 +49,8 @@ internal sealed class ContentRegistry
 
     public CameraShakeData CameraShake { get; set; } = CameraShakeData.Defaults;
 
+    public UiLayoutData UiLayout { get; set; } = UiLayoutData.Defaults;
+
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
     public CannonTemplateSet CannonTemplates { get; } = new();
