@@ -52,9 +52,20 @@ public sealed class TextLabel : Renderer
         if (OutlineWidth > 0f)
         {
             var o = OutlineWidth * view.PixelsPerUnit;
-            var outline = OutlineColor with { A = OutlineColor.A * Color.A };
+            var outline = OutlineColor with { A = OutlineCopyAlpha(OutlineColor.A, Color.A) };
             foreach (var d in OutlineOffsets) backend.DrawText(Text, topLeft + d * o, px, outline, rotation);
         }
         backend.DrawText(Text, topLeft, px, Color, rotation);
+    }
+
+    /// <summary>
+    /// The alpha of each outline copy. The copies stack where they overlap, so drawn at the label's own alpha a
+    /// fading label would turn dark (eight copies at 0.5 cover 99.6 %); instead the whole stack covers
+    /// outlineAlpha × labelAlpha², which lets the outline fade a little ahead of the fill.
+    /// </summary>
+    internal static float OutlineCopyAlpha(float outlineAlpha, float labelAlpha)
+    {
+        var stack = Math.Clamp(outlineAlpha * labelAlpha * labelAlpha, 0f, 1f);
+        return stack >= 1f ? 1f : 1f - MathF.Pow(1f - stack, 1f / OutlineOffsets.Length);
     }
 }

@@ -124,6 +124,26 @@ public sealed class WorldRenderPassTests : IDisposable
         Assert.All(texts.Take(8), t => Assert.Equal(new Color(0.1f, 0.08f, 0.15f), t.Tint));
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0.2f, 0.04f)]
+    public void A_fading_label_keeps_its_stacked_outline_below_its_own_opacity(float labelAlpha, float stackedOutline)
+    {
+        var go = new GameObject("label");
+        go.AddComponent(new TextLabel { Text = "+2", Color = Color.White.WithAlpha(labelAlpha), OutlineWidth = 0.05f, OutlineColor = Color.Black });
+        var backend = new RecordingBackend();
+
+        WorldRenderPass.Draw(backend, _view);
+
+        var copies = backend.Calls.Where(c => c.Kind == "text").SkipLast(1).ToList();
+        Assert.Equal(8, copies.Count);
+        // where all eight copies overlap, they cover what one copy leaves uncovered, eight times over
+        var covered = 1f - MathF.Pow(1f - copies[0].Tint.A, copies.Count);
+        Assert.Equal(stackedOutline, covered, 3);
+        Assert.True(covered <= labelAlpha);
+    }
+
     [Fact]
     public void Overlay_passes_run_in_order_and_leave_when_disposed()
     {
