@@ -37,17 +37,8 @@ public class CollectibleTemplateContentTests
     [MemberData(nameof(Faults))]
     public void A_pickup_template_fault_is_named_with_its_file_and_path(string fault, string json, string expected)
     {
-        var dir = ShippedContentCopy.Create("poptroop-pickup-content-");
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "templates", "collectibles_more.json"), json);
-            var (_, problems) = ContentDatabase.Load(dir);
-            Assert.True(problems.Any(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)), $"{fault}: {string.Join(" | ", problems)}");
-            Assert.DoesNotContain(problems, p => p.ToString().StartsWith("templates/collectibles.json", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var problems = ShippedContentCopy.ProblemsWithFile(Path.Combine("templates", "collectibles_more.json"), json);
+        Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"{fault}: {string.Join(" | ", problems)}");
+        Assert.DoesNotContain(problems, p => p.StartsWith("templates/collectibles.json", StringComparison.Ordinal));
     }
 }

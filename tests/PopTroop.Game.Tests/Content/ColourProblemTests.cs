@@ -16,21 +16,8 @@ public class ColourProblemTests
     [InlineData("templates/cannons.json", "\"coreColor\": \"#f4ffff\"", "\"coreColor\": \"\"", "$.cannonTemplates.cannon_laser.laser.coreColor", "\"\"")]
     public void A_bad_colour_reads_alike_in_every_template(string file, string good, string bad, string path, string found)
     {
-        var dir = ShippedContentCopy.Create("poptroop-colour-content-");
-        try
-        {
-            var target = Path.Combine(dir, file);
-            var text = File.ReadAllText(target);
-            Assert.Contains(good, text);
-            File.WriteAllText(target, text.Replace(good, bad));
+        var problems = ShippedContentCopy.ProblemsWithEdit(file, good, bad);
 
-            var (_, problems) = ContentDatabase.Load(dir);
-
-            Assert.Contains($"{file}: {path}: {Expected}{found}", problems.Select(p => p.ToString()));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Contains($"{file}: {path}: {Expected}{found}", problems);
     }
 }

@@ -49,19 +49,7 @@ public class TuningContentTests
     [MemberData(nameof(Faults))]
     public void A_bad_tuning_value_is_named_with_its_file_path_and_reason(string file, string find, string replace, string expected)
     {
-        var dir = ShippedContentCopy.Create("poptroop-tuning-content-");
-        try
-        {
-            var path = Path.Combine(dir, file);
-            var text = File.ReadAllText(path);
-            Assert.Contains(find, text);
-            File.WriteAllText(path, text.Replace(find, replace));
-            var (_, problems) = ContentDatabase.Load(dir);
-            Assert.True(problems.Any(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)), $"{file}: {string.Join(" | ", problems)}");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var problems = ShippedContentCopy.ProblemsWithEdit(file, find, replace);
+        Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"{file}: {string.Join(" | ", problems)}");
     }
 }

@@ -56,16 +56,7 @@ public class CannonTemplateContentTests
     [MemberData(nameof(Faults))]
     public void A_template_fault_is_named_with_its_file_and_path(string fault, string file, string json, string expected)
     {
-        var dir = ShippedContentCopy.Create("poptroop-cannon-content-");
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, file), json);
-            var (_, problems) = ContentDatabase.Load(dir);
-            Assert.True(problems.Any(p => p.ToString() == expected), $"{fault}: {string.Join(" | ", problems)}");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var problems = ShippedContentCopy.ProblemsWithFile(file, json);
+        Assert.True(problems.Any(p => p == expected), $"{fault}: {string.Join(" | ", problems)}");
     }
 }

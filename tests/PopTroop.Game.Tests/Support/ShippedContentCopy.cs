@@ -6,7 +6,7 @@ namespace PopTroop.Game.Tests.Support;
 internal static class ShippedContentCopy
 {
     /// <summary>Copies every JSON file of the shipped content into a new temporary folder and returns its path.</summary>
-    public static string Create(string prefix)
+    private static string Create(string prefix)
     {
         var source = ContentDatabase.DefaultDirectory();
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
@@ -17,5 +17,34 @@ internal static class ShippedContentCopy
             File.Copy(file, target);
         }
         return dir;
+    }
+
+    /// <summary>The problems of the shipped content with <paramref name="find"/> replaced in one of its files.</summary>
+    public static List<string> ProblemsWithEdit(string file, string find, string replace) =>
+        ProblemsOfCopy(dir =>
+        {
+            var path = Path.Combine(dir, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, text.Replace(find, replace));
+        });
+
+    /// <summary>The problems of the shipped content with one file written (added or replaced) as <paramref name="json"/>.</summary>
+    public static List<string> ProblemsWithFile(string file, string json) =>
+        ProblemsOfCopy(dir => File.WriteAllText(Path.Combine(dir, file), json));
+
+    private static List<string> ProblemsOfCopy(Action<string> change)
+    {
+        var dir = Create("poptroop-content-");
+        try
+        {
+            change(dir);
+            var (_, problems) = ContentDatabase.Load(dir);
+            return [.. problems.Select(p => p.ToString())];
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
