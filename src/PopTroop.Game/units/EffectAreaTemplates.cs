@@ -10,10 +10,8 @@ namespace PopTroop.Game;
 /// </summary>
 public static class EffectAreaTemplates
 {
-    private static readonly Dictionary<string, EffectArea> Cache = [];
+    private static readonly TemplateCache<string, EffectArea> Cache = new();
     private static IReadOnlyDictionary<string, EffectAreaTemplateData> _data = new Dictionary<string, EffectAreaTemplateData>();
-
-    static EffectAreaTemplates() => Runtime.OnReset(Cache.Clear);
 
     /// <summary>Sets the templates of the loaded content; templates built before are dropped.</summary>
     public static void Install(IReadOnlyDictionary<string, EffectAreaTemplateData> data)
@@ -25,14 +23,14 @@ public static class EffectAreaTemplates
     /// <summary>The template named <paramref name="name"/>, or null (with an error in the log) when content has none.</summary>
     public static EffectArea? Get(string name)
     {
-        if (Cache.TryGetValue(name, out var template) && template.IsAlive()) return template;
+        if (Cache.TryGet(name, out var template)) return template;
         if (!_data.TryGetValue(name, out var data))
         {
             Log.Error($"No effect area template named \"{name}\"");
             return null;
         }
         template = Build(data);
-        Cache[name] = template;
+        Cache.Add(name, template);
         return template;
     }
 

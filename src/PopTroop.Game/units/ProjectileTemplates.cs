@@ -11,10 +11,8 @@ namespace PopTroop.Game;
 /// </summary>
 public static class ProjectileTemplates
 {
-    private static readonly Dictionary<string, GameObject> Cache = [];
+    private static readonly TemplateCache<string, GameObject> Cache = new();
     private static IReadOnlyDictionary<string, ProjectileTemplateData> _data = new Dictionary<string, ProjectileTemplateData>();
-
-    static ProjectileTemplates() => Runtime.OnReset(Cache.Clear);
 
     /// <summary>Sets the templates of the loaded content; templates built before are dropped.</summary>
     public static void Install(IReadOnlyDictionary<string, ProjectileTemplateData> data)
@@ -29,14 +27,14 @@ public static class ProjectileTemplates
     /// </summary>
     public static GameObject Get(string name)
     {
-        if (Cache.TryGetValue(name, out var template) && template.IsAlive()) return template;
+        if (Cache.TryGet(name, out var template)) return template;
         if (!_data.TryGetValue(name, out var data))
         {
             Log.Error($"No projectile template named \"{name}\"");
             data = new ProjectileTemplateData { Name = name };
         }
         template = Build(data);
-        Cache[name] = template;
+        Cache.Add(name, template);
         return template;
     }
 

@@ -11,11 +11,9 @@ namespace PopTroop.Game;
 /// </summary>
 public static class UnitTemplates
 {
-    private static readonly Dictionary<UnitSO, GameObject> Cache = new(ReferenceEqualityComparer.Instance);
+    private static readonly TemplateCache<UnitSO, GameObject> Cache = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<UnitSO> BaseCards = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<string, UnitTemplateData> Looks = [];
-
-    static UnitTemplates() => Runtime.OnReset(Cache.Clear);
 
     /// <summary>Marks every card that a wave of the catalogue names as a player or enemy base.</summary>
     public static void InstallBases(IEnumerable<LevelSO> levels)
@@ -40,9 +38,9 @@ public static class UnitTemplates
     /// <summary>The card's template, built on first use.</summary>
     public static GameObject Get(UnitSO unitSO)
     {
-        if (Cache.TryGetValue(unitSO, out var template) && template.IsAlive()) return template;
+        if (Cache.TryGet(unitSO, out var template)) return template;
         template = Build(unitSO, Looks.GetValueOrDefault(unitSO.UnitTemplate) ?? new UnitTemplateData(), IsBase(unitSO));
-        Cache[unitSO] = template;
+        Cache.Add(unitSO, template);
         return template;
     }
 
