@@ -97,8 +97,7 @@ public sealed class HealthBarTemplateData
         d.LevelBadgeSize = r.Float("levelBadgeSize", d.LevelBadgeSize, min: 0.01f);
         d.LevelTextSize = r.Float("levelTextSize", d.LevelTextSize, min: 0.01f);
         d.LevelBadgeOverlap = r.Float("levelBadgeOverlap", d.LevelBadgeOverlap);
-        d.LevelBadgeRounding = r.Float("levelBadgeRounding", d.LevelBadgeRounding, min: 0f);
-        if (d.LevelBadgeRounding > 0.5f) r.Context.Report(r.Member("levelBadgeRounding"), $"{JsonValues.Format(d.LevelBadgeRounding)} is above the maximum 0.5");
+        d.LevelBadgeRounding = r.Float("levelBadgeRounding", d.LevelBadgeRounding, min: 0f, max: 0.5f);
         d.BossSprite = r.String("bossSprite", d.BossSprite);
         d.BossMarkSize = r.Float("bossMarkSize", d.BossMarkSize, min: 0.01f);
         d.BossMarkGap = r.Float("bossMarkGap", d.BossMarkGap);

@@ -98,19 +98,12 @@ internal static class UnitTemplateReader
             IdleEase = r.Enum("idleEase", f.IdleEase),
             IdleScale = r.Point("idleScale", f.IdleScale),
             FrozenColor = r.Color("frozenColor", f.FrozenColor),
-            FrozenFade = Fraction(r, "frozenFade", f.FrozenFade),
+            FrozenFade = r.Float("frozenFade", f.FrozenFade, min: 0f, max: 1f),
             DeathParticles = ParticleBurstData.ReadMember(r, "deathParticles", f.DeathParticles, attached: true),
             DisappearParticles = ParticleBurstData.ReadMember(r, "disappearParticles", f.DisappearParticles, attached: true),
             HitParticles = ParticleBurstData.ReadMember(r, "hitParticles", f.HitParticles, attached: true),
         };
         r.Finish();
         return t;
-    }
-
-    private static float Fraction(ObjectReader r, string key, float fallback)
-    {
-        var v = r.Float(key, fallback, min: 0f);
-        if (v > 1f) r.Context.Report(r.Member(key), $"{v} is above the maximum 1");
-        return v;
     }
 }

@@ -56,10 +56,11 @@ internal sealed class ObjectReader
         return v;
     }
 
-    public float Float(string key, float fallback, bool required = false, float? min = null)
+    public float Float(string key, float fallback, bool required = false, float? min = null, float? max = null)
     {
         if (!TryGet(key, out JsonElement e, required) || !JsonValues.Float(_ctx, e, Member(key), out float v)) return fallback;
         if (min is float m && v < m) _ctx.Report(Member(key), $"{JsonValues.Format(v)} is below the minimum {JsonValues.Format(m)}");
+        if (max is float x && v > x) _ctx.Report(Member(key), $"{JsonValues.Format(v)} is above the maximum {JsonValues.Format(x)}");
         return v;
     }
 
