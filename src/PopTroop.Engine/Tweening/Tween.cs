@@ -86,19 +86,23 @@ public abstract class Tween
         _paused = false;
     }
 
-    /// <summary>Stops the tween where it is (runs only the kill callback), or with <paramref name="complete"/> jumps it to its end first.</summary>
-    public void Kill(bool complete = false)
+    /// <summary>
+    /// Stops the tween where it is (runs only the kill callback), or with <paramref name="complete"/> jumps it to its
+    /// end first, running the completion callback only when <paramref name="withCallbacks"/>.
+    /// </summary>
+    public void Kill(bool complete = false, bool withCallbacks = true)
     {
         if (!IsActive || RefuseNested(nameof(Kill))) return;
-        if (complete) Complete();
+        if (complete) Complete(withCallbacks);
         else Finish();
     }
 
     /// <summary>
     /// Jumps to the end and finishes: start (if the delay had not passed), update, complete and kill callbacks run.
-    /// A tween with endless loops ends at the end of its current loop.
+    /// A tween with endless loops ends at the end of its current loop. Without <paramref name="withCallbacks"/> the
+    /// completion callback is skipped: a tween cut short for a newer one must not act as if it had run its course.
     /// </summary>
-    public void Complete()
+    public void Complete(bool withCallbacks = true)
     {
         // a callback that completes its own tween must not start the ending over
         if (!IsActive || _ending || RefuseNested(nameof(Complete))) return;
@@ -118,7 +122,7 @@ public abstract class Tween
         Fire(UpdateCallback);
         if (!IsActive) return;
         IsComplete = true;
-        Fire(CompleteCallback);
+        if (withCallbacks) Fire(CompleteCallback);
         Finish();
     }
 

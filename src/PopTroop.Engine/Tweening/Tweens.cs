@@ -52,8 +52,11 @@ public static class Tweens
         return t;
     }
 
-    /// <summary>Kills every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public static int Kill(object target, bool complete = false)
+    /// <summary>
+    /// Kills every active top-level tween whose target is <paramref name="target"/>; returns how many. With
+    /// <paramref name="complete"/> they jump to their end first, with their completion callbacks unless told not to.
+    /// </summary>
+    public static int Kill(object target, bool complete = false, bool withCallbacks = true)
     {
         var n = 0;
         var count = Running.Count;
@@ -61,7 +64,7 @@ public static class Tweens
         {
             var t = Running[i];
             if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
-            t.Kill(complete);
+            t.Kill(complete, withCallbacks);
             n++;
         }
         return n;

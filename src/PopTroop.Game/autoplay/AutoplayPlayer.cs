@@ -23,6 +23,11 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// <summary>Button names tapped first, in this order; any other interactable button comes after them.</summary>
     internal static readonly string[] PreferredButtons = ["Continue", "Play", "Claim", "Choose", "Ok", "Close", "Resume"];
 
+    /// <summary>
+    /// Buttons never tapped: they open the settings or leave a level, which an unattended run never asks for.
+    /// </summary>
+    internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart"];
+
     // reused by every hit test, which runs on the main thread only
     private static readonly List<RaycastResult> RaycastHits = [];
 
@@ -172,11 +177,12 @@ public sealed class AutoplayPlayer : Component, IPointerSource
 
     private static void Consider(Button button, ref ButtonChoice choice)
     {
+        var name = button.GameObject.Name;
+        var rank = Rank(name);
+        if (rank >= choice.Rank || IsAvoided(name)) return;
         if (!button.IsInteractable() || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) return;
         var centre = rect.Center;
         if (!IsTopMost(button, centre)) return;
-        var rank = Rank(button.GameObject.Name);
-        if (rank >= choice.Rank) return;
         choice.Best = button;
         choice.Rank = rank;
         choice.Centre = centre;
@@ -190,6 +196,13 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         var topMost = hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
         hits.Clear();
         return topMost;
+    }
+
+    private static bool IsAvoided(string name)
+    {
+        foreach (var avoided in AvoidedButtons)
+            if (name.Contains(avoided, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     private static int Rank(string name)

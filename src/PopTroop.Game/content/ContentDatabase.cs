@@ -34,7 +34,7 @@ public sealed class ContentDatabase
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
         CameraShake = registry.CameraShake;
-        UiLayout = registry.UiLayout;
+        UiLayouts = registry.UiLayouts;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
     }
@@ -80,8 +80,8 @@ public sealed class ContentDatabase
     /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
     public CameraShakeData CameraShake { get; }
 
-    /// <summary>The screens' timings (code defaults when the content has no file for them).</summary>
-    public UiLayoutData UiLayout { get; }
+    /// <summary>The screens, pages and popups of the UI, checked and ready to build.</summary>
+    public Ui.Layout.UiLayoutSet UiLayouts { get; }
 
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
@@ -135,7 +135,6 @@ public sealed class ContentDatabase
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
             else if (relative == CameraShakeData.File) CameraShakeData.ReadFile(root, registry);
-            else if (relative == UiLayoutData.File) UiLayoutData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         ProjectileTemplateData.CheckReferences(ctx, registry);
@@ -154,11 +153,27 @@ public sealed class ContentDatabase
         });
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
+        ReadFolder(ctx, dir, Ui.Layout.UiLayoutReader.Folder, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts));
+
         CannonTemplatesReader.CheckCards(ctx, registry);
         var sounds = SoundTable.Read(ctx, dir);
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
+        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, SpriteNames(dir));
         return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
+    }
+
+    /// <summary>The names of the art folder's sprites; null when the art cannot be read, which the art reports itself.</summary>
+    private static HashSet<string>? SpriteNames(string dir)
+    {
+        try
+        {
+            return [.. Engine.Art.SpriteRecipeLoader.LoadFolder(Path.Combine(dir, "art")).Select(r => r.Name)];
+        }
+        catch (Exception e) when (e is Engine.Art.ArtContentException or IOException)
+        {
+            return null;
+        }
     }
 
     private static void ReadFolder(ContentLoadContext ctx, string dir, string folder, Action<ObjectReader, string> read)

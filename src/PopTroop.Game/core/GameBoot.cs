@@ -94,7 +94,7 @@ public static class GameBoot
         units.UnitsParent = new GameObject("Units");
         BuildPlayer(Service<PlayerController>(services));
         Service<LoadingScreenController>(services);
-        UiScreensBuilder.Build(Service<UIController>(services), Content.UiLayout);
+        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, Service<UIController>(services));
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

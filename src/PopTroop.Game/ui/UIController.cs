@@ -3,7 +3,9 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The UI's service: decides which screen shows for each game state and owns the delays that pace the rounds.
+/// The UI's service: hands each event of the save store, the game flow, the level and the units to the screen
+/// that shows it, and owns the delays that pace the rounds and the level end. Its values and views are set by
+/// <c>content/ui/canvas.json</c>.
 /// </summary>
 public sealed class UIController : Singleton<UIController>
 {
@@ -18,7 +20,9 @@ public sealed class UIController : Singleton<UIController>
     internal float _onLooseDelay = 1f;
 
     internal MainMenuViewModel? _mainMenuViewModel;
+    internal InGameViewModel? _inGameViewModel;
     internal LevelCompletePopup? _levelCompletePopup;
+    internal SettingsPopup? _settingsPopup;
 
     // the result that the delayed level-complete popup shows
     private bool _endedInWin;
@@ -27,7 +31,7 @@ public sealed class UIController : Singleton<UIController>
 
     private GameController.GameState.GameStep _step;
     private GlobalData? _globalData;
-    private CardsData? _cardsData;
+    private Level? _hudLevel;
 
     public float OnFirstRoundDelay => _onFirstRoundDelay;
 
@@ -37,16 +41,18 @@ public sealed class UIController : Singleton<UIController>
     public bool MainMenuShown => _mainMenuViewModel is { Showing: true };
 
     /// <summary>True while the in-level head-up display is shown.</summary>
-    public bool HudShown { get; private set; }
-
-    /// <summary>The records the screens show, as last broadcast by the save store.</summary>
-    public GlobalData? ShownGlobalData => _globalData;
-
-    public CardsData? ShownCardsData => _cardsData;
+    public bool HudShown => _inGameViewModel is { Showing: true };
 
     public MainMenuViewModel? MainMenu => _mainMenuViewModel;
 
+    public InGameViewModel? Hud => _inGameViewModel;
+
     public LevelCompletePopup? LevelCompletePopup => _levelCompletePopup;
+
+    public SettingsPopup? SettingsPopup => _settingsPopup;
+
+    /// <summary>Luck item choices asked for since start; the choice popup itself builds on this request.</summary>
+    public int LuckItemsPopupRequests { get; private set; }
 
     protected override void SingletonAwake()
     {
@@ -59,10 +65,25 @@ public sealed class UIController : Singleton<UIController>
         }
         var game = GameController.Instance;
         if (game is not null) game.OnGameStateChanged += OnGameStateChanged;
+        var levels = LevelController.Instance;
+        if (levels is not null)
+        {
+            levels.OnLevelLoaded += OnLevelLoaded;
+            levels.OnNewRound += OnNewRound;
+            levels.OnRoundEnded += OnRoundEnded;
+            levels.OnCoinsChanged += OnCoinsChanged;
+        }
+        var units = UnitsController.Instance;
+        if (units is not null) units.OnUnitDeath += OnUnitDeath;
     }
 
-    /// <summary>Luck item choices asked for since start; the choice popup itself builds on this request.</summary>
-    public int LuckItemsPopupRequests { get; private set; }
+    /// <summary>Builds the play page from the catalogue; both save records have been announced by now.</summary>
+    protected override void SingletonStart()
+    {
+        base.SingletonStart();
+        var levels = LevelController.Instance!;
+        _mainMenuViewModel?.InitializePlayPages(levels.LevelsGroups, levels.GetTotalLevelsCount(), _globalData?.LevelsCompleted ?? 0);
+    }
 
     /// <summary>
     /// Opens or refills the luck item choice. A luck pickup (with <paramref name="resetRerolls"/>) opens it only
@@ -76,26 +97,16 @@ public sealed class UIController : Singleton<UIController>
         Log.Info("Luck item choice: " + items.Count + " items on offer" + (resetRerolls ? "" : " (reroll)"));
     }
 
-    /// <summary>Builds the play page from the catalogue; both save records have been announced by now.</summary>
-    protected override void SingletonStart()
-    {
-        base.SingletonStart();
-        var levels = LevelController.Instance!;
-        _mainMenuViewModel?.InitializePlayPages(levels.LevelsGroups, levels.GetTotalLevelsCount(), _globalData?.LevelsCompleted ?? 0);
-    }
-
     private void OnGlobalDataChanged(GlobalData globalData)
     {
         _globalData = globalData;
+        _inGameViewModel?.OnGlobalDataChanged(globalData);
         _mainMenuViewModel?.OnGlobalDataChanged(globalData);
         _levelCompletePopup?.OnGlobalDataChanged(globalData);
+        _settingsPopup?.OnGlobalDataChanged(globalData);
     }
 
-    private void OnCardsDataChanged(CardsData cardsData)
-    {
-        _cardsData = cardsData;
-        _mainMenuViewModel?.OnCardsDataChanged(cardsData);
-    }
+    private void OnCardsDataChanged(CardsData cardsData) => _mainMenuViewModel?.OnCardsDataChanged(cardsData);
 
     private void OnGameStateChanged(GameController.GameState state)
     {
@@ -104,14 +115,14 @@ public sealed class UIController : Singleton<UIController>
         {
             case GameController.GameState.GameStep.MainMenu:
                 _mainMenuViewModel?.Show();
-                HudShown = false;
+                _inGameViewModel?.Hide();
                 // a level left before its result came up shows no result over the menu
                 CancelInvoke(nameof(ShowLevelComplete));
                 _levelCompletePopup?.Hide(true);
                 break;
             case GameController.GameState.GameStep.Playing:
                 _mainMenuViewModel?.Hide();
-                HudShown = true;
+                _inGameViewModel?.Show();
                 break;
             case GameController.GameState.GameStep.Completed:
                 OnGameCompleted(state.IsWin, state.Wave, state.CollectedGems);
@@ -119,9 +130,31 @@ public sealed class UIController : Singleton<UIController>
         }
     }
 
+    private void OnLevelLoaded(Level level)
+    {
+        if (ReferenceEquals(_hudLevel, level)) return;
+        _hudLevel = level;
+        _inGameViewModel?.OnLevelLoaded(level);
+    }
+
+    private void OnNewRound(int round)
+    {
+        // the game flow hears of a loaded level before this service and opens round 1 from there, so the HUD
+        // learns of the level here first, or it would announce a round of a level it does not know
+        if (LevelController.Instance!.CurrentLevel is { } level) OnLevelLoaded(level);
+        _inGameViewModel?.OnNewRound(round);
+        _inGameViewModel?.OnUnitCountChanges(LevelController.Instance!.GetUnitsLeftInWave());
+    }
+
+    private void OnRoundEnded(int round) => _inGameViewModel?.OnRoundEnded(round);
+
+    private void OnCoinsChanged(int coins) => _inGameViewModel?.OnCoinsChanged(coins);
+
+    private void OnUnitDeath(Unit? unit) => _inGameViewModel?.OnUnitCountChanges(LevelController.Instance!.GetUnitsLeftToKill());
+
     private void OnGameCompleted(bool isWin, int wave, int collectedGems)
     {
-        HudShown = false;
+        _inGameViewModel?.Hide();
         if (isWin) AudioController.Instance?.PlaySFX("Win");
         _endedInWin = isWin;
         _endedAtWave = wave;

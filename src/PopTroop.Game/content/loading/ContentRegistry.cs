@@ -49,7 +49,7 @@ internal sealed class ContentRegistry
 
     public CameraShakeData CameraShake { get; set; } = CameraShakeData.Defaults;
 
-    public UiLayoutData UiLayout { get; set; } = UiLayoutData.Defaults;
+    public Ui.Layout.UiLayoutSet UiLayouts { get; } = new();
 
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 

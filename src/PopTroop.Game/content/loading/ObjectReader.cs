@@ -40,6 +40,9 @@ internal sealed class ObjectReader
 
     public bool Has(string key) => _members.ContainsKey(key);
 
+    /// <summary>The members' names in the order written.</summary>
+    public IEnumerable<string> Keys => _members.Keys;
+
     /// <summary>The member's value and path; reports a missing required member.</summary>
     public bool TryGet(string key, out JsonElement value, bool required = false)
     {

@@ -12,27 +12,31 @@ public abstract class Popup : ViewModel
     internal PopupsBackground? _background;
     internal bool _closableFromOutside;
 
-    /// <summary>Editor settings of the scale-in.</summary>
+    /// <summary>Editor settings of the scale-in: seconds, the scale it starts from, its curve.</summary>
     internal float duration = 0.35f;
     internal float startScale = 0.6f;
     internal Ease easing = Ease.OutBack;
-
-    /// <summary>Takes the scale-in and the closing rule from the layout's values.</summary>
-    internal void Configure(UiLayoutData.PopupAnimation animation)
-    {
-        duration = animation.Duration;
-        startScale = animation.StartScale;
-        easing = animation.Easing;
-        _closableFromOutside = animation.ClosableFromOutside;
-    }
 
     public override void Show() => Show(true);
 
     public override void Hide() => Hide(true);
 
+    /// <summary>For a button that swaps one popup for another over the same dimming.</summary>
+    public void ShowOverBackground() => Show(false);
+
+    /// <summary>For a button that swaps one popup for another over the same dimming.</summary>
+    public void HideKeepingBackground() => Hide(false);
+
+    /// <summary>The frame in which Escape last opened or closed a screen, so one press does not do both.</summary>
+    internal static int EscapeHandledFrame { get; set; } = -1;
+
+    // the press of Escape that was down when the popup opened is not one that closes it
+    private bool _escapeHeldAtShow;
+
     public void Show(bool withBackground)
     {
         if (_showing) return;
+        _escapeHeldAtShow = Input.GetKey(Key.Escape);
         base.Show();
         Tweens.Kill(Transform);
         Transform.LocalScale = new Vector3(startScale);
@@ -51,6 +55,13 @@ public abstract class Popup : ViewModel
 
     protected override void Update()
     {
-        if (_closableFromOutside && Input.GetKey(Key.Escape)) Hide(true);
+        if (!Input.GetKey(Key.Escape))
+        {
+            _escapeHeldAtShow = false;
+            return;
+        }
+        if (!_closableFromOutside || _escapeHeldAtShow || EscapeHandledFrame == Time.FrameCount) return;
+        EscapeHandledFrame = Time.FrameCount;
+        Hide(true);
     }
 }

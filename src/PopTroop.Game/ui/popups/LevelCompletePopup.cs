@@ -3,19 +3,23 @@ using PopTroop.Game.Content;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The popup at the end of a level, with the win or the lose panel. The gem status panel it will carry for the
-/// reward's fly-out is not part of it yet.
+/// The popup at the end of a level, with the win or the lose panel, and the gem counter that the reward flies
+/// into once continue is pressed.
 /// </summary>
 public sealed class LevelCompletePopup : Popup
 {
+    internal StatusPanel? _coinsPanel;
     internal WinPanel? _winPanel;
     internal LosePanel? _losePanel;
+
+    public override void OnGlobalDataChanged(GlobalData globalData) => _coinsPanel?.OnGlobalDataChanged(globalData);
 
     /// <param name="level">the levels completed, which already counts this win</param>
     public void WinState(LevelSO levelData, int level, int collectedGems)
     {
         _winPanel!.Show(levelData, level, collectedGems);
         _losePanel!.Hide();
+        _coinsPanel?.GameObject.SetActive(false);
         Show(true);
         VibrationController.Instance?.CustomVibration(HapticType.Success);
     }
@@ -26,6 +30,7 @@ public sealed class LevelCompletePopup : Popup
     {
         _losePanel!.Show(levelData, level, wave, collectedGems);
         _winPanel!.Hide();
+        _coinsPanel?.GameObject.SetActive(false);
         Show(true);
         AudioController.Instance?.PlaySFX("Lose");
         VibrationController.Instance?.CustomVibration(HapticType.Failure);

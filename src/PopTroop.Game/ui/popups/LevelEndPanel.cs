@@ -1,19 +1,22 @@
-using PopTroop.Game.Content;
-
 using System.Globalization;
 using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
 using PopTroop.Engine.UI;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
 /// <summary>
 /// What the win and the lose panel share: the level's label and picture, the rounds reached as text and bar,
-/// the gem reward, and the continue button that pops in, pulses, and takes the player back to the main menu.
+/// the gem reward, and the continue button that pops in, pulses, flies the reward into the gem counter and takes
+/// the player back to the main menu.
 /// </summary>
 public abstract class LevelEndPanel : ViewModel
 {
+    internal StatusPanel? _coinsPanel;
+    internal Text? _dooberTargetText;
+    internal Transform? _dooberOrigin;
     internal Text? _levelText;
     internal Image? _levelImage;
     internal Text? _gemsText;
@@ -33,16 +36,6 @@ public abstract class LevelEndPanel : ViewModel
 
     /// <summary>The gem reward shown.</summary>
     public int Gems => _gems;
-
-    internal void Configure(UiLayoutData.LevelEndPanelTiming timing)
-    {
-        _nextLevelDelay = timing.NextLevelDelay;
-        _continueButtonDelay = timing.ContinueButtonDelay;
-        _continueButtonAppearDuration = timing.ContinueButtonAppearDuration;
-        _continueButtonDuration = timing.ContinueButtonDuration;
-        _continueButtonScale = timing.ContinueButtonScale;
-        _continueButtonEase = timing.ContinueButtonEase;
-    }
 
     /// <summary>Fills the panel for a level and starts the button's animation.</summary>
     /// <param name="levelIndex">the 0-based overall index of the level that ended</param>
@@ -85,7 +78,10 @@ public abstract class LevelEndPanel : ViewModel
                 .SetLoops(-1, LoopType.Yoyo));
     }
 
-    /// <summary>Bound to the continue button: hides the panel (the popup stays) and returns to the main menu.</summary>
+    /// <summary>
+    /// Bound to the continue button: hides the panel (the popup stays), flies the reward into the gem counter,
+    /// which counts it back up from the total before the reward, and returns to the main menu.
+    /// </summary>
     public void OnContinueButtonPressed()
     {
         Hide();
@@ -95,8 +91,8 @@ public abstract class LevelEndPanel : ViewModel
             GameController.Instance!.ToMainMenu();
             return;
         }
-        // the reward's fly-out into the gem counter plays during this wait once fly-outs exist; the panel is
-        // inactive by now, so the wait is a game-time call of its own rather than the panel's
+        _coinsPanel?.GameObject.SetActive(true);
+        // the panel is inactive by now, so the wait is a game-time call of its own rather than the panel's
         Tweens.DelayedCall(_nextLevelDelay, () => GameController.Instance!.ToMainMenu());
     }
 

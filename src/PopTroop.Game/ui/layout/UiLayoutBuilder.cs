@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using PopTroop.Engine;
+using PopTroop.Engine.Art;
+using PopTroop.Engine.UI;
+
+namespace PopTroop.Game.Ui.Layout;
+
+/// <summary>
+/// Builds checked layouts into scene objects: one screen canvas, each screen's tree under it in drawing order,
+/// then, once every object exists, the references between them, the view fields and the button bindings. It runs
+/// while the main scene is built, so no component wakes before its fields are filled.
+/// </summary>
+internal static class UiLayoutBuilder
+{
+    /// <summary>The canvas object's name.</summary>
+    public const string CanvasName = "UI Canvas";
+
+    public static Canvas Build(UiLayoutSet set, UIController controller)
+    {
+        var canvasObject = GameObject.CreateWith<RectTransform>(CanvasName);
+        var canvas = canvasObject.AddComponent(new Canvas { MatchWidthOrHeight = set.Canvas.MatchWidthOrHeight, SortingOrder = set.Canvas.SortingOrder });
+        var built = new Dictionary<UiNode, GameObject>(ReferenceEqualityComparer.Instance);
+        foreach (var screen in set.Screens) BuildNode(screen.Root, canvasObject.Transform, built);
+
+        var links = new Links(set, built);
+        // a content folder without screens (a test's level fixture) plays with the controller's own values
+        if (set.Controller is { } values) Fill(controller, values, null, links);
+        foreach (var screen in set.Screens) Link(screen, screen.Root, links);
+        return canvas;
+    }
+
+    private static GameObject BuildNode(UiNode node, Transform parent, Dictionary<UiNode, GameObject> built)
+    {
+        var go = GameObject.CreateWith<RectTransform>(node.Name, parent);
+        built.Add(node, go);
+        var rect = (RectTransform)go.Transform;
+        rect.AnchorMin = node.Rect.AnchorMin;
+        rect.AnchorMax = node.Rect.AnchorMax;
+        rect.Pivot = node.Rect.Pivot;
+        rect.SizeDelta = node.Rect.Size;
+        rect.AnchoredPosition = node.Rect.Position;
+        rect.LocalScale = node.Rect.Scale;
+        rect.LocalRotation = node.Rect.Rotation;
+        if (node.Image is { } image) AddImage(go, image);
+        if (node.Text is { } text) AddText(go, text);
+        if (node.CanvasGroup is { } group) go.AddComponent(new CanvasGroup { Alpha = group.Alpha, Interactable = group.Interactable, BlocksRaycasts = group.BlocksRaycasts });
+        if (node.Button is { } button) Configure(go.AddComponent<Button>(), button.Selectable);
+        if (node.Toggle is { } toggle)
+        {
+            var t = go.AddComponent<Toggle>();
+            Configure(t, toggle.Selectable);
+            t.SetIsOnWithoutNotify(toggle.IsOn);
+        }
+        if (node.Slider is { } slider)
+        {
+            var s = go.AddComponent<Slider>();
+            Configure(s, slider.Selectable);
+            s.Direction = slider.Direction;
+            s.WholeNumbers = slider.WholeNumbers;
+            s.MinValue = slider.MinValue;
+            s.MaxValue = slider.MaxValue;
+            s.SetValueWithoutNotify(slider.Value);
+        }
+        if (node.View is { } view) go.AddComponent(UiViewTypes.Create(view.Type));
+        foreach (var child in node.Children) BuildNode(child, go.Transform, built);
+        if (!node.Active) go.SetActive(false);
+        return go;
+    }
+
+    private static void AddImage(GameObject go, UiImageSpec spec)
+    {
+        var image = go.AddComponent<Image>();
+        // a run without art (headless) knows no sprites: the image keeps its rectangle and colour
+        if (spec.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Sprite = sprite;
+        image.Type = spec.Type;
+        image.Color = spec.Color;
+        image.PreserveAspect = spec.PreserveAspect;
+        image.RaycastTarget = spec.RaycastTarget;
+        image.BorderScale = spec.BorderScale;
+        image.CornerRadius = spec.CornerRadius;
+        image.FillMethod = spec.FillMethod;
+        image.FillAmount = spec.FillAmount;
+        image.OutlineColor = spec.OutlineColor;
+        image.OutlineWidth = spec.OutlineWidth;
+    }
+
+    /// <summary>Texts take no taps: a label on a button must not keep the tap from the button.</summary>
+    private static void AddText(GameObject go, UiTextSpec spec)
+    {
+        var text = go.AddComponent<Text>();
+        text.Value = spec.Value;
+        text.FontSize = spec.Size;
+        text.Color = spec.Color;
+        text.Alignment = spec.Alignment;
+        text.Wrap = spec.Wrap;
+        text.BestFit = spec.BestFit;
+        text.MinSize = spec.MinSize;
+        text.MaxSize = spec.Size;
+        text.LineSpacing = spec.LineSpacing;
+        text.ShadowColor = spec.ShadowColor;
+        text.ShadowOffset = spec.ShadowOffset ?? new Vector2(0f, -spec.Size / 14f);
+        text.RaycastTarget = false;
+    }
+
+    private static void Configure(Selectable selectable, UiSelectableSpec spec)
+    {
+        selectable.Interactable = spec.Interactable;
+        selectable.Transition = spec.Transition;
+        selectable.PressedScale = spec.PressedScale;
+    }
+
+    private static void Link(UiScreenFile screen, UiNode node, Links links)
+    {
+        var go = links.Built[node];
+        if (node.Button is { } button)
+        {
+            var b = go.GetComponent<Button>()!;
+            foreach (var binding in button.OnClick)
+            {
+                var target = links.View(screen, binding.Target);
+                b.OnClick.AddListener((Action)binding.MethodInfo!.CreateDelegate(typeof(Action), target));
+            }
+        }
+        if (node.Toggle?.Graphic is { } graphic) go.GetComponent<Toggle>()!.Graphic = (Graphic)links.Find(screen, graphic, typeof(Graphic), node);
+        if (node.Slider is { } slider)
+        {
+            var s = go.GetComponent<Slider>()!;
+            if (slider.Fill is { } fill) s.FillRect = (RectTransform)links.Find(screen, fill, typeof(RectTransform), node);
+            if (slider.Handle is { } handle) s.HandleRect = (RectTransform)links.Find(screen, handle, typeof(RectTransform), node);
+            s.SetValueWithoutNotify(slider.Value);
+        }
+        if (node.View is { } view) Fill(links.ViewOf(node), view, screen, links);
+        foreach (var child in node.Children) Link(screen, child, links);
+    }
+
+    private static void Fill(Component component, UiViewSpec view, UiScreenFile? screen, Links links)
+    {
+        foreach (var field in view.Fields)
+        {
+            if (field.Reference is { } one)
+            {
+                field.Field.SetValue(component, links.Find(screen, one, field.Field.FieldType));
+            }
+            else if (field.References is { } many)
+            {
+                var element = field.Field.FieldType.GetGenericArguments()[0];
+                var list = (IList)(field.Field.GetValue(component) ?? Activator.CreateInstance(field.Field.FieldType)!);
+                list.Clear();
+                foreach (var r in many) list.Add(links.Find(screen, r, element));
+                field.Field.SetValue(component, list);
+            }
+            else
+            {
+                field.Field.SetValue(component, field.Value);
+            }
+        }
+    }
+
+    /// <summary>Finds built objects and their components from checked references.</summary>
+    private sealed class Links(UiLayoutSet set, Dictionary<UiNode, GameObject> built)
+    {
+        public Dictionary<UiNode, GameObject> Built { get; } = built;
+
+        private UiNode Node(UiScreenFile? from, UiRef r, UiNode? widget = null) =>
+            (widget is not null && r.File is null ? UiLayoutReader.Part(widget, r.Name) : null)
+            ?? UiLayoutReader.Find(r.File is null ? from! : set.ScreensByName[r.File], r.Name, out _)!;
+
+        public object Find(UiScreenFile? from, UiRef r, Type type, UiNode? widget = null)
+        {
+            var go = Built[Node(from, r, widget)];
+            if (type == typeof(GameObject)) return go;
+            if (type.IsInstanceOfType(go.Transform)) return go.Transform;
+            foreach (var c in go.Components)
+                if (type.IsInstanceOfType(c)) return c;
+            throw new InvalidOperationException($"{r} has no {type.Name}, which the layout check should have reported");
+        }
+
+        public Component View(UiScreenFile from, UiRef r) => ViewOf(Node(from, r));
+
+        public Component ViewOf(UiNode node)
+        {
+            foreach (var c in Built[node].Components)
+                if (node.View!.Type.IsInstanceOfType(c)) return c;
+            throw new InvalidOperationException(node.Name + " lost its view");
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using PopTroop.Engine;
+using PopTroop.Engine.UI;
+
+namespace PopTroop.Game;
+
+/// <summary>
+/// The sound, music and vibration switches, saved in the player record, and the version. Opened in a level it
+/// pauses the game, is taller and offers the way out of the level; opened in the menu it pauses nothing.
+/// </summary>
+public sealed class SettingsPopup : Popup
+{
+    internal RectTransform? _container;
+    internal int _inGameHeight = 1100;
+    internal int _inMenuHeight = 900;
+    internal Toggle? _soundsToggle;
+    internal Toggle? _musicToggle;
+    internal Toggle? _vibrationToggle;
+    internal Text? _versionText;
+    internal QuitLevelPopup? _quitLevelPopup;
+    internal Button? _quitButton;
+
+    protected override void Awake()
+    {
+        _soundsToggle!.OnValueChanged.AddListener(_ => OnSoundsToggleChanged());
+        _musicToggle!.OnValueChanged.AddListener(_ => OnMusicToggleChanged());
+        _vibrationToggle!.OnValueChanged.AddListener(_ => OnVibrationToggleChanged());
+        _versionText!.Value = "v" + Application.Version;
+    }
+
+    protected override void OnEnable()
+    {
+        var playing = GameController.Instance!.IsPlaying();
+        _quitButton!.GameObject.SetActive(playing);
+        var container = _container!;
+        container.SizeDelta = container.SizeDelta with { Y = playing ? _inGameHeight : _inMenuHeight };
+        GameController.Instance.PauseGame();
+        AudioController.Instance?.PlaySFX("Popup");
+    }
+
+    protected override void OnDisable() => GameController.Instance?.ResumeGame();
+
+    public override void OnGlobalDataChanged(GlobalData globalData)
+    {
+        _soundsToggle!.IsOn = globalData.SoundEnabled;
+        _musicToggle!.IsOn = globalData.MusicEnabled;
+        _vibrationToggle!.IsOn = globalData.VibrationEnabled;
+    }
+
+    /// <summary>Bound to the quit button: the background stays for the quit popup that takes over.</summary>
+    public void OnQuitButtonClicked()
+    {
+        Hide(false);
+        VibrationController.Instance?.SmallVibration();
+        _quitLevelPopup!.Show(false);
+    }
+
+    private void OnSoundsToggleChanged()
+    {
+        var data = SaveDataController.Instance!.GetGlobalData();
+        data.SoundEnabled = _soundsToggle!.IsOn;
+        SaveDataController.Instance.SaveGlobalData();
+    }
+
+    private void OnMusicToggleChanged()
+    {
+        var data = SaveDataController.Instance!.GetGlobalData();
+        data.MusicEnabled = _musicToggle!.IsOn;
+        SaveDataController.Instance.SaveGlobalData();
+    }
+
+    private void OnVibrationToggleChanged()
+    {
+        var data = SaveDataController.Instance!.GetGlobalData();
+        data.VibrationEnabled = _vibrationToggle!.IsOn;
+        SaveDataController.Instance.SaveGlobalData();
+        if (_vibrationToggle.IsOn) VibrationController.Instance?.LargeVibration();
+    }
+}
