@@ -6,7 +6,7 @@ namespace PopTroop.Game.Tests.Support;
 internal static class ShippedContentCopy
 {
     /// <summary>Copies every JSON file of the shipped content into a new temporary folder and returns its path.</summary>
-    private static string Create(string prefix)
+    public static string Create(string prefix)
     {
         var source = ContentDatabase.DefaultDirectory();
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
@@ -21,17 +21,20 @@ internal static class ShippedContentCopy
 
     /// <summary>The problems of the shipped content with <paramref name="find"/> replaced in one of its files.</summary>
     public static List<string> ProblemsWithEdit(string file, string find, string replace) =>
-        ProblemsOfCopy(dir =>
-        {
-            var path = Path.Combine(dir, file);
-            var text = File.ReadAllText(path);
-            Assert.Contains(find, text);
-            File.WriteAllText(path, text.Replace(find, replace));
-        });
+        ProblemsOfCopy(dir => Edit(dir, file, find, replace));
 
     /// <summary>The problems of the shipped content with one file written (added or replaced) as <paramref name="json"/>.</summary>
     public static List<string> ProblemsWithFile(string file, string json) =>
         ProblemsOfCopy(dir => File.WriteAllText(Path.Combine(dir, file), json));
+
+    /// <summary>Replaces <paramref name="find"/> in one file of a copy made by <see cref="Create"/>.</summary>
+    public static void Edit(string dir, string file, string find, string replace)
+    {
+        var path = Path.Combine(dir, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+    }
 
     private static List<string> ProblemsOfCopy(Action<string> change)
     {
