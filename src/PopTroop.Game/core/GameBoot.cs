@@ -93,8 +93,8 @@ public static class GameBoot
         var units = Service<UnitsController>(services);
         units.UnitsParent = new GameObject("Units");
         BuildPlayer(Service<PlayerController>(services));
-        Service<LoadingScreenController>(services);
-        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, Service<UIController>(services));
+        var loadingScreen = Service<LoadingScreenController>(services);
+        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, Service<UIController>(services)]);
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

@@ -13,12 +13,23 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     private const float ShortestFillShare = 0.65f;
     private const float LongestFillShare = 1.35f;
 
-    private GameObject? _loadingScreenHolder;
-    private float _loadingDuration = 1.5f;
-    private float _delayWaitTimeMin = 0.2f;
-    private float _delayWaitTimeMax = 0.5f;
-    private float _fakeDelayMin = 0.4f;
-    private float _fakeDelayMax = 0.8f;
+    /// <summary>The next button's endless pulse: its scale factor at the peak and the seconds of one swing.</summary>
+    private const float NextButtonPulseScale = 1.1f;
+    private const float NextButtonPulseDuration = 0.75f;
+
+    internal GameObject? _loadingScreenHolder;
+    internal Engine.UI.Text? _loadingMessage;
+    internal Engine.UI.Text? _loadingTip;
+    internal Engine.UI.Slider? _loadingSlider;
+    internal Engine.UI.Button? _nextButton;
+
+    /// <summary>Editor settings: the nominal fill time and the stall's length (seconds) and place (bar fraction).</summary>
+    internal float _loadingDuration = 1.5f;
+    internal float _delayWaitTimeMin = 0.2f;
+    internal float _delayWaitTimeMax = 0.5f;
+    internal float _fakeDelayMin = 0.4f;
+    internal float _fakeDelayMax = 0.8f;
+
     private Coroutine? _fill;
 
     /// <summary>The message line and tip line of the current show.</summary>
@@ -34,10 +45,9 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
-        _loadingScreenHolder = new GameObject("LoadingScreen");
-        _loadingScreenHolder.Transform.SetParent(Transform);
-        _loadingScreenHolder.SetActive(false);
         GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
+        if (_nextButton is { } next)
+            next.Transform.ScaleTo(next.Transform.LocalScale * NextButtonPulseScale, NextButtonPulseDuration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Shows the cover with a message and a tip and runs the staged fill.</summary>
@@ -45,12 +55,19 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     {
         LoadingMessage = loadingMessage;
         LoadingTip = loadingScreenTip;
-        _loadingScreenHolder!.SetActive(true);
+        _nextButton?.GameObject.SetActive(false);
+        if (_loadingMessage is not null) _loadingMessage.Value = loadingMessage;
+        if (_loadingTip is not null)
+        {
+            _loadingTip.Value = loadingScreenTip;
+            _loadingTip.GameObject.SetActive(true);
+        }
+        _loadingScreenHolder?.SetActive(true);
         StopFill();
         _fill = StartCoroutine(FillRoutine(callBackAtStartOfLoading, showButton, callback));
     }
 
-    public void HideLoadingScreen() => _loadingScreenHolder!.SetActive(false);
+    public void HideLoadingScreen() => _loadingScreenHolder?.SetActive(false);
 
     public override void Reset()
     {
@@ -72,7 +89,8 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
 
     private IEnumerator<object?> FillRoutine(bool callBackAtStart, bool showButton, Action callback)
     {
-        Progress = 0f;
+        SetProgress(0f);
+        _loadingSlider?.GameObject.SetActive(true);
         if (callBackAtStart) callback();
         var stallAt = GameRandom.Range(_fakeDelayMin, _fakeDelayMax);
         var stallFor = GameRandom.Range(_delayWaitTimeMin, _delayWaitTimeMax);
@@ -86,12 +104,25 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
                 duration /= 2f;
                 continue;
             }
-            Progress = MathF.Min(1f, Progress + Time.DeltaTime / duration);
+            SetProgress(MathF.Min(1f, Progress + Time.DeltaTime / duration));
             yield return null;
         }
         _fill = null;
         if (!callBackAtStart) callback();
         // with a next button the cover stays until something hides it
-        if (!showButton) HideLoadingScreen();
+        if (!showButton)
+        {
+            HideLoadingScreen();
+            yield break;
+        }
+        _nextButton?.GameObject.SetActive(true);
+        _loadingTip?.GameObject.SetActive(false);
+        _loadingSlider?.GameObject.SetActive(false);
+    }
+
+    private void SetProgress(float value)
+    {
+        Progress = value;
+        _loadingSlider?.SetValueWithoutNotify(value);
     }
 }

@@ -16,7 +16,7 @@ public sealed class UiLayoutContentTests
     [InlineData("ui/hud.json", "\"type\": \"WaveCounter\"", "\"type\": \"WaveCount\"", "ui/hud.json: $.children[2].view.type: no view is called \"WaveCount\"")]
     [InlineData("ui/hud.json", "\"stretch\": true,", "\"strech\": true,", "ui/hud.json: $.strech: unknown key \"strech\"")]
     [InlineData("ui/canvas.json", "\"hud\",", "", "ui/canvas.json: $.screens: ui/hud.json is not listed, so it would never be shown")]
-    [InlineData("ui/canvas.json", "\"hud:Hud\"", "\"hud:Hudd\"", "ui/canvas.json: $.controller._inGameViewModel: no node of ui/hud.json is named \"Hudd\"")]
+    [InlineData("ui/canvas.json", "\"hud:Hud\"", "\"hud:Hudd\"", "ui/canvas.json: $.services.UIController._inGameViewModel: no node of ui/hud.json is named \"Hudd\"")]
     [InlineData("ui/level_complete_popup.json", "\"WinPanel/LevelText\"", "\"LevelText\"", "ui/level_complete_popup.json: $.children[0].view._levelText: 2 nodes of ui/level_complete_popup.json are named \"LevelText\"")]
     public void A_layout_fault_names_its_file_path_and_reason(string file, string find, string replace, string expected)
     {

@@ -7,7 +7,7 @@ namespace PopTroop.Game.Ui.Layout;
 
 /// <summary>
 /// The screens of <c>content/ui/</c> as read and checked: the canvas, the screens in drawing order (each a tree
-/// of nodes) and the UI controller's values. Built into scene objects by <see cref="UiLayoutBuilder"/>.
+/// of nodes) and the values of the services that drive them. Built into scene objects by <see cref="UiLayoutBuilder"/>.
 /// </summary>
 public sealed class UiLayoutSet
 {
@@ -21,8 +21,11 @@ public sealed class UiLayoutSet
 
     internal Dictionary<string, UiScreenFile> ScreensByName { get; } = [];
 
-    /// <summary>The UI controller's delays and views.</summary>
-    internal UiViewSpec? Controller { get; set; }
+    /// <summary>The values of the services that drive screens (the UI controller's delays and views...), by service type.</summary>
+    internal List<UiViewSpec> Services { get; } = [];
+
+    /// <summary>False until a canvas file was read: a content folder without screens builds an empty canvas.</summary>
+    internal bool HasCanvasFile { get; set; }
 
     /// <summary>The screen files read, by name.</summary>
     public IReadOnlyCollection<string> ScreenNames => ScreensByName.Keys;

@@ -16,7 +16,8 @@ internal static class UiLayoutBuilder
     /// <summary>The canvas object's name.</summary>
     public const string CanvasName = "UI Canvas";
 
-    public static Canvas Build(UiLayoutSet set, UIController controller)
+    /// <param name="services">the scene's services; those the canvas file gives values to are filled</param>
+    public static Canvas Build(UiLayoutSet set, IReadOnlyList<Component> services)
     {
         var canvasObject = GameObject.CreateWith<RectTransform>(CanvasName);
         var canvas = canvasObject.AddComponent(new Canvas { MatchWidthOrHeight = set.Canvas.MatchWidthOrHeight, SortingOrder = set.Canvas.SortingOrder });
@@ -24,8 +25,10 @@ internal static class UiLayoutBuilder
         foreach (var screen in set.Screens) BuildNode(screen.Root, canvasObject.Transform, built);
 
         var links = new Links(set, built);
-        // a content folder without screens (a test's level fixture) plays with the controller's own values
-        if (set.Controller is { } values) Fill(controller, values, null, links);
+        // a content folder without screens (a test's level fixture) plays with the services' own values
+        foreach (var values in set.Services)
+            foreach (var service in services)
+                if (service.GetType() == values.Type) Fill(service, values, null, links);
         foreach (var screen in set.Screens) Link(screen, screen.Root, links);
         return canvas;
     }

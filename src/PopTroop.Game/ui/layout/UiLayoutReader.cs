@@ -7,8 +7,8 @@ using PopTroop.Game.Content;
 namespace PopTroop.Game.Ui.Layout;
 
 /// <summary>
-/// Reads the files of <c>content/ui/</c>: <c>canvas.json</c> with the canvas, the order of the screens and the UI
-/// controller's values, and one file per screen, page or popup holding its tree of nodes. <see cref="Link"/> then
+/// Reads the files of <c>content/ui/</c>: <c>canvas.json</c> with the canvas, the order of the screens and the values
+/// of the services that drive them, and one file per screen, page or popup holding its tree of nodes. <see cref="Link"/> then
 /// checks what needs every file: the screen order, references between nodes, button bindings and sprites.
 /// </summary>
 internal static class UiLayoutReader
@@ -54,8 +54,16 @@ internal static class UiLayoutReader
         foreach (var (e, path) in root.List("screens", required: true))
             if (JsonValues.String(ctx, e, path, out var name)) order.Add((name, path));
         set.Canvas = canvas with { ScreenOrder = order };
-        if (root.TryGet("controller", out var controller, required: true))
-            set.Controller = ReadView(new ObjectReader(ctx, controller, root.Member("controller")), typeof(UIController));
+        set.HasCanvasFile = true;
+        foreach (var (name, e, path) in root.Map("services"))
+        {
+            if (!UiViewTypes.TryGetService(name, out var type))
+            {
+                ctx.Report(path, $"no service is called \"{name}\"; the services with screen values are {string.Join(", ", UiViewTypes.ServiceNames)}");
+                continue;
+            }
+            set.Services.Add(ReadView(new ObjectReader(ctx, e, path), type));
+        }
         root.Finish();
     }
 
@@ -339,9 +347,9 @@ internal static class UiLayoutReader
     /// </summary>
     public static void Link(ContentLoadContext ctx, UiLayoutSet set, IReadOnlySet<string>? sprites)
     {
-        if (set.ScreensByName.Count == 0 && set.Controller is null) return;
+        if (set.ScreensByName.Count == 0 && !set.HasCanvasFile) return;
         ctx.File = UiLayoutSet.CanvasFile;
-        if (set.Controller is null)
+        if (!set.HasCanvasFile)
         {
             ctx.Report("$", "the file that orders the screens is missing");
             return;
@@ -356,7 +364,7 @@ internal static class UiLayoutReader
         foreach (var screen in set.ScreensByName.Values.OrderBy(s => s.File, StringComparer.Ordinal))
             if (!listed.Contains(screen.Name)) ctx.Report("$.screens", $"ui/{screen.Name}.json is not listed, so it would never be shown");
 
-        CheckView(ctx, set, null, set.Controller);
+        foreach (var service in set.Services) CheckView(ctx, set, null, service);
         foreach (var screen in set.ScreensByName.Values)
         {
             ctx.File = screen.File;

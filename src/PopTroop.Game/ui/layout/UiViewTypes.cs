@@ -18,12 +18,20 @@ internal static class UiViewTypes
 
     private static readonly Dictionary<string, Type> ByName = Build();
 
+    /// <summary>Services of the scene, not of a layout node, that take values from the canvas file.</summary>
+    private static readonly Dictionary<string, Type> Services = new(StringComparer.Ordinal)
+    {
+        [nameof(UIController)] = typeof(UIController),
+        [nameof(LoadingScreenController)] = typeof(LoadingScreenController),
+    };
+
     private static Dictionary<string, Type> Build()
     {
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
         void Register<[DynamicallyAccessedMembers(Kept)] T>() where T : Component, new() => types.Add(typeof(T).Name, typeof(T));
 
         Register<UIController>();
+        Register<LoadingScreenController>();
         Register<MainMenuViewModel>();
         Register<PlayPage>();
         Register<InGameViewModel>();
@@ -43,9 +51,13 @@ internal static class UiViewTypes
         return types;
     }
 
-    public static IEnumerable<string> Names => ByName.Keys.Order(StringComparer.Ordinal);
+    public static IEnumerable<string> Names => ByName.Keys.Where(n => !Services.ContainsKey(n)).Order(StringComparer.Ordinal);
 
-    public static bool TryGet(string name, out Type type) => ByName.TryGetValue(name, out type!);
+    public static bool TryGet(string name, out Type type) => ByName.TryGetValue(name, out type!) && !Services.ContainsKey(name);
+
+    public static IEnumerable<string> ServiceNames => Services.Keys.Order(StringComparer.Ordinal);
+
+    public static bool TryGetService(string name, out Type type) => Services.TryGetValue(name, out type!);
 
     /// <summary>A field of the view or of one of its base classes, public or not.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "every view type is registered with all members kept")]
