@@ -54,25 +54,20 @@ public sealed class SettingsPopup : Popup
         _quitLevelPopup!.Show(false);
     }
 
-    private void OnSoundsToggleChanged()
-    {
-        var data = SaveDataController.Instance!.GetGlobalData();
-        data.SoundEnabled = _soundsToggle!.IsOn;
-        SaveDataController.Instance.SaveGlobalData();
-    }
+    private void OnSoundsToggleChanged() => Save(data => data.SoundEnabled = _soundsToggle!.IsOn);
 
-    private void OnMusicToggleChanged()
-    {
-        var data = SaveDataController.Instance!.GetGlobalData();
-        data.MusicEnabled = _musicToggle!.IsOn;
-        SaveDataController.Instance.SaveGlobalData();
-    }
+    private void OnMusicToggleChanged() => Save(data => data.MusicEnabled = _musicToggle!.IsOn);
 
     private void OnVibrationToggleChanged()
     {
-        var data = SaveDataController.Instance!.GetGlobalData();
-        data.VibrationEnabled = _vibrationToggle!.IsOn;
-        SaveDataController.Instance.SaveGlobalData();
-        if (_vibrationToggle.IsOn) VibrationController.Instance?.LargeVibration();
+        Save(data => data.VibrationEnabled = _vibrationToggle!.IsOn);
+        if (_vibrationToggle!.IsOn) VibrationController.Instance?.LargeVibration();
+    }
+
+    private static void Save(Action<GlobalData> change)
+    {
+        var store = SaveDataController.Instance!;
+        change(store.GetGlobalData());
+        store.SaveGlobalData();
     }
 }
