@@ -148,10 +148,10 @@ internal static class UiLayoutBuilder
             else if (field.References is { } many)
             {
                 var element = field.Field.FieldType.GetGenericArguments()[0];
-                var list = (IList)(field.Field.GetValue(component) ?? Activator.CreateInstance(field.Field.FieldType)!);
+                // views create their lists with themselves, so the layout only fills them
+                var list = (IList?)field.Field.GetValue(component) ?? throw new InvalidOperationException($"{view.Type.Name}.{field.Field.Name} is a list the view does not create");
                 list.Clear();
                 foreach (var r in many) list.Add(links.Find(screen, r, element));
-                field.Field.SetValue(component, list);
             }
             else
             {

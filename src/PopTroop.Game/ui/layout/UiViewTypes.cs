@@ -77,6 +77,6 @@ internal static class UiViewTypes
         return method is { ReturnType: var r } && r == typeof(void) ? method : null;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "every view type is registered with its constructor kept")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "every view type is registered with its constructor kept")]
     public static Component Create(Type type) => (Component)Activator.CreateInstance(type)!;
 }
