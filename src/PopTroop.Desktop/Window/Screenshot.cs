@@ -22,6 +22,9 @@ internal static class Screenshot
         // drawing is batched: flush it so the capture holds this frame's last primitives
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        // the frame buffer's alpha is what blending left behind, not a transparency of the picture: a translucent
+        // layer would otherwise show as a hole in the file
+        ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
         var ok = ExportImage(image, full);
         UnloadImage(image);
         if (ok) Log.Info("Screenshot written: " + full);

@@ -55,6 +55,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             _tapHeld = false;
             return (_pointer, false);
         }
+        if (MessagesController.Instance is { WaitingForTap: true } && Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL) return TapMessage();
         var player = PlayerController.Instance;
         var camera = Camera.Main;
         if (player is { Cannon: not null } && player.CanControl && camera is not null)
@@ -74,6 +75,23 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             return (_pointer, true);
         }
         return (_pointer, false);
+    }
+
+    /// <summary>
+    /// A message that waits for a tap gets one in the middle of the screen; a pointer held for the cannon is lifted
+    /// first, since only a fresh press counts as a tap.
+    /// </summary>
+    private (Vector2 Position, bool Held) TapMessage()
+    {
+        if (_steering)
+        {
+            _steering = false;
+            return (_pointer, false);
+        }
+        _lastTapTime = Time.UnscaledTime;
+        _pointer = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        _tapHeld = true;
+        return (_pointer, true);
     }
 
     /// <summary>The pointer over the road at the x the cannon should drive to.</summary>

@@ -94,7 +94,8 @@ public static class GameBoot
         units.UnitsParent = new GameObject("Units");
         BuildPlayer(Service<PlayerController>(services));
         var loadingScreen = Service<LoadingScreenController>(services);
-        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, Service<UIController>(services)]);
+        var messages = Service<MessagesController>(services);
+        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, messages, Service<UIController>(services)]);
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

@@ -23,6 +23,7 @@ internal static class UiViewTypes
     {
         [nameof(UIController)] = typeof(UIController),
         [nameof(LoadingScreenController)] = typeof(LoadingScreenController),
+        [nameof(MessagesController)] = typeof(MessagesController),
     };
 
     private static Dictionary<string, Type> Build()
@@ -32,6 +33,7 @@ internal static class UiViewTypes
 
         Register<UIController>();
         Register<LoadingScreenController>();
+        Register<MessagesController>();
         Register<MainMenuViewModel>();
         Register<PlayPage>();
         Register<InGameViewModel>();
@@ -48,6 +50,9 @@ internal static class UiViewTypes
         Register<QuitLevelPopup>();
         Register<RestartLevelPopup>();
         Register<Scalor>();
+        Register<HandClicking>();
+        Register<HandSwiping>();
+        Register<Level1TutorialHandler>();
         return types;
     }
 
