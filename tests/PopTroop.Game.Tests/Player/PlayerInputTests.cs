@@ -21,7 +21,7 @@ public class PlayerInputTests
     private static GameSceneHost StartRound()
     {
         var game = new GameSceneHost();
-        game.RunUntilStarted();
+        game.RunUntilStarted().AnswerMessages();
         game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
         return game;
     }
@@ -52,9 +52,14 @@ public class PlayerInputTests
         Assert.Equal(-1, Player.GetCardLevel(null));
         Assert.Equal(new Vector2(-4.5f, 4.5f), Player.XLimits);
 
+        game.AnswerMessages();
         game.Host.PointerDown(Screen(3f));
-        Assert.Equal(0, BulletsFired(game, 30));
-        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        // the messages held the round back; what is left of its start delay passes without a shot
+        var holder = LevelController.Instance!.CurrentLevel!.BulletsHolder!.Transform;
+        Assert.False(Player.CanControl);
+        game.Host.RunUntil(() => Player.CanControl || holder.Children.Any(b => b.GameObject.GetComponent<Bullet>() is not null), 600, "round 1 starts");
+        Assert.True(Player.CanControl);
+        Assert.DoesNotContain(holder.Children, b => b.GameObject.GetComponent<Bullet>() is not null);
         Assert.Equal(Player.SpawnPoint, Player.Transform.Position);
         Assert.Equal(-6.2f, Player.SpawnPoint.Y, 3);
         Assert.True(BulletsFired(game, 30) > 0, "held since before the start, the finger fires once the round runs");

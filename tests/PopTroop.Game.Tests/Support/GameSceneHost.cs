@@ -59,6 +59,26 @@ public sealed class GameSceneHost : IDisposable
         return this;
     }
 
+    /// <summary>Frames a level's messages may take to appear and be answered.</summary>
+    public const int MessagesFrameBudget = 1200;
+
+    /// <summary>
+    /// Waits for a level message and answers each one of its chain that waits for a tap, as a player does, until
+    /// the window is gone; for moments that bring messages, such as the first level's start and end.
+    /// </summary>
+    public GameSceneHost AnswerMessages()
+    {
+        var messages = Find<MessagesController>();
+        Host.RunUntil(() => messages.IsShowing, MessagesFrameBudget, "a level message appears");
+        Host.RunUntil(() =>
+        {
+            // a corner of the screen: the message's dimming takes the tap, nothing of the level does
+            if (messages.WaitingForTap) Host.Tap(new System.Numerics.Vector2(2f, 2f));
+            return !messages.IsShowing;
+        }, MessagesFrameBudget, "the messages are answered");
+        return this;
+    }
+
     /// <summary>A component of the loaded scenes; fails the test when there is none.</summary>
     public static T Find<T>() where T : class =>
         SceneManager.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the loaded scenes");

@@ -58,6 +58,8 @@ public class LevelEndScreensTests
 
         // the continue button pops in after its delay, then pulses above its rest scale
         Assert.Equal(0f, win._continueButton!.Transform.LocalScale.X);
+        // the first level's closing message comes over the popup and takes the taps until it is answered
+        host.AnswerMessages();
         host.Host.StepSeconds(win._continueButtonDelay + win._continueButtonAppearDuration + win._continueButtonDuration * 0.5f);
         Assert.True(win._continueButton.Transform.LocalScale.X > 1f);
 

@@ -19,10 +19,12 @@ internal static class UiScene
     public static void RunUntilRoundOne(GameSceneHost host) =>
         host.Host.RunUntil(() => host.Log.Messages.Contains("Next round: 1"), 600, "round 1 prepared");
 
+    /// <summary>Starts the next level, the first one, and answers its opening messages.</summary>
     public static void StartLevel(GameSceneHost host)
     {
         host.Game.StartGame();
         RunUntilRoundOne(host);
+        host.AnswerMessages();
     }
 
     public static void Tap(GameSceneHost host, Component widget)
