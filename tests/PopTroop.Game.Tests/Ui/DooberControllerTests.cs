@@ -38,10 +38,11 @@ public sealed class DooberControllerTests : IDisposable
         var icon = template.AddComponent<DooberIcon>();
         icon._icon = template.AddComponent<Image>();
         template.SetActive(false);
-        // once the game's own screens carry a controller, the fixture takes it over instead of adding a second
-        _controller = SceneManager.FindObjectOfType<DooberController>()
-            ?? GameObject.CreateWith<RectTransform>("Doobers", canvas.Transform).AddComponent<DooberController>();
-        _controller._parent = canvas;
+        // a controller made under the canvas finds it itself; once the game's own screens carry a controller, the
+        // fixture takes that one over instead, since a second would remove itself
+        var existing = SceneManager.FindObjectOfType<DooberController>();
+        _controller = existing ?? GameObject.CreateWith<RectTransform>("Doobers", canvas.Transform).AddComponent<DooberController>();
+        if (existing is not null) existing._parent = canvas;
         _controller._dooberTemplate = icon;
         _controller._dooberHolder = _holder;
         _spawnPosition = canvas.Transform.Position;
