@@ -31,6 +31,12 @@ public static class MathUtil
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
+    /// <summary>Wraps <paramref name="value"/> into [0, <paramref name="length"/>), for negative values too.</summary>
+    public static float Repeat(float value, float length) => value - MathF.Floor(value / length) * length;
+
+    /// <summary>The shortest turn in degrees from <paramref name="current"/> to <paramref name="target"/>, in [-180, 180).</summary>
+    public static float DeltaAngle(float current, float target) => Repeat(target - current + 180f, 360f) - 180f;
+
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 
     public static Vector3 WithZ(this Vector2 v, float z) => new(v.X, v.Y, z);

@@ -5,7 +5,7 @@ namespace PopTroop.Engine;
 /// <summary>
 /// Tweens of a transform's pose. Each has the transform as its target, so <c>Tweens.Kill(transform)</c> stops them
 /// and destroying the object ends them. Rotations are degrees about z, tweened as plain numbers (a turn to 720
-/// spins twice).
+/// spins twice) unless a <see cref="RotateMode"/> asks for the short way or for an added turn.
 /// </summary>
 public static class TransformTweens
 {
@@ -28,12 +28,32 @@ public static class TransformTweens
     public static Tween LocalMoveYTo(this Transform t, float y, float duration) =>
         Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
 
-    /// <summary>Turns the world rotation to <paramref name="degrees"/>.</summary>
-    public static Tween RotateTo(this Transform t, float degrees, float duration) =>
-        Tweens.To(() => t.Rotation, v => t.Rotation = v, degrees, duration).SetTarget(t);
+    /// <summary>
+    /// Turns the world rotation to <paramref name="degrees"/>, through every degree on the way unless
+    /// <paramref name="mode"/> says otherwise; the add modes turn by <paramref name="degrees"/> instead.
+    /// </summary>
+    public static Tween RotateTo(this Transform t, float degrees, float duration, RotateMode mode = RotateMode.FastBeyond360) =>
+        Turn(t, worldSpace: true, degrees, duration, mode);
 
-    public static Tween LocalRotateTo(this Transform t, float degrees, float duration) =>
-        Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration).SetTarget(t);
+    /// <summary>Like <see cref="RotateTo"/>, with the end angle of the fast modes read in the parent's space.</summary>
+    public static Tween LocalRotateTo(this Transform t, float degrees, float duration, RotateMode mode = RotateMode.FastBeyond360) =>
+        Turn(t, worldSpace: false, degrees, duration, mode);
+
+    private static Tween Turn(Transform t, bool worldSpace, float degrees, float duration, RotateMode mode)
+    {
+        if (mode == RotateMode.WorldAxisAdd) worldSpace = true;
+        else if (mode == RotateMode.LocalAxisAdd) worldSpace = false;
+        Func<float> getter = worldSpace ? () => t.Rotation : () => t.LocalRotation;
+        Action<float> setter = worldSpace ? v => t.Rotation = v : v => t.LocalRotation = v;
+        // the fast turn and the adds depend on the angle the tween starts from, read once its delay is over
+        Func<float, float>? endFromStart = mode switch
+        {
+            RotateMode.Fast => start => start + MathUtil.DeltaAngle(start, degrees),
+            RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd => start => start + degrees,
+            _ => null,
+        };
+        return Tweens.Add(new ValueTween<float, FloatMath>(getter, setter, degrees, duration, endFromStart)).SetTarget(t);
+    }
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween ScaleTo(this Transform t, Vector3 end, float duration) =>

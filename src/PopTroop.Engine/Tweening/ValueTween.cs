@@ -9,17 +9,20 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly T _endValue;
+    private readonly Func<T, T>? _endFromStart;
     private T _start = default!;
     private T _change = default!;
     private T _end = default!;
     private bool _captured;
 
-    public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration)
+    /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
+    public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart = null)
         : base(duration)
     {
         _getter = getter;
         _setter = setter;
         _endValue = endValue;
+        _endFromStart = endFromStart;
     }
 
     /// <summary>Turns the tween round: the value jumps to the end value now and plays back to where it was.</summary>
@@ -39,7 +42,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         if (_captured) return;
         _captured = true;
         _start = _getter();
-        _end = IsRelative ? TMath.Add(_start, _endValue) : _endValue;
+        _end = _endFromStart is not null ? _endFromStart(_start) : IsRelative ? TMath.Add(_start, _endValue) : _endValue;
         _change = TMath.Subtract(_end, _start);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PopTroop.Engine.Art;
 
 namespace PopTroop.Game.Content;
 
@@ -37,6 +38,7 @@ public sealed class ContentDatabase
         UiLayouts = registry.UiLayouts;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
+        Doobers = DoobersReader.InTypeOrder(registry);
     }
 
     /// <summary>The level catalogue in playing order and its loop start.</summary>
@@ -89,6 +91,9 @@ public sealed class ContentDatabase
     /// <summary>The cannon and bullet templates' editor values by name.</summary>
     public CannonTemplateSet CannonTemplates { get; }
 
+    /// <summary>The reward fly-out kinds, indexed by <see cref="DooberType"/>.</summary>
+    public IReadOnlyList<DooberSO> Doobers { get; }
+
     /// <summary>
     /// The content folder next to the executable when it holds content; otherwise the first folder named
     /// "content" found walking up from the current directory (tests and runs from a source tree).
@@ -126,6 +131,7 @@ public sealed class ContentDatabase
         ReadFolder(ctx, dir, "luck", (root, _) => LuckItemsReader.Read(root, registry));
         ReadFolder(ctx, dir, "messages", (root, _) => MessagesReader.Read(root, registry));
         ReadFolder(ctx, dir, "bubbles", (root, _) => BubblesConfigReader.Read(root, registry));
+        ReadFolder(ctx, dir, DoobersReader.Folder, (root, _) => DoobersReader.Read(root, registry));
         ReadFolder(ctx, dir, "templates", (root, relative) =>
         {
             if (relative == LevelTemplateReader.File) LevelTemplateReader.Read(root, registry);
@@ -159,18 +165,20 @@ public sealed class ContentDatabase
         var sounds = SoundTable.Read(ctx, dir);
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
-        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, SpriteNames(dir));
+        var sprites = SpriteNames(dir);
+        DoobersReader.CheckReferences(ctx, registry, sprites, sounds);
+        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, sprites);
         return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
     }
 
-    /// <summary>The names of the art folder's sprites; null when the art cannot be read, which the art reports itself.</summary>
+    /// <summary>The sprite names the art folder's recipes paint; null when the art cannot be read, a fault the art reports at start-up.</summary>
     private static HashSet<string>? SpriteNames(string dir)
     {
         try
         {
-            return [.. Engine.Art.SpriteRecipeLoader.LoadFolder(Path.Combine(dir, "art")).Select(r => r.Name)];
+            return SpriteRecipeLoader.LoadFolder(Path.Combine(dir, "art")).Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is Engine.Art.ArtContentException or IOException)
+        catch (Exception e) when (e is ArtContentException or IOException)
         {
             return null;
         }

@@ -43,6 +43,32 @@ public sealed class TransformTweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    // a child turned 320 under a parent turned 30 stands at 350 in the world
+    [Theory]
+    [InlineData(RotateMode.Fast, false, 10f, 360f, 370f)]
+    [InlineData(RotateMode.FastBeyond360, false, 10f, 180f, 10f)]
+    [InlineData(RotateMode.WorldAxisAdd, false, 100f, 400f, 450f)]
+    [InlineData(RotateMode.LocalAxisAdd, false, 100f, 400f, 450f)]
+    [InlineData(RotateMode.Fast, true, 10f, 375f, 400f)]
+    [InlineData(RotateMode.FastBeyond360, true, 10f, 195f, 40f)]
+    [InlineData(RotateMode.WorldAxisAdd, true, -90f, 305f, 260f)]
+    public void Rotate_modes_pick_the_way_from_the_angle_held_when_the_delay_ends(
+        RotateMode mode, bool local, float degrees, float halfwayWorld, float endWorld)
+    {
+        var parent = Make("parent", Vector3.Zero);
+        parent.LocalRotation = 30f;
+        var t = Make("t", Vector3.Zero, parent);
+        var tween = local ? t.LocalRotateTo(degrees, 0.5f, mode) : t.RotateTo(degrees, 0.5f, mode);
+        tween.SetEase(Ease.Linear).SetDelay(0.25f);
+        _host.Step(5);
+        t.LocalRotation = 320f;
+        _host.Step(10 + 15);
+        Assert.Equal(halfwayWorld, t.Rotation, 3);
+        _host.Step(15);
+        Assert.Equal(endWorld, t.Rotation, 3);
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void Killing_by_transform_stops_every_helper_on_it()
     {

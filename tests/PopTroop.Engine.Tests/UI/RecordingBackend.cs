@@ -10,11 +10,15 @@ internal sealed class RecordingBackend : IDrawBackend
     public readonly List<(string Text, Vector2 Position, float Size, Color Color)> Texts = [];
     public readonly List<(Vector2 Centre, float Inner, float Outer, float Start, float End)> Sectors = [];
     public readonly List<Rect> Clips = [];
+    public readonly List<(Rect Destination, Vector2 Origin, float Rotation)> Sprites = [];
 
     public void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba) => Calls.Add("upload " + sprite.Name);
 
-    public void DrawSprite(Sprite sprite, Rect source, Rect destination, Vector2 origin, float rotationDegrees, Color tint, Color addColor) =>
+    public void DrawSprite(Sprite sprite, Rect source, Rect destination, Vector2 origin, float rotationDegrees, Color tint, Color addColor)
+    {
         Calls.Add($"sprite {sprite.Name} {source} {destination}");
+        Sprites.Add((destination, origin, rotationDegrees));
+    }
 
     public void DrawRectangle(Rect rect, Color color)
     {

@@ -101,6 +101,33 @@ public sealed class RenderPassTests : IDisposable
     }
 
     [Fact]
+    public void A_turned_sprite_image_draws_its_own_size_turned_about_its_centre_and_an_upright_one_stays_in_its_box()
+    {
+        var canvas = Canvas();
+        var holder = Rect("Holder", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        holder.LocalRotation = 30f;
+        var turned = Panel("Turned", holder, Vector2.Zero, new Vector2(200, 100));
+        turned.Sprite = new Sprite("gem", 64, 32);
+        turned.RectTransform.LocalPosition = new Vector3(100, 0, 0);
+        turned.RectTransform.Rotation = 90f;
+        turned.RectTransform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var upright = Panel("Upright", canvas.Transform, new Vector2(0, -500), new Vector2(200, 100));
+        upright.Sprite = new Sprite("gem", 64, 32);
+
+        UiRenderPass.Draw(_backend);
+
+        // the holder's turn carries the image's centre to 100 units at 30 degrees from the canvas centre
+        var centre = new Vector2(540f + 100f * MathF.Cos(MathF.PI / 6f), 960f - 100f * MathF.Sin(MathF.PI / 6f));
+        var (at, origin, rotation) = _backend.Sprites[0];
+        Assert.Equal(centre.X, at.X, 2);
+        Assert.Equal(centre.Y, at.Y, 2);
+        Assert.Equal((300f, 150f), (at.Width, at.Height));
+        Assert.Equal(new Vector2(150f, 75f), origin);
+        Assert.Equal(-90f, rotation, 3);
+        Assert.Equal((new Rect(440, 1410, 200, 100), Vector2.Zero, 0f), _backend.Sprites[1]);
+    }
+
+    [Fact]
     public void Text_is_laid_out_at_the_canvas_scale_and_aligned_in_its_box()
     {
         Screen.SetSize(540, 960);

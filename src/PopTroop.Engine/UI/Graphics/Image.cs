@@ -86,6 +86,11 @@ public sealed class Image : Graphic
         var ppu = PixelsPerUnit(rect);
         var b = context.Backend;
         var outline = Fade(OutlineColor * Tint, context.Alpha);
+        if (Sprite is not null && Type == ImageType.Simple && context.Turn != 0f)
+        {
+            DrawTurned(b, Sprite, context.Unturned, context.Turn, color, Fade(ShadowColor, context.Alpha), PixelsPerUnit(context.Unturned));
+            return;
+        }
         if (Sprite is not null && PreserveAspect) rect = FitAspect(rect, Sprite.Width / (float)Sprite.Height);
 
         if (Type == ImageType.Filled && FillMethod == FillMethod.Radial360)
@@ -116,6 +121,18 @@ public sealed class Image : Graphic
             return;
         }
         DrawShape(b, rect, color, outline, ppu);
+    }
+
+    /// <summary>A plain sprite turned about the centre of its upright rectangle, its shadow offset as if upright.</summary>
+    private void DrawTurned(IDrawBackend b, Sprite sprite, Rect upright, float degrees, Color color, Color shadow, float ppu)
+    {
+        if (PreserveAspect) upright = FitAspect(upright, sprite.Width / (float)sprite.Height);
+        var source = new Rect(0, 0, sprite.Width, sprite.Height);
+        var origin = upright.Size / 2f;
+        var at = new Rect(upright.Center.X, upright.Center.Y, upright.Width, upright.Height);
+        if (shadow.A > 0f && ShadowOffset != Vector2.Zero)
+            b.DrawSprite(sprite, source, at with { X = at.X + ShadowOffset.X * ppu, Y = at.Y - ShadowOffset.Y * ppu }, origin, degrees, shadow, Color.Clear);
+        b.DrawSprite(sprite, source, at, origin, degrees, color, Color.Clear);
     }
 
     /// <summary>The part of <paramref name="rect"/> (backend pixels, y down) a horizontal or vertical fill covers.</summary>

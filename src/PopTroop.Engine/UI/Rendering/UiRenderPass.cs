@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PopTroop.Engine.UI;
 
 /// <summary>
@@ -56,6 +58,7 @@ public static class UiRenderPass
             {
                 var drawRect = RectTransformUtility.ToBackend(screen);
                 context.Alpha = alpha;
+                SetTurn(context, rect, drawRect, root);
                 foreach (var graphic in go.GetComponents<Graphic>())
                     if (graphic.IsActiveAndEnabled) graphic.Draw(context, drawRect);
                 if (go.GetComponent<Mask>() is { IsActiveAndEnabled: true })
@@ -68,6 +71,21 @@ public static class UiRenderPass
             }
         }
         WalkChildren(node, root, context, alpha);
+    }
+
+    /// <summary>
+    /// A turned rectangle of a screen canvas draws its graphics over the bounds of its turned corners; the ones that
+    /// can turn (plain sprite images) get the upright rectangle, which shares that centre, and the turn.
+    /// </summary>
+    private static void SetTurn(UiDrawContext context, RectTransform rect, Rect drawRect, Canvas root)
+    {
+        var degrees = root.RenderMode == RenderMode.ScreenSpace ? MathUtil.Repeat(rect.Rotation, 360f) : 0f;
+        context.Turn = -degrees;
+        context.Unturned = drawRect;
+        if (degrees == 0f) return;
+        var scale = rect.LossyScale;
+        var size = rect.Rect.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        context.Unturned = new Rect(drawRect.Center.X - size.X / 2f, drawRect.Center.Y - size.Y / 2f, size.X, size.Y);
     }
 
     private static void WalkChildren(Transform node, Canvas root, UiDrawContext context, float alpha)

@@ -55,6 +55,12 @@ internal sealed class ContentRegistry
 
     public CannonTemplateSet CannonTemplates { get; } = new();
 
+    /// <summary>The fly-out kinds read so far, with the file and path that defined each.</summary>
+    public Dictionary<DooberType, (DooberSO Asset, string File, string Path)> Doobers { get; } = [];
+
+    /// <summary>True once a fly-out file was read, from when on every kind is required.</summary>
+    public bool DoobersRead { get; set; }
+
     private string Here(string path) => $"{_ctx.File} {path}";
 
     public void AddCard(ActionableSO card, string path) => AddById(_cardsById, Cards, card, card.Id, "card", path);
@@ -73,6 +79,17 @@ internal sealed class ContentRegistry
         }
         byId.Add(id, (asset, Here(path)));
         inOrder.Add(asset);
+    }
+
+    /// <summary>Keeps a fly-out kind unless another file already defined it, which is reported.</summary>
+    public void AddDoober(DooberType type, DooberSO doober, string path)
+    {
+        if (Doobers.TryGetValue(type, out var first))
+        {
+            _ctx.Report(path, $"fly-out kind \"{type}\" is already defined by {first.File} {first.Path}");
+            return;
+        }
+        Doobers.Add(type, (doober, _ctx.File, path));
     }
 
     public void AddLevel(LevelSO level, string path)
