@@ -95,7 +95,8 @@ public static class GameBoot
         BuildPlayer(Service<PlayerController>(services));
         var loadingScreen = Service<LoadingScreenController>(services);
         var messages = Service<MessagesController>(services);
-        Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, messages, Service<UIController>(services)]);
+        var canvas = Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, messages, Service<UIController>(services)]);
+        if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = Content.Doobers;
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

@@ -61,6 +61,36 @@ public class PopupTests
     }
 
     [Fact]
+    public void Continue_flies_the_gem_reward_into_the_gem_counter_before_the_menu_returns()
+    {
+        using var host = UiScene.BootInMainMenu();
+        UiScene.StartLevel(host);
+        // the level credits its gems and saves before it reports its end
+        host.Save.GetGlobalData().Money1 += 50;
+        host.Save.SaveGlobalData();
+        host.Game.OnLevelComplete(true, 1, 50);
+        host.Host.StepSeconds(Ui._onWinDelay + 0.1f);
+        host.AnswerMessages();
+        var popup = Ui.LevelCompletePopup!;
+        var total = host.Save.GetGlobalData().Money1;
+        Assert.Equal(total.ToString(), popup._winPanel!._dooberTargetText!.Value);
+
+        UiScene.Tap(host, popup._winPanel._continueButton!);
+        var counter = popup._winPanel._dooberTargetText;
+        Assert.True(popup._coinsPanel!.GameObject.ActiveSelf);
+        Assert.Equal((total - 50).ToString(), counter.Value);
+        var flying = DooberController.Instance!._dooberHolder!.ChildCount;
+        Assert.True(flying > 1, "the reward flies as a burst of icons");
+
+        // every icon has landed, the counter shows the whole total, and the popup is still up to show it
+        host.Host.RunUntil(() => counter.Value == total.ToString(), 300, "the counter reaches the total");
+        Assert.True(popup.Showing);
+        Assert.False(Ui.MainMenuShown);
+        host.Host.StepSeconds(popup._winPanel._nextLevelDelay);
+        Assert.True(Ui.MainMenuShown);
+    }
+
+    [Fact]
     public void One_tap_on_the_dimming_closes_every_closable_popup_over_it()
     {
         using var host = UiScene.BootInMainMenu();

@@ -49,6 +49,8 @@ internal static class UiViewTypes
         Register<SettingsPopup>();
         Register<QuitLevelPopup>();
         Register<RestartLevelPopup>();
+        Register<DooberController>();
+        Register<DooberIcon>();
         Register<Scalor>();
         Register<HandClicking>();
         Register<HandSwiping>();

@@ -91,7 +91,12 @@ public abstract class LevelEndPanel : ViewModel
             GameController.Instance!.ToMainMenu();
             return;
         }
+        var target = _dooberTargetText!;
+        // the total already holds the reward, which the level added and saved before the popup opened
+        var total = int.TryParse(target.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+        target.Value = Math.Max(0, total - _gems).ToString(CultureInfo.InvariantCulture);
         _coinsPanel?.GameObject.SetActive(true);
+        DooberController.Instance?.SpawnDoober(DooberType.Coin, _dooberOrigin!.Position, _gems, target.Transform, target);
         // the panel is inactive by now, so the wait is a game-time call of its own rather than the panel's
         Tweens.DelayedCall(_nextLevelDelay, () => GameController.Instance!.ToMainMenu());
     }
