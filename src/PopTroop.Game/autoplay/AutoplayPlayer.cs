@@ -24,9 +24,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     internal static readonly string[] PreferredButtons = ["Continue", "Play", "Claim", "Choose", "Ok", "Close", "Resume"];
 
     /// <summary>
-    /// Buttons never tapped: they open the settings or leave a level, which an unattended run never asks for.
+    /// Buttons never tapped: they open the settings or the shop, buy, or leave a level, which an unattended run never
+    /// asks for.
     /// </summary>
-    internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart"];
+    internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart", "Shop", "Pack", "Buy"];
 
     // reused by every hit test, which runs on the main thread only
     private static readonly List<RaycastResult> RaycastHits = [];

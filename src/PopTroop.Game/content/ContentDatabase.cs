@@ -36,6 +36,7 @@ public sealed class ContentDatabase
         HealthBarTemplate = registry.HealthBarTemplate;
         CameraShake = registry.CameraShake;
         UiLayouts = registry.UiLayouts;
+        Products = registry.Products;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
         Doobers = DoobersReader.InTypeOrder(registry);
@@ -81,6 +82,9 @@ public sealed class ContentDatabase
 
     /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
     public CameraShakeData CameraShake { get; }
+
+    /// <summary>The products the store sells.</summary>
+    public IReadOnlyList<Product> Products { get; }
 
     /// <summary>The screens, pages and popups of the UI, checked and ready to build.</summary>
     public Ui.Layout.UiLayoutSet UiLayouts { get; }
@@ -159,6 +163,7 @@ public sealed class ContentDatabase
         });
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
+        ReadFolder(ctx, dir, ProductsReader.Folder, (root, _) => ProductsReader.Read(root, registry));
         ReadFolder(ctx, dir, Ui.Layout.UiLayoutReader.Folder, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts));
 
         CannonTemplatesReader.CheckCards(ctx, registry);

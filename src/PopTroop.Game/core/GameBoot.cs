@@ -97,6 +97,10 @@ public static class GameBoot
         var messages = Service<MessagesController>(services);
         var canvas = Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, messages, Service<UIController>(services)]);
         if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = Content.Doobers;
+        SandboxStore.Current = new SandboxStore(Content.Products, Installation.StoreFailure)
+        {
+            Confirmation = canvas.GetComponentInChildren<StoreConfirmPopup>(includeInactive: true),
+        };
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];

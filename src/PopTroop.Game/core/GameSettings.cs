@@ -4,8 +4,8 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// Machine-level settings of one installation: the save cipher's key and vector and whether the analytics
-/// service runs. Read from "settings.json" in the data folder, then from environment variables, which win.
+/// Machine-level settings of one installation: the save cipher's key and vector, whether the analytics
+/// service runs, and how the sandbox store answers purchases. Read from "settings.json" in the data folder, then from environment variables, which win.
 /// </summary>
 public sealed record GameSettings
 {
@@ -20,6 +20,15 @@ public sealed record GameSettings
 
     /// <summary>Whether the analytics service is part of the start-up scene.</summary>
     public bool Analytics { get; init; } = true;
+
+    /// <summary>
+    /// "Confirm" (the default): the sandbox store asks before each purchase; a failure reason's name (such as
+    /// "PaymentDeclined"): every purchase fails with it, to try the failure path by hand.
+    /// </summary>
+    public string Store { get; init; } = SandboxStore.CONFIRM_MODE;
+
+    /// <summary>The failure every purchase gets, or null when the store asks the player.</summary>
+    public PurchaseFailureReason? StoreFailure => Store == SandboxStore.CONFIRM_MODE ? null : Enum.Parse<PurchaseFailureReason>(Store);
 
     /// <summary>The settings of the data folder and the environment, or the list of problems that stop the game.</summary>
     public static (GameSettings? Settings, List<string> Problems) Load()
@@ -67,6 +76,12 @@ public sealed record GameSettings
                     case nameof(Analytics) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         settings = settings with { Analytics = member.Value.GetBoolean() };
                         break;
+                    case nameof(Store) when member.Value.ValueKind == JsonValueKind.String && IsStoreMode(member.Value.GetString()!):
+                        settings = settings with { Store = member.Value.GetString()! };
+                        break;
+                    case nameof(Store):
+                        problems.Add($"{at}: must be \"{SandboxStore.CONFIRM_MODE}\" or a failure reason: {string.Join(", ", Enum.GetNames<PurchaseFailureReason>())}");
+                        break;
                     case nameof(SaveKey) or nameof(SaveIv):
                         problems.Add($"{at}: must be a text");
                         break;
@@ -74,7 +89,7 @@ public sealed record GameSettings
                         problems.Add($"{at}: must be true or false");
                         break;
                     default:
-                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)})");
+                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)}, {nameof(Store)})");
                         break;
                 }
             }
@@ -85,6 +100,8 @@ public sealed record GameSettings
         }
         return settings;
     }
+
+    private static bool IsStoreMode(string mode) => mode == SandboxStore.CONFIRM_MODE || Enum.GetNames<PurchaseFailureReason>().Contains(mode);
 
     private static bool? ParseSwitch(string text) => text.Trim().ToLowerInvariant() switch
     {

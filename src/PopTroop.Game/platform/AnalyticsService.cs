@@ -49,6 +49,17 @@ public sealed class AnalyticsService : Component
             w.WriteNumber("score", score);
         });
 
+    /// <summary>A completed purchase: the price in hundredths of the currency unit.</summary>
+    public void InAppPurchase(string currency, int amount, string itemType, string itemId, string cartType) =>
+        Record("in_app_purchase", $"{itemId} {amount.ToString(CultureInfo.InvariantCulture)} {currency}", w =>
+        {
+            w.WriteString("currency", currency);
+            w.WriteNumber("amount", amount);
+            w.WriteString("itemType", itemType);
+            w.WriteString("itemId", itemId);
+            w.WriteString("cartType", cartType);
+        });
+
     public void CustomEvent(string eventName) =>
         Record("custom", eventName, w => w.WriteString("name", eventName));
 

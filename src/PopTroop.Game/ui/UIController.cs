@@ -23,6 +23,7 @@ public sealed class UIController : Singleton<UIController>
     internal InGameViewModel? _inGameViewModel;
     internal LevelCompletePopup? _levelCompletePopup;
     internal SettingsPopup? _settingsPopup;
+    internal ShopPopup? _shopPopup;
 
     // the result that the delayed level-complete popup shows
     private bool _endedInWin;
@@ -50,6 +51,8 @@ public sealed class UIController : Singleton<UIController>
     public LevelCompletePopup? LevelCompletePopup => _levelCompletePopup;
 
     public SettingsPopup? SettingsPopup => _settingsPopup;
+
+    public ShopPopup? ShopPopup => _shopPopup;
 
     /// <summary>Luck item choices asked for since start; the choice popup itself builds on this request.</summary>
     public int LuckItemsPopupRequests { get; private set; }
@@ -104,6 +107,7 @@ public sealed class UIController : Singleton<UIController>
         _mainMenuViewModel?.OnGlobalDataChanged(globalData);
         _levelCompletePopup?.OnGlobalDataChanged(globalData);
         _settingsPopup?.OnGlobalDataChanged(globalData);
+        _shopPopup?.OnGlobalDataChanged(globalData);
     }
 
     private void OnCardsDataChanged(CardsData cardsData) => _mainMenuViewModel?.OnCardsDataChanged(cardsData);

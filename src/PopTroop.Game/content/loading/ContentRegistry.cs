@@ -27,6 +27,9 @@ internal sealed class ContentRegistry
 
     public List<MessageSO> Messages { get; } = [];
 
+    /// <summary>The store's products, in the order read.</summary>
+    public List<Product> Products { get; } = [];
+
     public Dictionary<string, DamageableSO> Damageables { get; } = [];
 
     public Dictionary<string, DamagerSO> Damagers { get; } = [];

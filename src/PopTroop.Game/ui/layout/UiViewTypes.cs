@@ -49,6 +49,10 @@ internal static class UiViewTypes
         Register<SettingsPopup>();
         Register<QuitLevelPopup>();
         Register<RestartLevelPopup>();
+        Register<ShopPage>();
+        Register<ShopPopup>();
+        Register<ProductButton>();
+        Register<StoreConfirmPopup>();
         Register<DooberController>();
         Register<DooberIcon>();
         Register<Scalor>();
