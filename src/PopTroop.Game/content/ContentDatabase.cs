@@ -34,6 +34,9 @@ public sealed class ContentDatabase
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
         CameraShake = registry.CameraShake;
+        CameraFraming = registry.CameraFraming;
+        Music = registry.Music;
+        Haptics = registry.Haptics;
         UiLayout = registry.UiLayout;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
@@ -79,6 +82,15 @@ public sealed class ContentDatabase
 
     /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
     public CameraShakeData CameraShake { get; }
+
+    /// <summary>The menu and in-game music players (code defaults when the content has no file for them).</summary>
+    /// <summary>The camera's framings of the menu, play and level end (code defaults when the content has none).</summary>
+    public CameraFramingData CameraFraming { get; }
+
+    public MusicData Music { get; }
+
+    /// <summary>How each haptic feels on a gamepad (code defaults when the content has no file for it).</summary>
+    public HapticsData Haptics { get; }
 
     /// <summary>The screens' timings (code defaults when the content has no file for them).</summary>
     public UiLayoutData UiLayout { get; }
@@ -134,7 +146,9 @@ public sealed class ContentDatabase
             else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
-            else if (relative == CameraShakeData.File) CameraShakeData.ReadFile(root, registry);
+            else if (relative == CameraTemplateReader.File) CameraTemplateReader.Read(root, registry);
+            else if (relative == MusicData.File) MusicData.ReadFile(root, registry);
+            else if (relative == HapticsData.File) HapticsData.ReadFile(root, registry);
             else if (relative == UiLayoutData.File) UiLayoutData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });

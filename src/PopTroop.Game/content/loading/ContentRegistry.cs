@@ -49,6 +49,12 @@ internal sealed class ContentRegistry
 
     public CameraShakeData CameraShake { get; set; } = CameraShakeData.Defaults;
 
+    public CameraFramingData CameraFraming { get; set; } = CameraFramingData.Defaults;
+
+    public MusicData Music { get; set; } = MusicData.Defaults;
+
+    public HapticsData Haptics { get; set; } = HapticsData.Defaults;
+
     public UiLayoutData UiLayout { get; set; } = UiLayoutData.Defaults;
 
     public BubbleTemplateSet BubbleTemplates { get; } = new();
