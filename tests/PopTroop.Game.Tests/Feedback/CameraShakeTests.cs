@@ -37,6 +37,18 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(trauma, _controller.Shaker!.Trauma, 5);
     }
 
+    [Theory]
+    [InlineData(Key.F5, CameraShaker.LIGHT_TRAUMA)]
+    [InlineData(Key.F6, CameraShaker.MEDIUM_TRAUMA)]
+    [InlineData(Key.F7, CameraShaker.HIGH_TRAUMA)]
+    public void The_development_keys_start_a_light_medium_or_high_shake(Key key, float trauma)
+    {
+        _host.PressKey(key);
+        _host.Step(1);
+        // the shaker may already have faded it by one frame
+        Assert.InRange(_controller.Shaker!.Trauma, trauma - 1f / 60f - 1e-4f, trauma);
+    }
+
     [Fact]
     public void The_offset_follows_the_noise_scaled_by_the_shake_and_the_camera_comes_home_when_it_fades()
     {
