@@ -79,6 +79,7 @@ public static class WindowRunner
         if (font.IsTrueType) Log.Info("Font: " + font.Description);
         else Log.Warning("Font: " + font.Description);
         if (!ArtAssets.Load(options.ContentDir, draw)) return false;
+        Rumble.Install(new RaylibRumble());
         try
         {
             audio = RaylibAudioBackend.Open(Path.Combine(ContentFolder.Resolve(options.ContentDir), "audio"));

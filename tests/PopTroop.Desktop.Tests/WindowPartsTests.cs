@@ -17,6 +17,24 @@ public sealed class WindowPartsTests
         Assert.Equal(new Letterbox(x, y, vw, vh), box);
     }
 
+    // raylib's own mapping through the world's turn must agree with the engine's, which the camera's rays follow
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.5f)]
+    [InlineData(-35f)]
+    public void The_world_turn_given_to_raylib_turns_the_picture_as_the_engine_expects(float rotation)
+    {
+        var view = new Engine.ViewProjection(new Vector2(1f, -2f), 8f, 540, 960, rotation);
+        var turn = FramePresenter.WorldTurn(view);
+        foreach (var point in new[] { new Vector2(0f, 0f), new Vector2(400f, 100f), new Vector2(270f, 480f), new Vector2(30f, 900f) })
+        {
+            var expected = view.Turn(point);
+            var drawn = Raylib_cs.Raylib.GetWorldToScreen2D(point, turn);
+            Assert.Equal(expected.X, drawn.X, 2);
+            Assert.Equal(expected.Y, drawn.Y, 2);
+        }
+    }
+
     [Fact]
     public void Window_pixels_map_to_view_pixels_from_the_bottom_left()
     {

@@ -41,7 +41,8 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(Spread(png, new Rect(0, 0, 540, 960)) > 0.2, "the picture is nearly uniform");
-        var sky = png[20, 20];
+        // below the incoming bubbles and above the hills, whichever way the camera frames the start of the level
+        var sky = png[150, 300];
         Assert.True(sky.B > sky.R + 60 && sky.B > 180, $"sky at the top is {sky}");
         var road = png[270, 930];
         Assert.True(road.R > road.G && road.G > road.B && road.R > 150, $"road at the bottom is {road}");

@@ -18,7 +18,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
-    private readonly Track?[] _channels = new Track?[2];
+    private readonly Playing?[] _channels = new Playing?[2];
     private bool _disposed;
 
     private sealed class Clip(float length)
@@ -33,6 +33,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public readonly Music Music = music;
         public readonly IntPtr Memory = memory;
     }
+
+    private sealed record Playing(string Clip, Track Track);
 
     private RaylibAudioBackend()
     {
@@ -133,29 +135,32 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_disposed || channel < 0 || channel >= _channels.Length) return;
         StopMusic(channel);
         if (!_tracks.TryGetValue(clipId, out var track)) return;
+        // the volume first: a track that fades in must not be heard at its last volume for a moment
+        Raylib_cs.Raylib.SetMusicVolume(track.Music, Math.Clamp(volume, 0f, 1f));
         SeekMusicStream(track.Music, 0f);
         PlayMusicStream(track.Music);
-        Raylib_cs.Raylib.SetMusicVolume(track.Music, Math.Clamp(volume, 0f, 1f));
-        _channels[channel] = track;
+        _channels[channel] = new Playing(clipId, track);
+        Log.Info($"Music started: {clipId}");
     }
 
     public void SetMusicVolume(int channel, float volume)
     {
-        if (channel >= 0 && channel < _channels.Length && _channels[channel] is { } t) Raylib_cs.Raylib.SetMusicVolume(t.Music, Math.Clamp(volume, 0f, 1f));
+        if (channel >= 0 && channel < _channels.Length && _channels[channel] is { } p) Raylib_cs.Raylib.SetMusicVolume(p.Track.Music, Math.Clamp(volume, 0f, 1f));
     }
 
     public void StopMusic(int channel)
     {
-        if (channel < 0 || channel >= _channels.Length || _channels[channel] is not { } t) return;
-        StopMusicStream(t.Music);
+        if (channel < 0 || channel >= _channels.Length || _channels[channel] is not { } p) return;
+        StopMusicStream(p.Track.Music);
         _channels[channel] = null;
+        Log.Info($"Music stopped: {p.Clip}");
     }
 
     /// <summary>Feeds the playing music streams; once per frame.</summary>
     public void Update()
     {
-        foreach (var t in _channels)
-            if (t is not null) UpdateMusicStream(t.Music);
+        foreach (var p in _channels)
+            if (p is not null) UpdateMusicStream(p.Track.Music);
     }
 
     public void Dispose()

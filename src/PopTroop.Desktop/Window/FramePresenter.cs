@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 namespace PopTroop.Desktop.Window;
 
 /// <summary>
-/// Draws one frame: the backdrop, the world pass through the main camera, the UI and the overlay passes into a render texture the size of the
+/// Draws one frame: the backdrop and the world pass through the main camera (turned with it), the UI and the overlay passes into a render texture the size of the
 /// letterboxed view, then that texture centred in the window between black bars. Owns the render texture;
 /// dispose it before the window closes.
 /// </summary>
@@ -40,8 +40,10 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
         BeginTextureMode(_target);
         ClearBackground(Clear);
         draw.BeginFrame();
+        BeginMode2D(WorldTurn(view));
         Backdrop.Draw(draw, view);
         WorldRenderPass.Draw(draw, view);
+        EndMode2D();
         UiRenderPass.Draw(draw);
         RenderPasses.DrawOverlays(draw);
         draw.SetBlend(BlendKind.Alpha);
@@ -54,6 +56,13 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         beforePresent?.Invoke();
         EndDrawing();
+    }
+
+    /// <summary>The turn of the world picture about the view's centre that the camera's rotation asks for.</summary>
+    internal static Camera2D WorldTurn(in ViewProjection view)
+    {
+        var centre = new Vector2(view.ViewWidth * 0.5f, view.ViewHeight * 0.5f);
+        return new Camera2D(centre, centre, view.Rotation, 1f);
     }
 
     public void Dispose()

@@ -42,13 +42,18 @@ public sealed class Camera : Component
     }
 
     /// <summary>A viewport point (0 to 1 across the view, origin bottom left) to the world, <c>z</c> units in front of the camera.</summary>
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
+        ViewportToWorldPoint(viewport, Transform.Position, Transform.Rotation, HalfHeightAt(viewport.Z));
+
+    /// <summary>
+    /// A viewport point to the world as this camera would see it standing at <paramref name="position"/>, turned by
+    /// <paramref name="rotation"/> degrees about z, with <paramref name="halfHeight"/> world units above and below its centre.
+    /// </summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport, Vector3 position, float rotation, float halfHeight)
     {
-        var halfHeight = HalfHeightAt(viewport.Z);
         var local = new Vector2((viewport.X - 0.5f) * 2f * halfHeight * Aspect, (viewport.Y - 0.5f) * 2f * halfHeight);
-        var p = Transform.Position;
-        var turned = MathUtil.Rotate(local, Transform.Rotation);
-        return new Vector3(p.X + turned.X, p.Y + turned.Y, p.Z + viewport.Z);
+        var turned = MathUtil.Rotate(local, rotation);
+        return new Vector3(position.X + turned.X, position.Y + turned.Y, position.Z + viewport.Z);
     }
 
     /// <summary>A world point to the viewport (0 to 1 across the view, origin bottom left); <c>z</c> is its depth in front of the camera.</summary>

@@ -112,6 +112,7 @@ public static class Runtime
         DataFolder.Reset();
         TextMetrics.Reset();
         Audio.Reset();
+        Rumble.Reset();
         foreach (var action in ResetActions.ToArray()) action();
     }
 

@@ -37,6 +37,9 @@ public sealed class ContentDatabase
         CameraShake = registry.CameraShake;
         UiLayouts = registry.UiLayouts;
         Products = registry.Products;
+        CameraFraming = registry.CameraFraming;
+        Music = registry.Music;
+        Haptics = registry.Haptics;
         BubbleTemplates = registry.BubbleTemplates;
         CannonTemplates = registry.CannonTemplates;
         Doobers = DoobersReader.InTypeOrder(registry);
@@ -88,6 +91,15 @@ public sealed class ContentDatabase
 
     /// <summary>The screens, pages and popups of the UI, checked and ready to build.</summary>
     public Ui.Layout.UiLayoutSet UiLayouts { get; }
+
+    /// <summary>The camera's framings of the menu, play and level end (code defaults when the content has none).</summary>
+    public CameraFramingData CameraFraming { get; }
+
+    /// <summary>The menu and in-game music players (code defaults when the content has no file for them).</summary>
+    public MusicData Music { get; }
+
+    /// <summary>How each haptic feels on a gamepad (code defaults when the content has no file for it).</summary>
+    public HapticsData Haptics { get; }
 
     /// <summary>The bubble, collectible and field templates' editor values.</summary>
     public BubbleTemplateSet BubbleTemplates { get; }
@@ -144,7 +156,9 @@ public sealed class ContentDatabase
             else if (relative == ProjectileTemplateData.File) ProjectileTemplateData.ReadFile(root, registry);
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
-            else if (relative == CameraShakeData.File) CameraShakeData.ReadFile(root, registry);
+            else if (relative == CameraTemplateReader.File) CameraTemplateReader.Read(root, registry);
+            else if (relative == MusicData.File) MusicData.ReadFile(root, registry);
+            else if (relative == HapticsData.File) HapticsData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
         });
         ProjectileTemplateData.CheckReferences(ctx, registry);

@@ -106,8 +106,9 @@ public static class GameBoot
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
         audio._cannonSounds = [.. Content.Sounds.CannonSounds];
         audio._meleeSounds = [.. Content.Sounds.MeleeSounds];
-        Service<VibrationController>(services);
-        Service<CameraController>(services)._shakeData = Content.CameraShake;
+        (audio._musicSource, audio._inGameMusicSource) = Content.Music.BuildPlayers(audio.Transform);
+        Service<VibrationController>(services)._haptics = Content.Haptics;
+        Service<CameraController>(services).Mount(camera, Content.CameraFraming, Content.CameraShake);
         Service<PowerupExecutorController>(services);
         Service<LuckItemsController>(services);
         var factory = Service<BubblesFactoryController>(services);

@@ -5,7 +5,8 @@ namespace PopTroop.Game;
 
 /// <summary>
 /// Plays the game's sound effects by id from its clip table, with optional pitch variation and a minimum gap
-/// between frequent sounds; the player's sound setting switches it off.
+/// between frequent sounds, and switches between the menu music and the in-game music with the game state. The
+/// player's sound and music settings switch each part off.
 /// </summary>
 public sealed class AudioController : Singleton<AudioController>
 {
@@ -23,6 +24,14 @@ public sealed class AudioController : Singleton<AudioController>
         "BubblePop", "CoinPickup", "LuckPickup", "NextWave", "Whoosh", "Win", "Lose", "Popup", "ChangeTab",
         "Upgrade", "Equip", "Shop", "LuckItemSelected", "Key",
     ];
+
+    /// <summary>Editor reference: the menu music.</summary>
+    internal MusicPlayer? _musicSource;
+
+    /// <summary>Editor reference: the in-game music.</summary>
+    internal MusicPlayer? _inGameMusicSource;
+
+    private bool _playMusic;
 
     /// <summary>Editor setting: the interval of random pitches.</summary>
     internal Vector2 _pitchRange = new(0.8f, 1.2f);
@@ -46,12 +55,14 @@ public sealed class AudioController : Singleton<AudioController>
     private float _lastSoundTime;
     private float _soundsPitch = 1f;
     private Dictionary<string, AudioClipData> _soundsById = [];
+    private GameController.GameState.GameStep _step = GameController.GameState.GameStep.MainMenu;
 
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
         var save = SaveDataController.Instance;
         if (save is not null) save.OnGlobalDataChanged += OnGlobalDataChanged;
+        if (GameController.Instance is { } game) game.OnGameStateChanged += OnGameStateChanged;
         _soundsById = [];
         foreach (var entry in _sounds)
         {
@@ -100,5 +111,48 @@ public sealed class AudioController : Singleton<AudioController>
         PlaySFX(_cannonSounds[GameRandom.Range(0, _cannonSounds.Count)], true, true);
     }
 
-    private void OnGlobalDataChanged(GlobalData globalData) => _playSounds = globalData.SoundEnabled;
+    private void OnGameStateChanged(GameController.GameState state)
+    {
+        _step = state.Step;
+        switch (state.Step)
+        {
+            case GameController.GameState.GameStep.Completed:
+                _inGameMusicSource?.Stop();
+                break;
+            case GameController.GameState.GameStep.Playing:
+                _musicSource?.Stop();
+                if (_playMusic) _inGameMusicSource?.Play();
+                break;
+            case GameController.GameState.GameStep.MainMenu:
+                _inGameMusicSource?.Stop();
+                if (_playMusic) _musicSource?.Play();
+                break;
+        }
+    }
+
+    private void OnGlobalDataChanged(GlobalData globalData)
+    {
+        _playSounds = globalData.SoundEnabled;
+        var wasOn = _playMusic;
+        _playMusic = globalData.MusicEnabled;
+        if (wasOn && !_playMusic)
+        {
+            _musicSource?.Stop();
+            _inGameMusicSource?.Stop();
+        }
+        else if (!wasOn && _playMusic)
+        {
+            // the settings popup pauses a level, so a paused game is still in the level; after the level's end the
+            // menu music waits for the menu
+            switch (_step)
+            {
+                case GameController.GameState.GameStep.Playing or GameController.GameState.GameStep.Paused:
+                    _inGameMusicSource?.Play();
+                    break;
+                case GameController.GameState.GameStep.MainMenu:
+                    _musicSource?.Play();
+                    break;
+            }
+        }
+    }
 }

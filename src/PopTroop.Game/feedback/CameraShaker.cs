@@ -5,8 +5,8 @@ namespace PopTroop.Game;
 
 /// <summary>
 /// Trauma-based shake of the object it sits on (the main camera): Perlin noise moves it by up to
-/// <see cref="MaximumTranslationShake"/> times trauma ^ <see cref="TraumaExponent"/>, and the trauma fades
-/// linearly in game time. Only the change of offset is applied each frame, so the shake adds to whatever else
+/// <see cref="MaximumTranslationShake"/> and turns it by up to <see cref="MaximumAngularShake"/> degrees, times
+/// trauma ^ <see cref="TraumaExponent"/>, and the trauma fades linearly in game time. Only the change of offset is applied each frame, so the shake adds to whatever else
 /// moves the object and leaves it exactly where it stood once the trauma is spent.
 /// </summary>
 public sealed class CameraShaker : Component
@@ -30,17 +30,24 @@ public sealed class CameraShaker : Component
     /// <summary>Position amplitude per axis (world units) at full shake.</summary>
     public Vector3 MaximumTranslationShake = CameraShakeData.Defaults.MaximumTranslationShake;
 
+    /// <summary>Turn amplitude (degrees about the view's axis) at full shake.</summary>
+    public float MaximumAngularShake = CameraShakeData.Defaults.MaximumAngularShake;
+
     /// <summary>Trauma lost per second of game time.</summary>
     public float Fade = CameraShakeData.Defaults.Fade;
 
     private float _trauma;
     private Vector3 _lastPosition;
+    private float _lastRotation;
 
     /// <summary>Current shake strength, 0 to 1.</summary>
     public float Trauma => _trauma;
 
     /// <summary>The offset applied on top of the object's own position.</summary>
     public Vector3 Offset => _lastPosition;
+
+    /// <summary>The turn (degrees) applied on top of the object's own rotation.</summary>
+    public float RotationOffset => _lastRotation;
 
     // each shake sets the trauma rather than adding to it, so a light one during a strong one weakens it
     public void LightCameraShake() => _trauma = LIGHT_TRAUMA;
@@ -51,26 +58,31 @@ public sealed class CameraShaker : Component
 
     public void CustomCameraShake(float stress) => _trauma = Math.Clamp(stress, 0f, 1f);
 
-    // the view is drawn from the camera's position and size only, so the shake moves the camera and never turns
-    // it: a turned camera would tilt the finger's ray without tilting the picture
+    // the world is a plane seen face on, so of the three noise channels a 3D shake would turn by, only the one
+    // about the view's axis (the sixth) has anything to turn
     protected override void Update()
     {
         var shake = MathF.Pow(_trauma, TraumaExponent);
         if (shake > 0f)
         {
-            var previous = _lastPosition;
+            var previousPosition = _lastPosition;
+            var previousRotation = _lastRotation;
             var t = Time.GameTime * NoiseRate;
             _lastPosition = new Vector3(
                 MaximumTranslationShake.X * (2f * PerlinNoise.Sample(0f, t) - 1f),
                 MaximumTranslationShake.Y * (2f * PerlinNoise.Sample(1f, t) - 1f),
                 MaximumTranslationShake.Z * (2f * PerlinNoise.Sample(2f, t) - 1f)) * shake;
-            Transform.LocalPosition += _lastPosition - previous;
+            _lastRotation = MaximumAngularShake * (2f * PerlinNoise.Sample(5f, t) - 1f) * shake;
+            Transform.LocalPosition += _lastPosition - previousPosition;
+            Transform.LocalRotation += _lastRotation - previousRotation;
             _trauma = Math.Clamp(_trauma - Time.DeltaTime * Fade, 0f, 1f);
         }
-        else if (_lastPosition.LengthSquared() >= RestEpsilon)
+        else if (_lastPosition.LengthSquared() >= RestEpsilon || _lastRotation * _lastRotation >= RestEpsilon)
         {
             Transform.LocalPosition -= _lastPosition;
+            Transform.LocalRotation -= _lastRotation;
             _lastPosition = Vector3.Zero;
+            _lastRotation = 0f;
         }
     }
 }

@@ -18,9 +18,10 @@ public sealed class SoundTable
     /// <summary>The pool one of which plays at every melee attack.</summary>
     public const string MeleePool = "Melee";
 
-    private SoundTable(IReadOnlyList<string> ids, IReadOnlyList<string> cannonSounds, IReadOnlyList<string> meleeSounds)
+    private SoundTable(IReadOnlyList<string> ids, IReadOnlyList<string> musicIds, IReadOnlyList<string> cannonSounds, IReadOnlyList<string> meleeSounds)
     {
         Ids = ids;
+        MusicIds = musicIds;
         CannonSounds = cannonSounds;
         MeleeSounds = meleeSounds;
     }
@@ -28,11 +29,14 @@ public sealed class SoundTable
     /// <summary>Every sound recipe's id, in name order.</summary>
     public IReadOnlyList<string> Ids { get; }
 
+    /// <summary>Every music recipe's id, in name order.</summary>
+    public IReadOnlyList<string> MusicIds { get; }
+
     public IReadOnlyList<string> CannonSounds { get; }
 
     public IReadOnlyList<string> MeleeSounds { get; }
 
-    public static SoundTable Empty { get; } = new([], [], []);
+    public static SoundTable Empty { get; } = new([], [], [], []);
 
     /// <summary>Reads the recipes of the content folder's audio folder, reporting their problems under "audio/FILE".</summary>
     internal static SoundTable Read(ContentLoadContext ctx, string contentDir)
@@ -44,7 +48,7 @@ public sealed class SoundTable
             return Empty;
         }
         var bank = SoundBank.ReadFolder(folder, (file, path, reason) => ctx.Problems.Add(new ContentProblem($"{Folder}/{file}", path, reason)));
-        return new SoundTable([.. bank.Sounds.Keys.Order(StringComparer.Ordinal)], Pool(ctx, bank, CannonShotPool), Pool(ctx, bank, MeleePool));
+        return new SoundTable([.. bank.Sounds.Keys.Order(StringComparer.Ordinal)], [.. bank.Music.Keys.Order(StringComparer.Ordinal)], Pool(ctx, bank, CannonShotPool), Pool(ctx, bank, MeleePool));
     }
 
     private static IReadOnlyList<string> Pool(ContentLoadContext ctx, SoundBank bank, string name)
@@ -67,6 +71,12 @@ public sealed class SoundTable
             Need(ProjectileTemplateData.File, $"$.projectiles.{name}.impactSoundEffect", projectile.ImpactSoundEffect, "the projectile at impact");
         foreach (var (name, area) in registry.EffectAreaTemplates)
             Need(EffectAreaTemplateData.File, $"$.areas.{name}.effectSound", area.EffectSound, "the area");
+        var music = MusicIds.ToHashSet(StringComparer.Ordinal);
+        foreach (var (key, player) in new[] { ("menuMusic", registry.Music.MenuMusic), ("inGameMusic", registry.Music.InGameMusic) })
+        {
+            if (player.Clip.Length > 0 && !music.Contains(player.Clip))
+                ctx.Problems.Add(new ContentProblem(MusicData.File, $"$.{key}.clip", $"no music recipe is named \"{player.Clip}\""));
+        }
         foreach (var (name, unit) in registry.UnitTemplates)
             Need(UnitTemplateReader.File, $"$.units.{name}.deathSound", unit.DeathSound, "the unit at its death");
     }

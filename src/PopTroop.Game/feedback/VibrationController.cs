@@ -18,6 +18,12 @@ public sealed class VibrationController : Singleton<VibrationController>
 
     private float _lastVibrationTime;
 
+    /// <summary>How each type feels on the device.</summary>
+    internal HapticsData _haptics = HapticsData.Defaults;
+
+    /// <summary>Game time of the last haptic sent.</summary>
+    internal float LastVibrationTime => _lastVibrationTime;
+
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
@@ -31,7 +37,7 @@ public sealed class VibrationController : Singleton<VibrationController>
         if (!_useVibration) return;
         var now = Time.GameTime;
         if (now - _lastVibrationTime <= _maxVibrationFrequency + GapTolerance) return;
-        Haptics.Play(type);
+        Haptics.Play(type, _haptics);
         _lastVibrationTime = now;
     }
 

@@ -98,7 +98,7 @@ public sealed partial class Level
 
     public Vector2 GetFightAreaYLimits() => _fightAreaYLimits;
 
-    private static Vector3 ViewportToWorld(float x, float y) => Camera.Main!.ViewportToWorldPoint(new Vector3(x, y, 0f));
+    private static Vector3 ViewportToWorld(float x, float y) => CameraController.PlayViewportToWorldPoint(new Vector3(x, y, 0f));
 
     private static float ScreenRightX() => ViewportToWorld(1f, 0f).X;
 }

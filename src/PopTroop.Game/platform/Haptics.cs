@@ -3,13 +3,14 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The machine's haptic device. A desktop has none: each haptic is written to the log, and None plays nothing.
+/// The machine's haptic device: a haptic rumbles a connected gamepad with the type's feel; without one it is
+/// written to the log. None plays nothing.
 /// </summary>
 public static class Haptics
 {
-    public static void Play(HapticType type)
+    public static void Play(HapticType type, HapticsData feels)
     {
-        if (type == HapticType.None) return;
-        Log.Info("Haptic: " + type);
+        if (!feels.TryGet(type, out var feel)) return;
+        if (!Rumble.Backend.Rumble(feel.Low, feel.High, feel.Seconds)) Log.Info("Haptic: " + type);
     }
 }

@@ -182,9 +182,8 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     private void ComputeXLimits()
     {
-        var camera = Camera.Main;
-        if (camera is null) return;
-        _xLimits = new Vector2(camera.ViewportToWorldPoint(Vector3.Zero).X, camera.ViewportToWorldPoint(Vector3.UnitX).X);
+        if (Camera.Main is null) return;
+        _xLimits = new Vector2(CameraController.PlayViewportToWorldPoint(Vector3.Zero).X, CameraController.PlayViewportToWorldPoint(Vector3.UnitX).X);
     }
 
     private void SpawnCannon(GameObject bulletsHolder)

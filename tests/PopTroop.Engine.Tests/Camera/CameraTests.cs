@@ -92,4 +92,28 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(new Rect(0, 0, 540, 960), Screen.SafeArea);
         Assert.Equal(-4.5f, first.ScreenToWorldPoint(Vector3.Zero).X, 4);
     }
+
+    // the picture the host draws must put a world point where the camera's conversions (and so the finger's ray)
+    // say it is, however the camera is turned
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-20f)]
+    [InlineData(90f)]
+    public void The_turned_picture_puts_world_points_where_the_camera_sees_them(float rotation)
+    {
+        Screen.SetSize(540, 960);
+        var camera = MakeCamera(new Vector3(0.5f, -1f, 0f), rotation);
+        var view = ViewProjection.For(camera, 540, 960);
+        foreach (var world in new[] { new Vector2(3f, 4f), new Vector2(-2f, -6f), new Vector2(0.5f, -1f) })
+        {
+            var drawn = view.Turn(view.WorldToView(world));
+            var seen = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            Assert.Equal(seen.X, drawn.X, 2);
+            Assert.Equal(960f - seen.Y, drawn.Y, 2);
+            var ray = camera.ScreenPointToRay(seen);
+            Assert.Equal(world.X, ray.Origin.X, 3);
+            Assert.Equal(world.Y, ray.Origin.Y, 3);
+        }
+    }
 }

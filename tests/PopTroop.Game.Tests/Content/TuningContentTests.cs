@@ -15,6 +15,12 @@ public class TuningContentTests
             "templates/camera.json: $.cameraShake.maximumTranslationShake: amplitudes must be 0 or more"
         },
         { "templates/camera.json", "\"fade\": 1,", "\"fade\": 1, \"fadeOut\": 2,", "templates/camera.json: $.cameraShake.fadeOut: unknown key \"fadeOut\"" },
+        { "templates/camera.json", "\"orthographicSize\": 6.4", "\"orthographicSize\": 0", "templates/camera.json: $.framing.levelCompleted.orthographicSize: 0 must be above 0" },
+        { "templates/camera.json", "\"rotation\": -3,", "\"rotation\": 120,", "templates/camera.json: $.framing.mainMenu.rotation: 120 is above the maximum 90" },
+        { "templates/camera.json", "\"lerpSpeed\": 2.5,", "\"lerpSpeed\": 2.5, \"snap\": true,", "templates/camera.json: $.framing.snap: unknown key \"snap\"" },
+        { "templates/audio.json", "\"clip\": \"GameMusic\"", "\"clip\": \"GameTune\"", "templates/audio.json: $.inGameMusic.clip: no music recipe is named \"GameTune\"" },
+        { "templates/audio.json", "\"fadeIn\": 0.8,", "\"fadeIn\": -1,", "templates/audio.json: $.menuMusic.fadeIn: -1 is below the minimum 0" },
+        { "templates/haptics.json", "\"HeavyImpact\": { \"low\": 0.85,", "\"HeavyImpact\": { \"low\": 1.5,", "templates/haptics.json: $.HeavyImpact.low: 1.5 is above the maximum 1" },
         { "templates/collectibles.json", "\"radius\": 0.8,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
         { "templates/collectibles.json", "\"places\": 5", "\"places\": 0", "templates/collectibles.json: $.lootTextStack.places: 0 is below the minimum 1" },
         { "templates/collectibles.json", "\"sideStep\": 0.28,", "\"sideStep\": \"wide\",", "templates/collectibles.json: $.lootTextStack.sideStep:" },

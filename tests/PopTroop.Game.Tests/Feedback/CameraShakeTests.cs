@@ -3,7 +3,7 @@ using PopTroop.Engine;
 
 namespace PopTroop.Game.Tests.Feedback;
 
-/// <summary>Shakes set a trauma on the main camera's shaker, which moves the camera by noise and fades in game time.</summary>
+/// <summary>Shakes set a trauma on the main camera's shaker, which moves and turns the camera by noise and fades in game time.</summary>
 public sealed class CameraShakeTests : IDisposable
 {
     private static readonly Vector3 CameraHome = new(0.25f, -0.5f, -10f);
@@ -37,6 +37,18 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(trauma, _controller.Shaker!.Trauma, 5);
     }
 
+    [Theory]
+    [InlineData(Key.F5, CameraShaker.LIGHT_TRAUMA)]
+    [InlineData(Key.F6, CameraShaker.MEDIUM_TRAUMA)]
+    [InlineData(Key.F7, CameraShaker.HIGH_TRAUMA)]
+    public void The_development_keys_start_a_light_medium_or_high_shake(Key key, float trauma)
+    {
+        _host.PressKey(key);
+        _host.Step(1);
+        // the shaker may already have faded it by one frame
+        Assert.InRange(_controller.Shaker!.Trauma, trauma - 1f / 60f - 1e-4f, trauma);
+    }
+
     [Fact]
     public void The_offset_follows_the_noise_scaled_by_the_shake_and_the_camera_comes_home_when_it_fades()
     {
@@ -55,12 +67,17 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(expected.Y, shaker.Offset.Y, 5);
         Assert.Equal(CameraHome + shaker.Offset, _camera.Transform.Position);
         Assert.NotEqual(Vector3.Zero, shaker.Offset);
+        // the turn about the view's axis follows the sixth noise channel, at most 5 degrees at full shake
+        Assert.Equal(5f * shake * (2f * PerlinNoise.Sample(5f, t) - 1f), shaker.RotationOffset, 5);
+        Assert.NotEqual(0f, shaker.RotationOffset);
+        Assert.Equal(shaker.RotationOffset, _camera.Transform.Rotation, 5);
 
         // moves of the camera's own add to the shake instead of being overwritten by it
         _camera.Transform.Position += new Vector3(1f, 0f, 0f);
         _host.StepSeconds(0.2f);
         Assert.Equal(0f, shaker.Trauma);
         Assert.True(Vector3.Distance(CameraHome + new Vector3(1f, 0f, 0f), _camera.Transform.Position) < 1e-5f, $"the camera rests at {_camera.Transform.Position}");
+        Assert.Equal(0f, _camera.Transform.Rotation, 5);
     }
 
     [Fact]

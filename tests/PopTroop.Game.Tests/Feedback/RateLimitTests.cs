@@ -51,7 +51,8 @@ public class RateLimitTests
     }
 
     [Theory]
-    [InlineData(6, HapticType.MediumImpact, false)]
+    [InlineData(6, HapticType.MediumImpact, false)] // a death's None haptic 0.1 s before an impact
+    [InlineData(12, HapticType.MediumImpact, false)]
     [InlineData(18, HapticType.MediumImpact, false)]
     [InlineData(19, HapticType.MediumImpact, true)]
     public void A_second_haptic_plays_only_after_the_gap(int framesApart, HapticType second, bool secondPlays)

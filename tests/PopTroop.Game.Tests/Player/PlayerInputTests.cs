@@ -23,6 +23,9 @@ public class PlayerInputTests
         var game = new GameSceneHost();
         game.RunUntilStarted().AnswerMessages();
         game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        // the camera glides from the menu's framing into the play view: the finger's pixels map as Screen says once it is there
+        game.Host.RunUntil(() => Engine.Camera.Main!.ViewportToWorldPoint(Vector3.Zero) is var corner
+            && MathF.Abs(corner.X + 4.5f) < 1e-4f && MathF.Abs(corner.Y + 8f) < 1e-4f, 600, "the camera frames the play view");
         return game;
     }
 

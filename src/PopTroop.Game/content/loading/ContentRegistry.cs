@@ -54,6 +54,12 @@ internal sealed class ContentRegistry
 
     public Ui.Layout.UiLayoutSet UiLayouts { get; } = new();
 
+    public CameraFramingData CameraFraming { get; set; } = CameraFramingData.Defaults;
+
+    public MusicData Music { get; set; } = MusicData.Defaults;
+
+    public HapticsData Haptics { get; set; } = HapticsData.Defaults;
+
     public BubbleTemplateSet BubbleTemplates { get; } = new();
 
     public CannonTemplateSet CannonTemplates { get; } = new();
