@@ -159,7 +159,9 @@ public sealed class ContentDatabase
         var sounds = SoundTable.Read(ctx, dir);
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
-        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, SpriteNames(dir));
+        var spriteNames = SpriteNames(dir);
+        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, spriteNames);
+        Ui.Layout.UiLayoutReader.LinkAssets(ctx, registry.UiLayouts, registry.Cards, spriteNames);
         return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
     }
 

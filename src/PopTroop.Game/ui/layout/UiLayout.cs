@@ -77,6 +77,12 @@ internal sealed class UiNode
 
     public UiViewSpec? View { get; init; }
 
+    public UiScrollRectSpec? ScrollRect { get; init; }
+
+    public bool Mask { get; init; }
+
+    public UiDragEventsSpec? DragEvents { get; init; }
+
     public List<UiNode> Children { get; } = [];
 
     /// <summary>Whether the built object will carry a component of <paramref name="type"/>.</summary>
@@ -88,7 +94,13 @@ internal sealed class UiNode
         || (Toggle is not null && type.IsAssignableFrom(typeof(Toggle)))
         || (Slider is not null && type.IsAssignableFrom(typeof(Slider)))
         || (CanvasGroup is not null && type.IsAssignableFrom(typeof(CanvasGroup)))
-        || (View is not null && type.IsAssignableFrom(View.Type));
+        || (View is not null && type.IsAssignableFrom(View.Type))
+        || ProvidesScrolling(type);
+
+    private bool ProvidesScrolling(Type type) =>
+        (ScrollRect is not null && type.IsAssignableFrom(typeof(ScrollRect)))
+        || (Mask && type.IsAssignableFrom(typeof(Mask)))
+        || (DragEvents is not null && type.IsAssignableFrom(typeof(DragEventListener)));
 }
 
 /// <summary>A rectangle relative to the parent's: anchors, pivot, the pivot's offset from the anchors, size, scale, turn.</summary>
@@ -202,3 +214,25 @@ internal sealed class UiViewSpec(Type type, string path)
 
 /// <summary>One field of a view: a plain value, a reference to a node, or a list of references.</summary>
 internal sealed record UiFieldValue(FieldInfo Field, string Path, object? Value, UiRef? Reference, List<UiRef>? References);
+
+/// <summary>A scroll view: the content it moves, the viewport it shows it through, and how it moves.</summary>
+internal sealed record UiScrollRectSpec(UiRef? Content, UiRef? Viewport, bool Horizontal, bool Vertical, MovementType MovementType, float Elasticity, bool Inertia, float DecelerationRate, float ScrollSensitivity);
+
+/// <summary>Calls made when a drag of the node begins and when it ends.</summary>
+internal sealed record UiDragEventsSpec(List<UiBinding> OnBeginDrag, List<UiBinding> OnEndDrag);
+
+/// <summary>
+/// A view field holding a content asset rather than a node: a sprite of <c>art/</c> or a card of <c>cards/</c>,
+/// named in the layout and found when the layout is checked (cards) or built (sprites).
+/// </summary>
+internal sealed class UiAssetRef(Type type, string name, string path)
+{
+    public Type Type { get; } = type;
+
+    public string Name { get; } = name;
+
+    public string Path { get; } = path;
+
+    /// <summary>The card found by the check; sprites are looked up when built.</summary>
+    public object? Asset { get; set; }
+}

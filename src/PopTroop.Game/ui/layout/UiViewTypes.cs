@@ -40,7 +40,24 @@ internal static class UiViewTypes
         Register<QuitLevelPopup>();
         Register<RestartLevelPopup>();
         Register<Scalor>();
+        RegisterMenuViews(types);
         return types;
+    }
+
+    /// <summary>The main menu's tabs, level map and card pages.</summary>
+    private static void RegisterMenuViews(Dictionary<string, Type> types)
+    {
+        void Register<[DynamicallyAccessedMembers(Kept)] T>() where T : Component, new() => types.Add(typeof(T).Name, typeof(T));
+
+        Register<TabBtn>();
+        Register<TabGroup>();
+        Register<LevelsMenu>();
+        Register<LevelView>();
+        Register<Card>();
+        Register<CardsGroup>();
+        Register<TroopsPage>();
+        Register<CannonPage>();
+        Register<ItemsPage>();
     }
 
     public static IEnumerable<string> Names => ByName.Keys.Order(StringComparer.Ordinal);
