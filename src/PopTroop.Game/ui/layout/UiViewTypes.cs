@@ -58,6 +58,10 @@ internal static class UiViewTypes
         Register<TroopsPage>();
         Register<CannonPage>();
         Register<ItemsPage>();
+        Register<SafeArea>();
+        Register<BackgroundScalor>();
+        Register<DraggableView>();
+        Register<TapActivator>();
     }
 
     public static IEnumerable<string> Names => ByName.Keys.Order(StringComparer.Ordinal);
