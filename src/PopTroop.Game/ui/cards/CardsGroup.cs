@@ -1,3 +1,4 @@
+using PopTroop.Engine;
 using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
@@ -129,6 +130,7 @@ public sealed class CardsGroup : ViewModel
         cardsData.LevelUpCard(data.Id);
         LevelSpawnedUnit(cardsData, data);
         record.IsNew = false;
+        Log.Info($"Upgraded card {data.Id} to level {oldLevel + 1} for {price} gems");
         save.SaveGlobalData();
         save.SaveCardsData(true);
         AnalyticsService.Current?.Upgrade(data.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), oldLevel + 1);
