@@ -65,4 +65,19 @@ public class UiUtilitiesTests
         LayerUtils.SetLayerRecursively(root, 5);
         Assert.All(new[] { root, child, grandchild }, go => Assert.Equal(5, go.Layer));
     }
+
+    [Fact]
+    public void A_scrolling_texture_moves_its_uv_window_by_the_speed_and_keeps_its_size()
+    {
+        using var host = new HeadlessHost();
+        var go = GameObject.CreateWith<RectTransform>("Pattern");
+        var image = go.AddComponent(new RawImage { UvRect = new Rect(0f, 0f, 4f, 2f) });
+        go.AddComponent(new ScrollingUV { _image = image, _scrollSpeed = new Vector2(0.25f, -0.5f) });
+        host.StepSeconds(1f);
+        Assert.Equal(0.25f, image.UvRect.X, 0.02f);
+        // a whole texture backwards shows the same: the offset stays within one texture
+        Assert.Equal(0.5f, image.UvRect.Y, 0.02f);
+        Assert.Equal(4f, image.UvRect.Width);
+        Assert.Equal(2f, image.UvRect.Height);
+    }
 }

@@ -83,6 +83,8 @@ internal sealed class UiNode
 
     public UiDragEventsSpec? DragEvents { get; init; }
 
+    public UiRawImageSpec? RawImage { get; init; }
+
     public List<UiNode> Children { get; } = [];
 
     /// <summary>Whether the built object will carry a component of <paramref name="type"/>.</summary>
@@ -100,7 +102,8 @@ internal sealed class UiNode
     private bool ProvidesScrolling(Type type) =>
         (ScrollRect is not null && type.IsAssignableFrom(typeof(ScrollRect)))
         || (Mask && type.IsAssignableFrom(typeof(Mask)))
-        || (DragEvents is not null && type.IsAssignableFrom(typeof(DragEventListener)));
+        || (DragEvents is not null && type.IsAssignableFrom(typeof(DragEventListener)))
+        || (RawImage is not null && type.IsAssignableFrom(typeof(RawImage)));
 }
 
 /// <summary>A rectangle relative to the parent's: anchors, pivot, the pivot's offset from the anchors, size, scale, turn.</summary>
@@ -217,6 +220,9 @@ internal sealed record UiFieldValue(FieldInfo Field, string Path, object? Value,
 
 /// <summary>A scroll view: the content it moves, the viewport it shows it through, and how it moves.</summary>
 internal sealed record UiScrollRectSpec(UiRef? Content, UiRef? Viewport, bool Horizontal, bool Vertical, MovementType MovementType, float Elasticity, bool Inertia, float DecelerationRate, float ScrollSensitivity);
+
+/// <summary>A repeating texture shown through a window of its UV space (position and size, 0..1 of the texture).</summary>
+internal sealed record UiRawImageSpec(string? Sprite, Color Color, bool RaycastTarget, Vector2 UvPosition, Vector2 UvSize);
 
 /// <summary>Calls made when a drag of the node begins and when it ends.</summary>
 internal sealed record UiDragEventsSpec(List<UiBinding> OnBeginDrag, List<UiBinding> OnEndDrag);

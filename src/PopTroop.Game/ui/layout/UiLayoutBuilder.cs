@@ -72,6 +72,11 @@ internal static class UiLayoutBuilder
     private static void AddScrolling(GameObject go, UiNode node)
     {
         if (node.Mask) go.AddComponent<Mask>();
+        if (node.RawImage is { } raw)
+        {
+            var image = go.AddComponent(new RawImage { Color = raw.Color, RaycastTarget = raw.RaycastTarget, UvRect = new Rect(raw.UvPosition.X, raw.UvPosition.Y, raw.UvSize.X, raw.UvSize.Y) });
+            if (raw.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Texture = sprite;
+        }
         if (node.DragEvents is not null) go.AddComponent<DragEventListener>();
         if (node.ScrollRect is { } spec)
             go.AddComponent(new ScrollRect

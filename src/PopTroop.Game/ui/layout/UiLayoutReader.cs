@@ -79,6 +79,7 @@ internal static class UiLayoutReader
             ScrollRect = Section(r, "scrollRect", ReadScrollRect),
             Mask = Section(r, "mask", _ => new object()) is not null,
             DragEvents = Section(r, "dragEvents", s => new UiDragEventsSpec(ReadBindings(s, "onBeginDrag"), ReadBindings(s, "onEndDrag"))),
+            RawImage = Section(r, "rawImage", ReadRawImage),
         };
         if (name.Length > 0)
         {
@@ -207,6 +208,13 @@ internal static class UiLayoutReader
         s.Bool("inertia", true),
         s.Float("decelerationRate", 0.135f, min: 0f, max: 1f),
         s.Float("scrollSensitivity", 60f, min: 0f));
+
+    private static UiRawImageSpec ReadRawImage(ObjectReader s)
+    {
+        var sprite = s.String("sprite", "");
+        return new UiRawImageSpec(sprite.Length == 0 ? null : sprite, s.Color("color", Color.White), s.Bool("raycastTarget", false),
+            s.Point("uvPosition", Vector2.Zero), s.Point("uvSize", Vector2.One));
+    }
 
     /// <summary>Calls written "Node.Method" or "file:Node.Method".</summary>
     private static List<UiBinding> ReadBindings(ObjectReader s, string key)
@@ -396,6 +404,8 @@ internal static class UiLayoutReader
         }
         if (node.View is { } view) CheckView(ctx, set, screen, view);
         CheckScrolling(ctx, set, screen, node);
+        if (node.RawImage?.Sprite is { } texture && sprites is not null && !sprites.Contains(texture))
+            ctx.Report(node.Path + ".rawImage.sprite", $"no sprite is named \"{texture}\"");
         foreach (var child in node.Children) CheckNode(ctx, set, screen, child, sprites);
     }
 

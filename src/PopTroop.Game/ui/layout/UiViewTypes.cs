@@ -62,6 +62,7 @@ internal static class UiViewTypes
         Register<BackgroundScalor>();
         Register<DraggableView>();
         Register<TapActivator>();
+        Register<ScrollingUV>();
     }
 
     public static IEnumerable<string> Names => ByName.Keys.Order(StringComparer.Ordinal);
