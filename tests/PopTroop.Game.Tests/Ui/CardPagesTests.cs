@@ -110,6 +110,7 @@ public class CardPagesTests
             Assert.Equal("7", panel._amount!.Value);
         Assert.Contains("Analytics upgrade: 1000 to level 2", host.Log.Messages);
         Assert.Contains("Upgrade", audio.Played.Select(p => p.Clip));
+        Assert.True(farmer._upgradeParticleSystem!.IsPlaying);
 
         var cards = SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir));
         Assert.Equal(2, cards.GetProperty("cardsData").GetProperty("1000").GetProperty("Level").GetInt32());
@@ -221,5 +222,21 @@ public class CardPagesTests
         Assert.Equal(dps, farmer._damageText!.Value);
         Assert.Equal(unit.Damageable!.Health(p).ToString(System.Globalization.CultureInfo.InvariantCulture), farmer._healthText!.Value);
         Assert.Equal("x1", CardNamed("Single Cannon")._healthText!.Value);
+    }
+
+    [Fact]
+    public void The_troops_page_scrolls_back_to_its_top()
+    {
+        using var host = UiScene.BootInMainMenu();
+        ShowTab(host, "TabTroops");
+        var troops = (TroopsPage)Menu.Pages[MainMenuViewModel.TROOPS_PAGE];
+        var scroll = troops.ScrollRect!;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.01f);
+        scroll.VerticalNormalizedPosition = 0f;
+        host.Host.Step();
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 0.01f);
+        UIController.Instance!.ScrollTroopsPageToTop();
+        host.Host.Step();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.01f);
     }
 }

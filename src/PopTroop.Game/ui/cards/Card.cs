@@ -55,6 +55,7 @@ public sealed class Card : ViewModel
     internal Ease _upgradeScaleEase = Ease.OutQuad;
     internal float _upgradeRotation = 12f;
     internal Ease _upgradeRotationEase = Ease.InOutSine;
+    internal UiParticleBurst? _upgradeParticleSystem;
     internal Vector3 _iconOriginalScale = Vector3.One;
 
     // the stat icons as the layout draws them, put back when a card no longer needs the slow or timer icon
@@ -208,6 +209,11 @@ public sealed class Card : ViewModel
     /// <summary>The icon swells there and back while it rocks one way, the other and home; net turn nil.</summary>
     private void UpgradeAnimation()
     {
+        if (_upgradeParticleSystem is { } particles)
+        {
+            if (particles.IsPlaying) particles.Stop();
+            particles.Play();
+        }
         var icon = _icon!.Transform;
         Tweens.Kill(icon);
         icon.LocalRotation = 0f;

@@ -85,6 +85,8 @@ internal sealed class UiNode
 
     public UiRawImageSpec? RawImage { get; init; }
 
+    public UiParticlesSpec? Particles { get; init; }
+
     public List<UiNode> Children { get; } = [];
 
     /// <summary>Whether the built object will carry a component of <paramref name="type"/>.</summary>
@@ -103,7 +105,8 @@ internal sealed class UiNode
         (ScrollRect is not null && type.IsAssignableFrom(typeof(ScrollRect)))
         || (Mask && type.IsAssignableFrom(typeof(Mask)))
         || (DragEvents is not null && type.IsAssignableFrom(typeof(DragEventListener)))
-        || (RawImage is not null && type.IsAssignableFrom(typeof(RawImage)));
+        || (RawImage is not null && type.IsAssignableFrom(typeof(RawImage)))
+        || (Particles is not null && type.IsAssignableFrom(typeof(UiParticleBurst)));
 }
 
 /// <summary>A rectangle relative to the parent's: anchors, pivot, the pivot's offset from the anchors, size, scale, turn.</summary>
@@ -223,6 +226,9 @@ internal sealed record UiScrollRectSpec(UiRef? Content, UiRef? Viewport, bool Ho
 
 /// <summary>A repeating texture shown through a window of its UV space (position and size, 0..1 of the texture).</summary>
 internal sealed record UiRawImageSpec(string? Sprite, Color Color, bool RaycastTarget, Vector2 UvPosition, Vector2 UvSize);
+
+/// <summary>A burst of sprites the node's view plays (an upgrade's sparkle).</summary>
+internal sealed record UiParticlesSpec(string? Sprite, Color Color, int Count, float Speed, float Lifetime, float Size, Vector2 Gravity);
 
 /// <summary>Calls made when a drag of the node begins and when it ends.</summary>
 internal sealed record UiDragEventsSpec(List<UiBinding> OnBeginDrag, List<UiBinding> OnEndDrag);

@@ -77,6 +77,11 @@ internal static class UiLayoutBuilder
             var image = go.AddComponent(new RawImage { Color = raw.Color, RaycastTarget = raw.RaycastTarget, UvRect = new Rect(raw.UvPosition.X, raw.UvPosition.Y, raw.UvSize.X, raw.UvSize.Y) });
             if (raw.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Texture = sprite;
         }
+        if (node.Particles is { } p)
+        {
+            var burst = go.AddComponent(new UiParticleBurst { Color = p.Color, Count = p.Count, Speed = p.Speed, Lifetime = p.Lifetime, Size = p.Size, Gravity = p.Gravity, RaycastTarget = false });
+            if (p.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) burst.Sprite = sprite;
+        }
         if (node.DragEvents is not null) go.AddComponent<DragEventListener>();
         if (node.ScrollRect is { } spec)
             go.AddComponent(new ScrollRect

@@ -80,6 +80,7 @@ internal static class UiLayoutReader
             Mask = Section(r, "mask", _ => new object()) is not null,
             DragEvents = Section(r, "dragEvents", s => new UiDragEventsSpec(ReadBindings(s, "onBeginDrag"), ReadBindings(s, "onEndDrag"))),
             RawImage = Section(r, "rawImage", ReadRawImage),
+            Particles = Section(r, "particles", ReadParticles),
         };
         if (name.Length > 0)
         {
@@ -214,6 +215,13 @@ internal static class UiLayoutReader
         var sprite = s.String("sprite", "");
         return new UiRawImageSpec(sprite.Length == 0 ? null : sprite, s.Color("color", Color.White), s.Bool("raycastTarget", false),
             s.Point("uvPosition", Vector2.Zero), s.Point("uvSize", Vector2.One));
+    }
+
+    private static UiParticlesSpec ReadParticles(ObjectReader s)
+    {
+        var sprite = s.String("sprite", "");
+        return new UiParticlesSpec(sprite.Length == 0 ? null : sprite, s.Color("color", Color.White), s.Int("count", 12),
+            s.Float("speed", 500f, min: 0f), s.Float("lifetime", 0.6f, min: 0.01f), s.Float("size", 40f, min: 0f), s.Point("gravity", new Vector2(0f, -900f)));
     }
 
     /// <summary>Calls written "Node.Method" or "file:Node.Method".</summary>
@@ -406,6 +414,8 @@ internal static class UiLayoutReader
         CheckScrolling(ctx, set, screen, node);
         if (node.RawImage?.Sprite is { } texture && sprites is not null && !sprites.Contains(texture))
             ctx.Report(node.Path + ".rawImage.sprite", $"no sprite is named \"{texture}\"");
+        if (node.Particles?.Sprite is { } particle && sprites is not null && !sprites.Contains(particle))
+            ctx.Report(node.Path + ".particles.sprite", $"no sprite is named \"{particle}\"");
         foreach (var child in node.Children) CheckNode(ctx, set, screen, child, sprites);
     }
 
