@@ -50,6 +50,27 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
     }
 
     [SkippableFact]
+    public void A_returning_player_sees_the_main_menu_on_the_level_map_with_its_tab_raised_and_play_green()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, "data")).FullName;
+        const string player = "{\"completedLevelsArray\":[0,1,2,3,4],\"Money1\":40,\"LevelsFinished\":5,\"LevelsCompleted\":5," +
+            "\"FirstLaunch\":true,\"SoundEnabled\":true,\"MusicEnabled\":true,\"VibrationEnabled\":true}";
+        File.WriteAllText(Path.Combine(data, Game.SaveDataController.GLOBAL_DATA_FILE_NAME), Game.Encryptor.AESEncryption(player));
+        var shot = Path.Combine(_dir.FullName, "menu.png");
+        var result = Run("--frames", "120", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var png = PngImage.Load(shot);
+        // the bar's third tab, the play page's, stands raised in its selected colour; the first lies dark
+        var selected = png[337, 905];
+        Assert.True(selected.R > 200 && selected.G > 140 && selected.B < 120, $"the selected tab is {selected}");
+        var idle = png[122, 880];
+        Assert.True(idle.B > idle.R && idle.R < 120, $"an idle tab is {idle}");
+        var play = png[150, 800];
+        Assert.True(play.G > play.R + 40 && play.G > play.B + 40, $"the play button is {play}");
+    }
+
+    [SkippableFact]
     public void A_wide_window_letterboxes_the_portrait_view_between_black_bars()
     {
         var shot = Path.Combine(_dir.FullName, "wide.png");

@@ -6,8 +6,8 @@ namespace PopTroop.Desktop.Gallery;
 /// <summary>Where the gallery puts things, in world units of the default view (9 x 16 units around the origin).</summary>
 internal static class GalleryLayout
 {
-    public const int Columns = 9;
-    public const float Cell = 0.96f;
+    public const int Columns = 12;
+    public const float Cell = 0.72f;
     public const float GridTop = 6.9f;
 
     public static int Rows(int count) => (count + Columns - 1) / Columns;

@@ -29,8 +29,19 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// </summary>
     internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart", "Shop", "Pack", "Buy"];
 
+    /// <summary>Menu gestures in one visit of the main menu before it only looks for Play, so no goal it cannot reach holds it there.</summary>
+    public const int MENU_GESTURES_PER_VISIT = 80;
+
+    /// <summary>Frames of a scrolling drag: the stroke, then a rest so that the content does not coast on.</summary>
+    public const int DRAG_FRAMES = 12;
+    public const int DRAG_REST_FRAMES = 12;
+
     // reused by every hit test, which runs on the main thread only
     private static readonly List<RaycastResult> RaycastHits = [];
+
+    // the pointer frames of a drag under way
+    private readonly Queue<(Vector2 Position, bool Held)> _gesture = new();
+    private int _menuGestures;
 
     private IShootable? _target;
     private float _lastTapTime = float.NegativeInfinity;
@@ -50,6 +61,12 @@ public sealed class AutoplayPlayer : Component, IPointerSource
 
     public (Vector2 Position, bool Held) NextPointer()
     {
+        if (_gesture.Count > 0)
+        {
+            var frame = _gesture.Dequeue();
+            _pointer = frame.Position;
+            return frame;
+        }
         if (_tapHeld)
         {
             // the second frame of a tap lifts the pointer where it went down
@@ -68,7 +85,19 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         }
         _steering = false;
         _target = null;
-        if (Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && ChooseButton() is { } point)
+        if (Time.UnscaledTime - _lastTapTime < TAP_INTERVAL) return (_pointer, false);
+        Transform? menuShown = null;
+        if (UIController.Instance is { MainMenuShown: true, MainMenu: { } menu })
+        {
+            if (AutoplayMenuPlanner.Next(menu, _menuGestures < MENU_GESTURES_PER_VISIT) is { } gesture) return Perform(gesture);
+            menuShown = menu.Transform;
+        }
+        else
+        {
+            _menuGestures = 0;
+        }
+        // the menu's own buttons are the planner's; others (a popup over the menu) are answered as anywhere
+        if (ChooseButton(menuShown) is { } point)
         {
             _lastTapTime = Time.UnscaledTime;
             _pointer = point;
@@ -91,6 +120,23 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         }
         _lastTapTime = Time.UnscaledTime;
         _pointer = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        _tapHeld = true;
+        return (_pointer, true);
+    }
+
+    private (Vector2 Position, bool Held) Perform(AutoplayMenuPlanner.Gesture gesture)
+    {
+        _lastTapTime = Time.UnscaledTime;
+        _menuGestures++;
+        if (gesture is AutoplayMenuPlanner.Drag drag)
+        {
+            for (var i = 1; i <= DRAG_FRAMES; i++) _gesture.Enqueue((Vector2.Lerp(drag.From, drag.To, i / (float)DRAG_FRAMES), true));
+            for (var i = 0; i < DRAG_REST_FRAMES; i++) _gesture.Enqueue((drag.To, true));
+            _gesture.Enqueue((drag.To, false));
+            _pointer = drag.From;
+            return (_pointer, true);
+        }
+        _pointer = ((AutoplayMenuPlanner.Tap)gesture).Point;
         _tapHeld = true;
         return (_pointer, true);
     }
@@ -161,14 +207,14 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     }
 
     /// <summary>The centre of the button to tap on the screens that are up, preferred names first; null when there is none.</summary>
-    private static Vector2? ChooseButton()
+    private static Vector2? ChooseButton(Transform? skip)
     {
         var choice = new ButtonChoice();
         var scenes = SceneManager.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].Roots;
-            for (var r = 0; r < roots.Count; r++) Consider(roots[r].Transform, ref choice);
+            for (var r = 0; r < roots.Count; r++) Consider(roots[r].Transform, skip, ref choice);
         }
         return choice.Best is null ? null : choice.Centre;
     }
@@ -184,14 +230,14 @@ public sealed class AutoplayPlayer : Component, IPointerSource
 
     // Depth first over active objects in scene order, as a scene search would list them, but without building
     // lists: it runs every frame while no button is up between rounds.
-    private static void Consider(Transform node, ref ButtonChoice choice)
+    private static void Consider(Transform node, Transform? skip, ref ButtonChoice choice)
     {
         var go = node.GameObject;
-        if (!go.ActiveSelf) return;
+        if (!go.ActiveSelf || node == skip) return;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { IsDestroyed: false } button) Consider(button, ref choice);
-        for (var i = 0; i < node.ChildCount; i++) Consider(node.GetChild(i), ref choice);
+        for (var i = 0; i < node.ChildCount; i++) Consider(node.GetChild(i), skip, ref choice);
     }
 
     private static void Consider(Button button, ref ButtonChoice choice)

@@ -187,6 +187,7 @@ public sealed class ContentDatabase
         var sprites = SpriteNames(dir);
         DoobersReader.CheckReferences(ctx, registry, sprites, sounds);
         Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, sprites);
+        Ui.Layout.UiLayoutReader.LinkAssets(ctx, registry.UiLayouts, registry.Cards, sprites);
         return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
     }
 

@@ -60,6 +60,14 @@ public sealed class AnalyticsService : Component
             w.WriteString("cartType", cartType);
         });
 
+    /// <summary>A card bought up to <paramref name="level"/> in the menu.</summary>
+    public void Upgrade(string itemId, int level) =>
+        Record("upgrade", $"{itemId} to level {level}", w =>
+        {
+            w.WriteString("item", itemId);
+            w.WriteNumber("level", level);
+        });
+
     public void CustomEvent(string eventName) =>
         Record("custom", eventName, w => w.WriteString("name", eventName));
 

@@ -88,6 +88,9 @@ public sealed class UIController : Singleton<UIController>
         _mainMenuViewModel?.InitializePlayPages(levels.LevelsGroups, levels.GetTotalLevelsCount(), _globalData?.LevelsCompleted ?? 0);
     }
 
+    /// <summary>Shows the top of the troops page, for the menu tutorial.</summary>
+    public void ScrollTroopsPageToTop() => _mainMenuViewModel?.ScrollTroopsPageToTop();
+
     /// <summary>
     /// Opens or refills the luck item choice. A luck pickup (with <paramref name="resetRerolls"/>) opens it only
     /// while the game is playing; a paid reroll refills it whatever the step.

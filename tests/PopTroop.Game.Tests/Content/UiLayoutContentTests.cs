@@ -8,7 +8,7 @@ public sealed class UiLayoutContentTests
 {
     [Theory]
     [InlineData("ui/hud.json", "\"icon_coin\"", "\"icon_coins\"", "ui/hud.json: $.children[1].children[0].image.sprite: no sprite is named \"icon_coins\"")]
-    [InlineData("ui/main_menu.json", "PlayPage.OnPlayButtonClicked", "PlayPage.OnPlay", "ui/main_menu.json: $.children[3].children[1].button.onClick[0]: PlayPage has no public method \"OnPlay\" without parameters")]
+    [InlineData("ui/main_menu.json", "PlayPage.OnPlayButtonClicked", "PlayPage.OnPlay", "ui/main_menu.json: $.children[1].children[2].children[5].button.onClick[0]: PlayPage has no public method \"OnPlay\" without parameters")]
     [InlineData("ui/hud.json", "\"_coinsText\": \"CoinsText\"", "\"_coinsText\": \"CoinIcon\"", "ui/hud.json: $.children[1].view._coinsText: \"CoinIcon\" has no Text")]
     [InlineData("ui/hud.json", "\"_coinsText\": \"CoinsText\"", "\"_coinsText\": \"Coins\"", "ui/hud.json: $.children[1].view._coinsText: no node of ui/hud.json is named \"Coins\"")]
     [InlineData("ui/hud.json", "\"_punchScale\": 0.25", "\"_punchScale\": \"big\"", "ui/hud.json: $.children[1].view._punchScale: expected a number, found the text \"big\"")]
@@ -18,6 +18,11 @@ public sealed class UiLayoutContentTests
     [InlineData("ui/canvas.json", "\"hud\",", "", "ui/canvas.json: $.screens: ui/hud.json is not listed, so it would never be shown")]
     [InlineData("ui/canvas.json", "\"hud:Hud\"", "\"hud:Hudd\"", "ui/canvas.json: $.services.UIController._inGameViewModel: no node of ui/hud.json is named \"Hudd\"")]
     [InlineData("ui/level_complete_popup.json", "\"WinPanel/LevelText\"", "\"LevelText\"", "ui/level_complete_popup.json: $.children[0].view._levelText: 2 nodes of ui/level_complete_popup.json are named \"LevelText\"")]
+    [InlineData("ui/main_menu.json", "\"_data\": \"Farmer\"", "\"_data\": \"Farmhand\"", "ui/main_menu.json: $.children[1].children[1].children[2].children[0].children[3].children[0].view._data: no card is named \"Farmhand\"")]
+    [InlineData("ui/main_menu.json", "\"ui_tab_selected\"", "\"ui_tab_picked\"", "ui/main_menu.json: $.children[1].children[4].view._backgroundActive: no sprite is named \"ui_tab_picked\"")]
+    [InlineData("ui/main_menu.json", "\"content\": \"LevelStrip\"", "\"content\": \"LevelRow\"", "ui/main_menu.json: $.children[1].children[2].children[2].scrollRect.content: no node of ui/main_menu.json is named \"LevelRow\"")]
+    [InlineData("ui/main_menu.json", "\"LevelMap.OnStartDrag\"", "\"LevelMap.OnDrag\"", "ui/main_menu.json: $.children[1].children[2].children[2].dragEvents.onBeginDrag[0]: LevelsMenu has no public method \"OnDrag\" without parameters")]
+    [InlineData("ui/main_menu.json", "\"ui_menu_pattern\"", "\"ui_menu_patern\"", "ui/main_menu.json: $.children[0].rawImage.sprite: no sprite is named \"ui_menu_patern\"")]
     public void A_layout_fault_names_its_file_path_and_reason(string file, string find, string replace, string expected)
     {
         var problems = ShippedContentCopy.ProblemsWithEdit(file, find, replace);

@@ -156,6 +156,8 @@ public class GameFlowTests
     public void Starting_a_game_plays_the_whoosh_and_a_light_haptic()
     {
         using var host = BootInMainMenu();
+        // past the haptic gap of the menu's opening tab
+        host.Host.StepSeconds(0.5f);
         var audio = new RecordingAudioBackend();
         Audio.Install(audio);
         host.Log.Clear();

@@ -25,6 +25,9 @@ public class LevelEndScreensTests
     private static string LevelName(int index) =>
         LevelController.Instance!.LevelsGroups.SelectMany(g => g.Levels).ElementAt(index).LevelName;
 
+    /// <summary>The name on the level map's card the map rests on.</summary>
+    private static string SelectedLevelName(PlayPage page) => page.LevelsMenu!.LevelViews[page.LevelsMenu.CurrentLevelIndex].LevelName;
+
     [Fact]
     public void Play_starts_the_next_level_and_a_win_leads_through_the_popup_back_to_a_menu_on_the_level_after()
     {
@@ -32,7 +35,7 @@ public class LevelEndScreensTests
         var ui = UIController.Instance!;
         var page = ui.MainMenu!.GetComponentInChildren<PlayPage>()!;
         Assert.True(ui.MainMenuShown);
-        Assert.Equal("1.1 - " + LevelName(0), page._levelName!.Value);
+        Assert.Equal("1.1 - " + LevelName(0), SelectedLevelName(page));
 
         Tap(host, ButtonNamed("PlayButton"));
         Assert.True(host.Game.IsPlaying());
@@ -70,7 +73,7 @@ public class LevelEndScreensTests
         host.Host.StepSeconds(win._nextLevelDelay + 0.1f);
         Assert.True(ui.MainMenuShown);
         Assert.False(popup.Showing);
-        Assert.Equal("1.2 - " + LevelName(1), page._levelName.Value);
+        Assert.Equal("1.2 - " + LevelName(1), SelectedLevelName(page));
 
         Tap(host, ButtonNamed("PlayButton"));
         Assert.Equal(LevelName(1), LevelController.Instance!.CurrentLevelSO!.LevelName);
@@ -104,6 +107,6 @@ public class LevelEndScreensTests
         // back in the menu the popup closes, and the level lost is the one offered again
         host.Game.ToMainMenu();
         Assert.False(popup.Showing);
-        Assert.Equal("1.1 - " + LevelName(0), ui.MainMenu!.GetComponentInChildren<PlayPage>()!._levelName!.Value);
+        Assert.Equal("1.1 - " + LevelName(0), SelectedLevelName(ui.MainMenu!.GetComponentInChildren<PlayPage>()!));
     }
 }

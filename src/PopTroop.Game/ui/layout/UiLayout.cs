@@ -80,6 +80,16 @@ internal sealed class UiNode
 
     public UiViewSpec? View { get; init; }
 
+    public UiScrollRectSpec? ScrollRect { get; init; }
+
+    public bool Mask { get; init; }
+
+    public UiDragEventsSpec? DragEvents { get; init; }
+
+    public UiRawImageSpec? RawImage { get; init; }
+
+    public UiParticlesSpec? Particles { get; init; }
+
     public List<UiNode> Children { get; } = [];
 
     /// <summary>Whether the built object will carry a component of <paramref name="type"/>.</summary>
@@ -91,7 +101,15 @@ internal sealed class UiNode
         || (Toggle is not null && type.IsAssignableFrom(typeof(Toggle)))
         || (Slider is not null && type.IsAssignableFrom(typeof(Slider)))
         || (CanvasGroup is not null && type.IsAssignableFrom(typeof(CanvasGroup)))
-        || (View is not null && type.IsAssignableFrom(View.Type));
+        || (View is not null && type.IsAssignableFrom(View.Type))
+        || ProvidesScrolling(type);
+
+    private bool ProvidesScrolling(Type type) =>
+        (ScrollRect is not null && type.IsAssignableFrom(typeof(ScrollRect)))
+        || (Mask && type.IsAssignableFrom(typeof(Mask)))
+        || (DragEvents is not null && type.IsAssignableFrom(typeof(DragEventListener)))
+        || (RawImage is not null && type.IsAssignableFrom(typeof(RawImage)))
+        || (Particles is not null && type.IsAssignableFrom(typeof(UiParticleBurst)));
 }
 
 /// <summary>A rectangle relative to the parent's: anchors, pivot, the pivot's offset from the anchors, size, scale, turn.</summary>
@@ -205,3 +223,31 @@ internal sealed class UiViewSpec(Type type, string path)
 
 /// <summary>One field of a view: a plain value, a reference to a node, or a list of references.</summary>
 internal sealed record UiFieldValue(FieldInfo Field, string Path, object? Value, UiRef? Reference, List<UiRef>? References);
+
+/// <summary>A scroll view: the content it moves, the viewport it shows it through, and how it moves.</summary>
+internal sealed record UiScrollRectSpec(UiRef? Content, UiRef? Viewport, bool Horizontal, bool Vertical, MovementType MovementType, float Elasticity, bool Inertia, float DecelerationRate, float ScrollSensitivity);
+
+/// <summary>A repeating texture shown through a window of its UV space (position and size, 0..1 of the texture).</summary>
+internal sealed record UiRawImageSpec(string? Sprite, Color Color, bool RaycastTarget, Vector2 UvPosition, Vector2 UvSize);
+
+/// <summary>A burst of sprites the node's view plays (an upgrade's sparkle).</summary>
+internal sealed record UiParticlesSpec(string? Sprite, Color Color, int Count, float Speed, float Lifetime, float Size, Vector2 Gravity);
+
+/// <summary>Calls made when a drag of the node begins and when it ends.</summary>
+internal sealed record UiDragEventsSpec(List<UiBinding> OnBeginDrag, List<UiBinding> OnEndDrag);
+
+/// <summary>
+/// A view field holding a content asset rather than a node: a sprite of <c>art/</c> or a card of <c>cards/</c>,
+/// named in the layout and found when the layout is checked (cards) or built (sprites).
+/// </summary>
+internal sealed class UiAssetRef(Type type, string name, string path)
+{
+    public Type Type { get; } = type;
+
+    public string Name { get; } = name;
+
+    public string Path { get; } = path;
+
+    /// <summary>The card found by the check; sprites are looked up when built.</summary>
+    public object? Asset { get; set; }
+}

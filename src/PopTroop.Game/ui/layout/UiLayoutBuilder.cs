@@ -66,9 +66,53 @@ internal static class UiLayoutBuilder
             s.SetValueWithoutNotify(slider.Value);
         }
         if (node.View is { } view) go.AddComponent(UiViewTypes.Create(view.Type));
+        AddScrolling(go, node);
         foreach (var child in node.Children) BuildNode(child, go.Transform, built);
         if (!node.Active) go.SetActive(false);
         return go;
+    }
+
+    private static void AddScrolling(GameObject go, UiNode node)
+    {
+        if (node.Mask) go.AddComponent<Mask>();
+        if (node.RawImage is { } raw)
+        {
+            var image = go.AddComponent(new RawImage { Color = raw.Color, RaycastTarget = raw.RaycastTarget, UvRect = new Rect(raw.UvPosition.X, raw.UvPosition.Y, raw.UvSize.X, raw.UvSize.Y) });
+            if (raw.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Texture = sprite;
+        }
+        if (node.Particles is { } p)
+        {
+            var burst = go.AddComponent(new UiParticleBurst { Color = p.Color, Count = p.Count, Speed = p.Speed, Lifetime = p.Lifetime, Size = p.Size, Gravity = p.Gravity, RaycastTarget = false });
+            if (p.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) burst.Sprite = sprite;
+        }
+        if (node.DragEvents is not null) go.AddComponent<DragEventListener>();
+        if (node.ScrollRect is { } spec)
+            go.AddComponent(new ScrollRect
+            {
+                Horizontal = spec.Horizontal,
+                Vertical = spec.Vertical,
+                MovementType = spec.MovementType,
+                Elasticity = spec.Elasticity,
+                Inertia = spec.Inertia,
+                DecelerationRate = spec.DecelerationRate,
+                ScrollSensitivity = spec.ScrollSensitivity,
+            });
+    }
+
+    private static void LinkScrolling(UiScreenFile screen, UiNode node, GameObject go, Links links)
+    {
+        if (node.ScrollRect is { } spec)
+        {
+            var scroll = go.GetComponent<ScrollRect>()!;
+            scroll.Content = (RectTransform)links.Find(screen, spec.Content!, typeof(RectTransform), node);
+            if (spec.Viewport is { } viewport) scroll.Viewport = (RectTransform)links.Find(screen, viewport, typeof(RectTransform), node);
+        }
+        if (node.DragEvents is { } drag)
+        {
+            var listener = go.GetComponent<DragEventListener>()!;
+            foreach (var binding in drag.OnBeginDrag) listener.OnBeginDragEvent.AddListener(links.Call(screen, binding));
+            foreach (var binding in drag.OnEndDrag) listener.OnEndDragEvent.AddListener(links.Call(screen, binding));
+        }
     }
 
     private static void AddImage(GameObject go, UiImageSpec spec)
@@ -134,6 +178,7 @@ internal static class UiLayoutBuilder
             s.SetValueWithoutNotify(slider.Value);
         }
         if (node.View is { } view) Fill(links.ViewOf(node), view, screen, links);
+        LinkScrolling(screen, node, go, links);
         foreach (var child in node.Children) Link(screen, child, links);
     }
 
@@ -155,10 +200,14 @@ internal static class UiLayoutBuilder
             }
             else
             {
-                field.Field.SetValue(component, field.Value);
+                field.Field.SetValue(component, field.Value is UiAssetRef asset ? Asset(asset) : field.Value);
             }
         }
     }
+
+    /// <summary>A run without art (headless) knows no sprites: such a field stays empty.</summary>
+    private static object? Asset(UiAssetRef asset) =>
+        asset.Type == typeof(Sprite) ? (SpriteLibrary.TryGet(asset.Name, out var sprite) ? sprite : null) : asset.Asset;
 
     /// <summary>Finds built objects and their components from checked references.</summary>
     private sealed class Links(UiLayoutSet set, Dictionary<UiNode, GameObject> built)
@@ -180,6 +229,8 @@ internal static class UiLayoutBuilder
         }
 
         public Component View(UiScreenFile from, UiRef r) => ViewOf(Node(from, r));
+
+        public Action Call(UiScreenFile from, UiBinding binding) => (Action)binding.MethodInfo!.CreateDelegate(typeof(Action), View(from, binding.Target));
 
         public Component ViewOf(UiNode node)
         {

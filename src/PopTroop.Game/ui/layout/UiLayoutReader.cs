@@ -84,6 +84,11 @@ internal static class UiLayoutReader
             Slider = Section(r, "slider", ReadSlider),
             CanvasGroup = Section(r, "canvasGroup", s => new UiCanvasGroupSpec(s.Float("alpha", 1f, min: 0f, max: 1f), s.Bool("interactable", true), s.Bool("blocksRaycasts", true))),
             View = Section(r, "view", ReadViewOfType),
+            ScrollRect = Section(r, "scrollRect", ReadScrollRect),
+            Mask = Section(r, "mask", _ => new object()) is not null,
+            DragEvents = Section(r, "dragEvents", s => new UiDragEventsSpec(ReadBindings(s, "onBeginDrag"), ReadBindings(s, "onEndDrag"))),
+            RawImage = Section(r, "rawImage", ReadRawImage),
+            Particles = Section(r, "particles", ReadParticles),
         };
         if (name.Length > 0)
         {
@@ -202,6 +207,31 @@ internal static class UiLayoutReader
         return new UiSliderSpec(ReadSelectable(s), Ref(s, "fill"), Ref(s, "handle"), min, max, s.Float("value", min), s.Bool("wholeNumbers", false), s.Enum("direction", SliderDirection.LeftToRight));
     }
 
+    private static UiScrollRectSpec ReadScrollRect(ObjectReader s) => new(
+        Ref(s, "content"),
+        Ref(s, "viewport"),
+        s.Bool("horizontal", true),
+        s.Bool("vertical", true),
+        s.Enum("movementType", MovementType.Elastic),
+        s.Float("elasticity", 0.1f, min: 0f),
+        s.Bool("inertia", true),
+        s.Float("decelerationRate", 0.135f, min: 0f, max: 1f),
+        s.Float("scrollSensitivity", 60f, min: 0f));
+
+    private static UiRawImageSpec ReadRawImage(ObjectReader s)
+    {
+        var sprite = s.String("sprite", "");
+        return new UiRawImageSpec(sprite.Length == 0 ? null : sprite, s.Color("color", Color.White), s.Bool("raycastTarget", false),
+            s.Point("uvPosition", Vector2.Zero), s.Point("uvSize", Vector2.One));
+    }
+
+    private static UiParticlesSpec ReadParticles(ObjectReader s)
+    {
+        var sprite = s.String("sprite", "");
+        return new UiParticlesSpec(sprite.Length == 0 ? null : sprite, s.Color("color", Color.White), s.Int("count", 12),
+            s.Float("speed", 500f, min: 0f), s.Float("lifetime", 0.6f, min: 0.01f), s.Float("size", 40f, min: 0f), s.Point("gravity", new Vector2(0f, -900f)));
+    }
+
     /// <summary>Calls written "Node.Method" or "file:Node.Method".</summary>
     private static List<UiBinding> ReadBindings(ObjectReader s, string key)
     {
@@ -305,6 +335,9 @@ internal static class UiLayoutReader
         return ReadPlain(ctx, t, e, path, out var value) ? new UiFieldValue(field, path, value, null, null) : null;
     }
 
+    /// <summary>Sprites and cards: named in the layout, found among the content's assets.</summary>
+    internal static bool IsAsset(Type t) => t == typeof(Sprite) || typeof(ActionableSO).IsAssignableFrom(t);
+
     internal static bool IsReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject);
 
     private static bool ReadPlain(ContentLoadContext ctx, Type t, JsonElement e, string path, out object? value)
@@ -319,6 +352,7 @@ internal static class UiLayoutReader
         else if (t == typeof(Vector3)) { ok = JsonValues.Vector3(ctx, e, path, out var v); value = v; }
         else if (t == typeof(Color)) { ok = JsonValues.Color(ctx, e, path, out var v); value = v; }
         else if (t.IsEnum) ok = ReadEnum(ctx, t, e, path, out value);
+        else if (IsAsset(t)) { ok = JsonValues.String(ctx, e, path, out var v); value = new UiAssetRef(t, v, path); }
         else
         {
             ctx.Report(path, $"a {t.Name} is not set from a layout");
@@ -385,7 +419,53 @@ internal static class UiLayoutReader
             if (slider.Handle is { } handle) Resolve(ctx, set, screen, handle, typeof(RectTransform), node);
         }
         if (node.View is { } view) CheckView(ctx, set, screen, view);
+        CheckScrolling(ctx, set, screen, node);
+        if (node.RawImage?.Sprite is { } texture && sprites is not null && !sprites.Contains(texture))
+            ctx.Report(node.Path + ".rawImage.sprite", $"no sprite is named \"{texture}\"");
+        if (node.Particles?.Sprite is { } particle && sprites is not null && !sprites.Contains(particle))
+            ctx.Report(node.Path + ".particles.sprite", $"no sprite is named \"{particle}\"");
         foreach (var child in node.Children) CheckNode(ctx, set, screen, child, sprites);
+    }
+
+    private static void CheckScrolling(ContentLoadContext ctx, UiLayoutSet set, UiScreenFile screen, UiNode node)
+    {
+        if (node.ScrollRect is { } scroll)
+        {
+            if (scroll.Content is { } content) Resolve(ctx, set, screen, content, typeof(RectTransform), node);
+            else ctx.Report(node.Path + ".scrollRect", "a scroll view needs the \"content\" it moves");
+            if (scroll.Viewport is { } viewport) Resolve(ctx, set, screen, viewport, typeof(RectTransform), node);
+        }
+        if (node.DragEvents is { } drag)
+            foreach (var binding in drag.OnBeginDrag.Concat(drag.OnEndDrag)) CheckBinding(ctx, set, screen, binding);
+    }
+
+    /// <summary>
+    /// Finds the cards that views name among the catalogue and checks that the sprites they name are painted by
+    /// the art (<paramref name="sprites"/> null: the art could not be read). Runs after <see cref="Link"/>.
+    /// </summary>
+    public static void LinkAssets(ContentLoadContext ctx, UiLayoutSet set, IReadOnlyList<ActionableSO> cards, IReadOnlySet<string>? sprites)
+    {
+        foreach (var screen in set.ScreensByName.Values)
+        {
+            ctx.File = screen.File;
+            LinkAssets(ctx, screen.Root, cards, sprites);
+        }
+    }
+
+    private static void LinkAssets(ContentLoadContext ctx, UiNode node, IReadOnlyList<ActionableSO> cards, IReadOnlySet<string>? sprites)
+    {
+        foreach (var field in node.View?.Fields ?? [])
+        {
+            if (field.Value is not UiAssetRef asset) continue;
+            if (asset.Type == typeof(Sprite))
+            {
+                if (sprites is not null && !sprites.Contains(asset.Name)) ctx.Report(asset.Path, $"no sprite is named \"{asset.Name}\"");
+                continue;
+            }
+            asset.Asset = cards.FirstOrDefault(c => c.Name == asset.Name && asset.Type.IsInstanceOfType(c));
+            if (asset.Asset is null) ctx.Report(asset.Path, $"no {(asset.Type == typeof(ActionableSO) ? "card" : asset.Type.Name)} is named \"{asset.Name}\"");
+        }
+        foreach (var child in node.Children) LinkAssets(ctx, child, cards, sprites);
     }
 
     private static void CheckView(ContentLoadContext ctx, UiLayoutSet set, UiScreenFile? screen, UiViewSpec view)

@@ -59,7 +59,29 @@ internal static class UiViewTypes
         Register<HandClicking>();
         Register<HandSwiping>();
         Register<Level1TutorialHandler>();
+        RegisterMenuViews(types);
         return types;
+    }
+
+    /// <summary>The main menu's tabs, level map and card pages.</summary>
+    private static void RegisterMenuViews(Dictionary<string, Type> types)
+    {
+        void Register<[DynamicallyAccessedMembers(Kept)] T>() where T : Component, new() => types.Add(typeof(T).Name, typeof(T));
+
+        Register<TabBtn>();
+        Register<TabGroup>();
+        Register<LevelsMenu>();
+        Register<LevelView>();
+        Register<Card>();
+        Register<CardsGroup>();
+        Register<TroopsPage>();
+        Register<CannonPage>();
+        Register<ItemsPage>();
+        Register<SafeArea>();
+        Register<BackgroundScalor>();
+        Register<DraggableView>();
+        Register<TapActivator>();
+        Register<ScrollingUV>();
     }
 
     public static IEnumerable<string> Names => ByName.Keys.Where(n => !Services.ContainsKey(n)).Order(StringComparer.Ordinal);
