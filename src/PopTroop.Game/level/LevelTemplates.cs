@@ -53,6 +53,8 @@ public static class LevelTemplates
             PlayerBasePoint = Child(root, "PlayerBasePoint", new Vector2(0f, data.PlayerBasePointY)),
             EnemyBasePoint = Child(root, "EnemyBasePoint", new Vector2(0f, data.EnemyBasePointY)),
             FightAreaYLimits = data.FightAreaYLimits,
+            BasesInset = data.BasesInset,
+            CannonEdgeInset = data.CannonEdgeInset,
             BubblesHolder = Child(root, "BubblesHolder", data.BubblesHolder),
             LeftBubblesCollider = leftWall,
             RightBubblesCollider = rightWall,

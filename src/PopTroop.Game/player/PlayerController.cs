@@ -175,16 +175,17 @@ public sealed class PlayerController : Singleton<PlayerController>
     {
         if (ReferenceEquals(_preparedLevel, level)) return;
         _preparedLevel = level;
-        ComputeXLimits();
+        ComputeXLimits(level.CannonEdgeInset);
         SpawnCannon(level.BulletsHolder!);
         HidePlayer(level.CannonSpawnPoint!);
     }
 
-    private void ComputeXLimits()
+    /// <summary>The view's edges moved inward by the level's inset, so the whole cannon stays on screen.</summary>
+    private void ComputeXLimits(float inset)
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        _xLimits = new Vector2(camera.ViewportToWorldPoint(Vector3.Zero).X, camera.ViewportToWorldPoint(Vector3.UnitX).X);
+        _xLimits = new Vector2(camera.ViewportToWorldPoint(Vector3.Zero).X + inset, camera.ViewportToWorldPoint(Vector3.UnitX).X - inset);
     }
 
     private void SpawnCannon(GameObject bulletsHolder)
