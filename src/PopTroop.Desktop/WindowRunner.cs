@@ -93,7 +93,7 @@ public static class WindowRunner
 
     private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio)
     {
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
         bool? written = null;
