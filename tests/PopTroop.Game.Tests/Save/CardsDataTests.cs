@@ -46,6 +46,23 @@ public class CardsDataTests
         Assert.Equal(amount + added, card.Amount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(10, 5, 15)]
+    public void Card_counts_stop_at_the_largest_number_instead_of_turning_negative(int amount, int added, int after)
+    {
+        var cards = NewPlayer();
+        cards.GetCardData(2000).Amount = amount;
+        cards.GetCardData(2001).Level = amount;
+
+        cards.AddCards(2000, added);
+        cards.LevelUpCard(2001);
+
+        Assert.Equal(after, cards.GetCardData(2000).Amount);
+        Assert.Equal(amount == int.MaxValue ? int.MaxValue : amount + 1, cards.GetCardData(2001).Level);
+    }
+
     [Fact]
     public void Owned_cards_are_those_with_copies_or_a_level_above_one_in_map_order()
     {
