@@ -20,6 +20,7 @@ public sealed class CollectibleLootText : Component
 
     private Vector3 _origin;
     private int _stackPlace = -1;
+    private float _shownAt;
 
     /// <summary>The place in its stack of nearby texts (0 the lowest), or -1 before it is shown.</summary>
     public int StackPlace => _stackPlace;
@@ -34,6 +35,7 @@ public sealed class CollectibleLootText : Component
         // coins picked up together would print on top of each other; each takes the lowest free place of
         // the texts still showing around it, a little to the side and higher than the one below
         _origin = Transform.Position;
+        _shownAt = Time.UnscaledTime;
         _stackPlace = FreeStackPlace();
         var (side, rise) = StackOffset(_stackPlace);
         var start = Transform.LocalPosition + new Vector3(side, 0f, 0f);
@@ -55,18 +57,28 @@ public sealed class CollectibleLootText : Component
         return (side, _stack.RiseStep * place);
     }
 
+    /// <summary>
+    /// The lowest free place; when every place is taken, the place whose newest text has shown longest (it is the
+    /// most faded), so a burst of pick-ups spreads over the whole stack instead of piling up on the lowest place.
+    /// </summary>
     private int FreeStackPlace()
     {
-        Span<bool> taken = stackalloc bool[_stack.Places];
+        Span<float> newest = stackalloc float[_stack.Places];
+        newest.Fill(float.NegativeInfinity);
         foreach (var other in SceneManager.FindObjectsOfType<CollectibleLootText>())
         {
             // texts of other collectibles files may stack further up than this one's places reach
-            if (other == this || other._stackPlace < 0 || other._stackPlace >= taken.Length) continue;
+            if (other == this || other._stackPlace < 0 || other._stackPlace >= newest.Length) continue;
             if (Vector2.Distance(other._origin.XY(), _origin.XY()) > _stack.Radius) continue;
-            taken[other._stackPlace] = true;
+            newest[other._stackPlace] = MathF.Max(newest[other._stackPlace], other._shownAt);
         }
-        var place = taken.IndexOf(false);
-        return place < 0 ? 0 : place;
+        var place = 0;
+        for (var i = 0; i < newest.Length; i++)
+        {
+            if (float.IsNegativeInfinity(newest[i])) return i;
+            if (newest[i] < newest[place]) place = i;
+        }
+        return place;
     }
 
     protected override void OnDestroy()

@@ -153,4 +153,24 @@ public sealed class CollectiblePickupTests
         scene.Step(2);
         Assert.Equal(0, SceneManager.FindObjectsOfType<CollectibleLootText>().Single().StackPlace);
     }
+
+    [Fact]
+    public void A_burst_of_more_pickups_than_places_spreads_over_the_whole_stack_instead_of_piling_on_the_lowest()
+    {
+        using var scene = StartRound();
+        CannonStandIn(Spot);
+        Drop(Collectible.TYPE.COIN, 1);
+        scene.Step(1);
+        var places = SceneManager.FindObjectsOfType<CollectibleLootText>().Single()._stack.Places;
+        for (var i = 1; i < 2 * places; i++)
+        {
+            Drop(Collectible.TYPE.COIN, 1);
+            scene.Step(1);
+        }
+        scene.Step(1);
+
+        var byPlace = SceneManager.FindObjectsOfType<CollectibleLootText>().GroupBy(t => t.StackPlace).ToList();
+        Assert.Equal(places, byPlace.Count);
+        Assert.All(byPlace, g => Assert.Equal(2, g.Count()));
+    }
 }
