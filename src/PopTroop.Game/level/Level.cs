@@ -34,6 +34,7 @@ public sealed partial class Level : Component
     private Base? _previousPlayerBase;
     private Vector2 _fightAreaYLimits;
     private float _basesInset;
+    private float _unitsLeaveFactor;
     private int _subWaveIndex;
     private int _loopIndex;
     private int _coins;
@@ -70,6 +71,7 @@ public sealed partial class Level : Component
         public required GameObject EnemyBasePoint { get; init; }
         public required Vector2 FightAreaYLimits { get; init; }
         public required float BasesInset { get; init; }
+        public required float UnitsLeaveFactor { get; init; }
         public required float CannonEdgeInset { get; init; }
         public required GameObject BubblesHolder { get; init; }
         public required BoxCollider LeftBubblesCollider { get; init; }
@@ -90,6 +92,7 @@ public sealed partial class Level : Component
         _enemyBasePoint = layout.EnemyBasePoint;
         _fightAreaYLimits = layout.FightAreaYLimits;
         _basesInset = layout.BasesInset;
+        _unitsLeaveFactor = layout.UnitsLeaveFactor;
         CannonEdgeInset = layout.CannonEdgeInset;
         _bubblesHolder = layout.BubblesHolder;
         _leftBubblesCollider = layout.LeftBubblesCollider;
@@ -252,7 +255,7 @@ public sealed partial class Level : Component
         var y = _enemyBasePoint!.Transform.Position.Y;
         var anchor = new Vector3(edge, y, y / 100f);
         _enemyBasePoint.Transform.Position = anchor;
-        _playerUnitsDisappearPoint = anchor + Vector3.UnitX * (anchor.X * 0.3f);
+        _playerUnitsDisappearPoint = anchor + Vector3.UnitX * (anchor.X * _unitsLeaveFactor);
         // the scroll moves the ground by the screen's half width times the amount, so the new base lands on its anchor
         var x = _round > 1 ? edge + ScreenRightX() * _moveAmount : edge;
         _enemyBase = null;

@@ -33,6 +33,12 @@ public sealed class LevelTemplateData
     /// </summary>
     public float BasesInset { get; set; }
 
+    /// <summary>
+    /// How far beyond the enemy base's anchor, as a share of the anchor's x, the player's units leave the field and
+    /// the enemy's are held; 0.3 puts that point 30 % further out than the anchor.
+    /// </summary>
+    public float UnitsLeaveFactor { get; set; } = 0.3f;
+
     /// <summary>World units the cannon's centre keeps from the screen's edges, so the whole cannon stays visible.</summary>
     public float CannonEdgeInset { get; set; }
 

@@ -54,6 +54,7 @@ public static class LevelTemplates
             EnemyBasePoint = Child(root, "EnemyBasePoint", new Vector2(0f, data.EnemyBasePointY)),
             FightAreaYLimits = data.FightAreaYLimits,
             BasesInset = data.BasesInset,
+            UnitsLeaveFactor = data.UnitsLeaveFactor,
             CannonEdgeInset = data.CannonEdgeInset,
             BubblesHolder = Child(root, "BubblesHolder", data.BubblesHolder),
             LeftBubblesCollider = leftWall,
