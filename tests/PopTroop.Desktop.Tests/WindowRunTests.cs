@@ -78,7 +78,7 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.Contains($"[info] Gallery shows {recipes.Count} of {recipes.Count} sprites", result.Output);
         var png = PngImage.Load(shot);
         var view = ViewProjection.Default(png.Width, png.Height);
-        var empty = Enumerable.Range(0, recipes.Count).Where(i => Spread(png, GalleryLayout.CellInView(i, view)) < 0.04).ToList();
+        var empty = Enumerable.Range(0, recipes.Count).Where(i => Spread(png, GalleryLayout.CellInView(i, recipes.Count, view)) < 0.04).ToList();
         Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
     }
 
