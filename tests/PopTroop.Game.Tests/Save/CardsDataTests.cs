@@ -64,6 +64,19 @@ public class CardsDataTests
     }
 
     [Fact]
+    public void Repair_keeps_the_first_seven_distinct_deck_cards()
+    {
+        var json = Support.SaveFiles.DefaultCardsJson.Replace("\"deck\":[]", "\"deck\":[1,2,2,3,4,5,6,7,8,9]", StringComparison.Ordinal);
+        var cards = System.Text.Json.JsonSerializer.Deserialize<CardsData>(json)!;
+        var reports = new List<string>();
+
+        cards.Repair(reports.Add);
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], cards.GetDeck());
+        Assert.Equal(["deck held 10 entries with repeats or beyond 7, kept 7"], reports);
+    }
+
+    [Fact]
     public void Owned_cards_are_those_with_copies_or_a_level_above_one_in_map_order()
     {
         var cards = NewPlayer();

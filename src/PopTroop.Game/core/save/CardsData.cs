@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -74,14 +75,27 @@ public sealed class CardsData : ISaveable
         }
     }
 
-    /// <summary>Puts back the default cannon when the equipped id is not a cannon card of the content.</summary>
-    public bool RepairCannon(Func<int, bool> isCannonCard)
+    /// <summary>
+    /// Checks what is equipped against the content's cards: the default cannon replaces an id that names no cannon,
+    /// and deck entries that name no power-up card leave the deck; each change is logged. True when anything changed.
+    /// </summary>
+    public bool RepairEquipment(Func<int, ActionableSO?> card)
     {
-        if (isCannonCard(Cannon)) return false;
-        Log.Warning($"Equipped cannon {Cannon} is not a cannon card; equipping the default cannon {DefaultCannon}");
-        Cannon = DefaultCannon;
-        GetCardData(DefaultCannon);
-        return true;
+        var repaired = false;
+        if (card(Cannon) is not CannonSO)
+        {
+            Log.Warning($"Equipped cannon {Cannon} is not a cannon card; equipping the default cannon {DefaultCannon}");
+            Cannon = DefaultCannon;
+            GetCardData(DefaultCannon);
+            repaired = true;
+        }
+        foreach (var id in deck.Where(id => card(id) is not PowerupSO).ToList())
+        {
+            Log.Warning($"Deck card {id} is not a power-up card; it leaves the deck");
+            deck.Remove(id);
+            repaired = true;
+        }
+        return repaired;
     }
 
     /// <summary>The card's record; a card without one gets a fresh level-1 record that the next write stores.</summary>
