@@ -20,7 +20,9 @@ public static class SpriteReferences
     {
         var names = RecipeNames(Path.Combine(contentDir, Folder), problems);
         if (names is null) return;
-        foreach (var file in Directory.GetFiles(contentDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        // folders that cannot be listed are the content reader's to report
+        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        foreach (var file in Directory.GetFiles(contentDir, "*.json", everyFile).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
             // the recipes' own files name recipes by "extends", checked by their reader; sounds have no sprites
