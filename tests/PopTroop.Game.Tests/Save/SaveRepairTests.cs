@@ -168,6 +168,11 @@ public class SaveRepairTests
             Assert.Contains("nor move it aside", error.Message);
             Assert.Equal("garbage", File.ReadAllText(SaveFiles.CardsPath(dir)));
             Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+
+            // later saves of that record leave the kept file alone, and say so
+            host.Save.SaveCardsData(false);
+            Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Not saving CardsData: " + SaveFiles.CardsPath(dir), StringComparison.Ordinal));
+            Assert.Equal("garbage", File.ReadAllText(SaveFiles.CardsPath(dir)));
         }
         finally
         {

@@ -17,6 +17,9 @@ public sealed class SaveDataController : Singleton<SaveDataController>
     private static string _globalDataPath = "";
     private static string _cardsDataPath = "";
 
+    // files that could be neither read nor moved aside: this session never writes over them
+    private static readonly HashSet<string> KeptInPlace = [];
+
     private GlobalData _globalData = null!;
     private CardsData _cardsData = null!;
 
@@ -29,6 +32,7 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         base.SingletonAwake();
         _globalDataPath = Path.Combine(DataFolder.PersistentDataPath, GLOBAL_DATA_FILE_NAME);
         _cardsDataPath = Path.Combine(DataFolder.PersistentDataPath, CARDS_DATA_FILE_NAME);
+        KeptInPlace.Clear();
     }
 
     protected override void SingletonStart()
@@ -94,6 +98,7 @@ public sealed class SaveDataController : Singleton<SaveDataController>
             if (!TryMoveAside(path, out var aside, out var moveProblem))
             {
                 Log.Error($"Could not read {name} from {path} ({problem}), nor move it aside ({moveProblem}); starting {name} from default values for this session without writing over it");
+                KeptInPlace.Add(path);
                 var unsaved = new T();
                 unsaved.SetDefaultValues();
                 return unsaved;
@@ -156,6 +161,11 @@ public sealed class SaveDataController : Singleton<SaveDataController>
     /// </summary>
     private static void Save<T>(T data, string path) where T : ISaveable
     {
+        if (KeptInPlace.Contains(path))
+        {
+            Log.Warning($"Not saving {typeof(T).Name}: {path} holds a file that could not be read or moved aside; the change is kept for this session only");
+            return;
+        }
         try
         {
             DataFolder.WriteAllTextAtomic(path, Encryptor.AESEncryption(ToJson(data)));
