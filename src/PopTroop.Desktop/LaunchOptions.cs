@@ -102,6 +102,9 @@ public sealed record LaunchOptions
                 default: return (null, $"unknown option '{a}'");
             }
         }
+        // these only act in a window: with --headless they would be dropped without a word
+        if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && (o.Gallery || o.UiGallery)) return (null, "--gallery and --ui-gallery need a window; they cannot be used with --headless");
         return (o, null);
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class CommandLineTests
         { ["--content"], "--content needs a folder" },
         { ["--screenshot"], "--screenshot needs a file name" },
         { ["--fullscreen"], "unknown option '--fullscreen'" },
+        { ["--screenshot", "shot.png"], "--screenshot needs a window; it cannot be used with --headless" },
+        { ["--gallery"], "--gallery and --ui-gallery need a window; they cannot be used with --headless" },
+        { ["--ui-gallery"], "--gallery and --ui-gallery need a window; they cannot be used with --headless" },
     };
 
     [Theory]
