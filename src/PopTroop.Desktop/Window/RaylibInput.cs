@@ -21,6 +21,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly List<Key> _pressed = [];
     private readonly System.Text.StringBuilder _typed = new();
     private readonly X11PressWatcher? _pressWatcher = X11PressWatcher.TryOpen();
+    private bool _quickPressReported;
 
     public Input.RawState Read(Letterbox box)
     {
@@ -41,7 +42,12 @@ internal sealed class RaylibInput : IDisposable
         }
         // a click whose press and release both fell inside the last frame leaves raylib's state unchanged;
         // the watcher saw its press (only presses over this focused window count)
-        var quickPress = _pressWatcher?.TakeLeftPress() == true && IsWindowFocused() && IsCursorOnScreen();
+        var watched = _pressWatcher?.TakeLeftPress() == true && IsWindowFocused() && IsCursorOnScreen();
+        var quickPress = watched && !pressed && !held;
+        // a press that reached the watcher a moment before raylib was already reported: raylib catching up on it
+        // the next frame is the same press, held on, not a second one
+        if (_quickPressReported && pressed && !watched) pressed = false;
+        _quickPressReported = quickPress;
         pressed |= quickPress;
         _held.Clear();
         _pressed.Clear();
