@@ -154,7 +154,7 @@ public sealed class PlayerController : Singleton<PlayerController>
     private void OnCardsDataChanged(CardsData cardsData)
     {
         // an id that names no cannon would give every level no cannon, at every start: the default one is equipped
-        if (_cardsCollection is not null && cardsData.RepairEquipment(GetCard)) SaveDataController.Instance?.SaveCardsData(false);
+        if (_cardsCollection is not null && cardsData.RepairAgainst(GetCard)) SaveDataController.Instance?.SaveCardsData(false);
         _cannonData = GetCard(cardsData.Cannon) as CannonSO;
         if (_cannonData is null) Log.Error("Equipped cannon " + cardsData.Cannon + " is not a cannon card");
         _cannonLevel = GetCardLevel(_cannonData);

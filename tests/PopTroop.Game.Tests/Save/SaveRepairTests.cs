@@ -33,6 +33,7 @@ public class SaveRepairTests
         { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"deck\":[]", "\"deck\":[2000,2000,2001]"), "deck held 3 entries with repeats or beyond 7, kept 2", "deck", "[2000,2001]" },
         { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"deck\":[]", "\"deck\":[2005,2004,2003,2002,2001,2000,2005,2004,2003]"), "deck held 9 entries with repeats or beyond 7, kept 6", "deck", "[2005,2004,2003,2002,2001,2000]" },
         { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"Cannon\":3000", "\"Cannon\":1000"), "Equipped cannon 1000 is not a cannon card; equipping the default cannon 3000", "Cannon", "3000" },
+        { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"1000\":{\"Level\":1", "\"1000\":{\"Level\":5000"), "Card 1000 was at level 5000, above its highest level 10; set to 10", "cardsData.1000.Level", "10" },
         { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"deck\":[]", "\"deck\":[2000,1000,424242]"), "Deck card 1000 is not a power-up card; it leaves the deck", "deck", "[2000]" },
         { SaveDataController.CARDS_DATA_FILE_NAME, Cards("\"Cannon\":3000", "\"Cannon\":-7"), "Equipped cannon -7 is not a cannon card; equipping the default cannon 3000", "Cannon", "3000" },
     };
@@ -53,7 +54,7 @@ public class SaveRepairTests
         Assert.True(host.Game.ControllersPrepared);
         var line = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning, StringComparison.Ordinal));
         // repairs that need the content's cards are logged where the catalogue is known, without the file's path
-        if (!warning.StartsWith("Equipped cannon", StringComparison.Ordinal) && !warning.StartsWith("Deck card", StringComparison.Ordinal)) Assert.Contains(path, line.Message);
+        if (!new[] { "Equipped cannon", "Deck card", "Card " }.Any(p => warning.StartsWith(p, StringComparison.Ordinal))) Assert.Contains(path, line.Message);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Empty(Directory.GetFiles(host.DataDir, "*.corrupt-*"));
         var after = SaveFiles.ReadJson(path);

@@ -76,12 +76,20 @@ public sealed class CardsData : ISaveable
     }
 
     /// <summary>
-    /// Checks what is equipped against the content's cards: the default cannon replaces an id that names no cannon,
-    /// and deck entries that name no power-up card leave the deck; each change is logged. True when anything changed.
+    /// Checks the record against the content's cards: the default cannon replaces an id that names no cannon, deck
+    /// entries that name no power-up card leave the deck, and a card above its highest level is set to it; each
+    /// change is logged. Records of cards the content does not know are kept as they are. True when anything changed.
     /// </summary>
-    public bool RepairEquipment(Func<int, ActionableSO?> card)
+    public bool RepairAgainst(Func<int, ActionableSO?> card)
     {
         var repaired = false;
+        foreach (var (id, data) in cardsData)
+            if (card(id) is { } known && data.Level > known.MaxLevel)
+            {
+                Log.Warning($"Card {id} was at level {data.Level}, above its highest level {known.MaxLevel}; set to {known.MaxLevel}");
+                data.Level = known.MaxLevel;
+                repaired = true;
+            }
         if (card(Cannon) is not CannonSO)
         {
             Log.Warning($"Equipped cannon {Cannon} is not a cannon card; equipping the default cannon {DefaultCannon}");
