@@ -68,6 +68,19 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
     }
 
     [SkippableFact]
+    public void A_window_size_larger_than_the_screen_shrinks_to_fit_it_keeping_its_shape_and_says_so()
+    {
+        var shot = Path.Combine(_dir.FullName, "huge.png");
+        var result = Run("--frames", "10", "--screenshot", shot, "--window-size", "7680x7680");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        Assert.Matches(@"PopTroop: --window-size 7680x7680 is larger than the screen \(\d+x\d+\); the window opens at (\d+)x\1", result.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal(png.Width, png.Height);
+        Assert.InRange(png.Width, 160, 7679);
+    }
+
+    [SkippableFact]
     public void Gallery_shows_every_recipe_in_its_own_cell()
     {
         var shot = Path.Combine(_dir.FullName, "g.png");
