@@ -34,7 +34,8 @@ internal static class CardsReader
             cannon.BulletTemplate = r.String("bulletTemplate", "", required: !cannon.Laser);
             cannon.Bullets = r.Int("bullets", 1, min: cannon.Laser ? 0 : 1, max: ContentLimits.Bullets);
             cannon.CannonTemplate = r.String("cannonTemplate", "", required: true);
-            if (cannon.ShootIntervalCurve.Keys.Any(k => k.Value <= 0f)) r.Context.Report(r.Member("shootIntervalCurve"), "shot intervals must be above 0 seconds");
+            if (cannon.ShootIntervalCurve.Keys.Any(k => k.Value < ContentLimits.ShotInterval))
+                r.Context.Report(r.Member("shootIntervalCurve"), $"shot intervals must be at least {ContentLimits.ShotInterval} seconds");
             r.Finish();
             registry.AddCard(cannon, path);
         }

@@ -16,6 +16,9 @@ internal static class ContentLimits
     /// <summary>Seconds a batch waits before it is released.</summary>
     public const float SubWaveDelay = 3600f;
 
+    /// <summary>Seconds between two shots of a cannon, the least: some 33 shots a second.</summary>
+    public const float ShotInterval = 0.03f;
+
     /// <summary>Bullets of one shot.</summary>
     public const int Bullets = 12;
 
