@@ -46,6 +46,7 @@ public class TuningContentTests
         { "templates/healthbars.json", "\"levelBadgeRounding\": 0.25,", "\"levelBadgeRounding\": 0.75,", "templates/healthbars.json: $.healthBar.levelBadgeRounding: 0.75 is above the maximum 0.5" },
         { "templates/healthbars.json", "\"bossMarkGap\": 0.01,", "\"bossMarkGap\": [0.01],", "templates/healthbars.json: $.healthBar.bossMarkGap:" },
         // values that load but would make play impossible
+        { "levels/group1.json", "\"unitsBubblesHealths\": [[3, 6],", "\"unitsBubblesHealths\": [[3, 2000000000],", "levels/group1.json: $.levels[4].bubblesConfigs[0].unitsBubblesHealths[0]: high end 2000000000 is above the maximum 10000" },
         { "cards/cannons.json", "\"shootIntervalCurve\": [[0, 0.3, -0.25, -0.25],", "\"shootIntervalCurve\": [[0, 0.00001, -0.25, -0.25],", "cards/cannons.json: $.cannons[0].shootIntervalCurve: shot intervals must be at least 0.03 seconds" },
 
         { "levels/group1.json", "{ \"units\": \"Goblin\", \"count\": 1, \"delay\": 3 }", "{ \"units\": \"Goblin\", \"count\": 2000000000, \"delay\": 3 }", "levels/group1.json: $.levels[0].waves[0].subWaves[0].count: 2000000000 is above the maximum 50" },

@@ -40,6 +40,9 @@ internal static class ContentLimits
     /// <summary>A bubble's size in world units; the field is 9 wide.</summary>
     public const float BubbleSize = 3f;
 
+    /// <summary>A bubble's health, in hits of the weakest bullet; shipped bubbles take at most a few dozen.</summary>
+    public const float BubbleHealth = 10000f;
+
     /// <summary>Bubbles one round may spawn (-1 stands for no limit).</summary>
     public const int BubblesPerRound = 5000;
 }
