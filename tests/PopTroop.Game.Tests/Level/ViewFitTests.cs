@@ -20,13 +20,19 @@ public class ViewFitTests
 
     private static float HalfWidth(string sprite, float scale) => Recipes[sprite].Width / Recipes[sprite].PixelsPerUnit * scale / 2f;
 
-    /// <summary>The x extent of a unit standing at <paramref name="x"/>: its sprite, and its bar where it has one.</summary>
+    /// <summary>
+    /// The x extent of a unit standing at <paramref name="x"/>: its sprite, and its bar with the level badge on the
+    /// bar's left and, for a boss, the mark on its right.
+    /// </summary>
     private static (float Low, float High) Extent(UnitSO unit, float x)
     {
         var t = Content.UnitTemplates[unit.UnitTemplate];
+        var bars = Content.HealthBarTemplate;
         var half = HalfWidth(t.Sprite, t.Scale);
         var bar = x + t.HealthBarOffset.X;
-        return (MathF.Min(x - half, bar - t.HealthBarSize.X / 2f), MathF.Max(x + half, bar + t.HealthBarSize.X / 2f));
+        var barLeft = bar - t.HealthBarSize.X / 2f - (bars.LevelBadgeSize - bars.LevelBadgeOverlap);
+        var barRight = bar + t.HealthBarSize.X / 2f + (t.IsBoss ? bars.BossMarkGap + bars.BossMarkSize : 0f);
+        return (MathF.Min(x - half, barLeft), MathF.Max(x + half, barRight));
     }
 
     private static void AssertInView(string what, (float Low, float High) extent) =>
