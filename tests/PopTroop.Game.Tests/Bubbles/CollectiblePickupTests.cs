@@ -155,7 +155,7 @@ public sealed class CollectiblePickupTests
     }
 
     [Fact]
-    public void A_burst_of_more_pickups_than_places_spreads_over_the_whole_stack_instead_of_piling_on_the_lowest()
+    public void A_burst_of_more_pickups_than_places_keeps_one_text_per_place_the_oldest_giving_way()
     {
         using var scene = StartRound();
         CannonStandIn(Spot);
@@ -167,10 +167,11 @@ public sealed class CollectiblePickupTests
             Drop(Collectible.TYPE.COIN, 1);
             scene.Step(1);
         }
-        scene.Step(1);
+        // the texts that gave way to newer ones have faded out and gone
+        scene.StepSeconds(0.2f);
 
-        var byPlace = SceneManager.FindObjectsOfType<CollectibleLootText>().GroupBy(t => t.StackPlace).ToList();
-        Assert.Equal(places, byPlace.Count);
-        Assert.All(byPlace, g => Assert.Equal(2, g.Count()));
+        var texts = SceneManager.FindObjectsOfType<CollectibleLootText>();
+        Assert.Equal(places, texts.Count);
+        Assert.Equal(Enumerable.Range(0, places), texts.Select(t => t.StackPlace).Order());
     }
 }

@@ -15,7 +15,7 @@ public class TuningContentTests
             "templates/camera.json: $.cameraShake.maximumTranslationShake: amplitudes must be 0 or more"
         },
         { "templates/camera.json", "\"fade\": 1,", "\"fade\": 1, \"fadeOut\": 2,", "templates/camera.json: $.cameraShake.fadeOut: unknown key \"fadeOut\"" },
-        { "templates/collectibles.json", "\"radius\": 0.8,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
+        { "templates/collectibles.json", "\"radius\": 1.3,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
         { "templates/healthbars.json", "\"healthTextSize\": 0.34", "\"healthTextSize\": 0.2", "templates/healthbars.json: $.healthBar.healthTextSize: 0.2 is below the minimum 0.24" },
         { "templates/healthbars.json", "\"levelTextSize\": 0.24", "\"levelTextSize\": 0.1", "templates/healthbars.json: $.healthBar.levelTextSize: 0.1 is below the minimum 0.24" },
         { "templates/collectibles.json", "\"places\": 8", "\"places\": 0", "templates/collectibles.json: $.lootTextStack.places: 0 is below the minimum 1" },
