@@ -153,7 +153,8 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     private void OnCardsDataChanged(CardsData cardsData)
     {
-        // an id that names no cannon would give every level no cannon, at every start: the default one is equipped
+        // what the content does not allow is put right once and stored: a cannon id that names no cannon would
+        // otherwise give every level no cannon, at every start
         if (_cardsCollection is not null && cardsData.RepairAgainst(GetCard)) SaveDataController.Instance?.SaveCardsData(false);
         _cannonData = GetCard(cardsData.Cannon) as CannonSO;
         if (_cannonData is null) Log.Error("Equipped cannon " + cardsData.Cannon + " is not a cannon card");
