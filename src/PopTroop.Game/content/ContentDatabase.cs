@@ -168,9 +168,7 @@ public sealed class ContentDatabase
         List<string> files;
         try
         {
-            files = [.. Directory.GetFiles(path, "*.json", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
-                .Order(StringComparer.Ordinal)];
+            files = [.. ContentFiles.Under(path).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -53,6 +53,16 @@ public class ContentValidationTests
     }
 
     [Fact]
+    public void A_folder_linked_back_into_its_parent_is_read_once()
+    {
+        var (exit, lines) = ShippedContentCopy.ValidationOfCopy(dir =>
+            Directory.CreateSymbolicLink(Path.Combine(dir, "cards", "again"), Path.Combine(dir, "cards")));
+
+        Assert.Equal(0, exit);
+        Assert.Equal(["content: 3 level groups, 30 levels, 41 cards, 17 luck items, 0 problems"], lines);
+    }
+
+    [Fact]
     public void The_shipped_content_and_its_art_pass_the_check()
     {
         var (exit, lines) = ShippedContentCopy.ValidationOfCopy(_ => { });

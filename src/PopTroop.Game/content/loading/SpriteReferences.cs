@@ -20,9 +20,16 @@ public static class SpriteReferences
     {
         var names = RecipeNames(Path.Combine(contentDir, Folder), problems);
         if (names is null) return;
-        // folders that cannot be listed are the content reader's to report
-        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
-        foreach (var file in Directory.GetFiles(contentDir, "*.json", everyFile).Order(StringComparer.Ordinal))
+        List<string> files;
+        try
+        {
+            files = ContentFiles.Under(contentDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return; // a folder that cannot be listed is the content reader's to report
+        }
+        foreach (var file in files)
         {
             var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
             // the recipes' own files name recipes by "extends", checked by their reader; sounds have no sprites
