@@ -19,6 +19,9 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The largest window side accepted: an 8K screen's width; larger windows fail in the graphics driver.</summary>
+    public const int MaxWindowSide = 7680;
+
     public const string Usage = """
         usage: PopTroop [options]
           --data-dir DIR            folder for save files, the log and the analytics file
@@ -27,12 +30,13 @@ public sealed record LaunchOptions
           --screenshot FILE         with a window: write a PNG of the last frame before quitting
           --autoplay                a built-in player plays the levels
           --seed N                  seed the random source at start-up
-          --level ID                play the level with that id once
+          --level ID                play the level with that id (counted from 0) once
           --validate-content [DIR]  check the content folder, print every problem, exit 1 if there is one
           --content DIR             play with the content of another folder
           --gallery                 show every generated sprite, text size and effect
           --ui-gallery              show every UI widget in its states
-          --window-size WxH         open the window at that size (default 540x960)
+          --window-size WxH         open the window at that size (default 540x960, at most 7680x7680)
+          --help, -h                print this text
         """;
 
     /// <summary>Parses the arguments; a bad argument yields an error text instead of options.</summary>
@@ -89,14 +93,18 @@ public sealed record LaunchOptions
                 case "--window-size":
                     var size = (Next() ?? "").Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ww)
-                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wh) || ww < 90 || wh < 160)
-                        return (null, "--window-size needs WIDTHxHEIGHT, at least 90x160");
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wh) || ww < 90 || wh < 160
+                        || ww > MaxWindowSide || wh > MaxWindowSide)
+                        return (null, $"--window-size needs WIDTHxHEIGHT, at least 90x160 and at most {MaxWindowSide}x{MaxWindowSide}");
                     o = o with { WindowSize = (ww, wh) };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option '{a}'");
             }
         }
+        // these only act in a window: with --headless they would be dropped without a word
+        if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && (o.Gallery || o.UiGallery)) return (null, "--gallery and --ui-gallery need a window; they cannot be used with --headless");
         return (o, null);
     }
 }

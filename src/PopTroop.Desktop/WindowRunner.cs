@@ -39,6 +39,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"PopTroop: the window could not be opened. {DisplayCheck.Advice}");
             return 1;
         }
+        FitRequestedSizeToScreen(options);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(Application.TargetFrameRate);
@@ -72,6 +73,22 @@ public static class WindowRunner
         return exitCode;
     }
 
+    /// <summary>
+    /// A --window-size larger than the screen would leave most of the view off it: the window shrinks to the largest
+    /// size of the same shape that the screen holds, and says so.
+    /// </summary>
+    private static void FitRequestedSizeToScreen(LaunchOptions options)
+    {
+        if (options.WindowSize is not { } asked) return;
+        var monitor = GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (screenWidth <= 0 || screenHeight <= 0 || (asked.Width <= screenWidth && asked.Height <= screenHeight)) return;
+        var scale = MathF.Min(screenWidth / (float)asked.Width, screenHeight / (float)asked.Height);
+        var (width, height) = ((int)(asked.Width * scale), (int)(asked.Height * scale));
+        SetWindowSize(width, height);
+        Console.Error.WriteLine($"PopTroop: --window-size {asked.Width}x{asked.Height} is larger than the screen ({screenWidth}x{screenHeight}); the window opens at {width}x{height}");
+    }
+
     private static bool Prepare(LaunchOptions options, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
     {
         audio = null;
@@ -94,7 +111,7 @@ public static class WindowRunner
 
     private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio)
     {
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
         bool? written = null;

@@ -90,6 +90,19 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
     }
 
     [SkippableFact]
+    public void A_window_size_larger_than_the_screen_shrinks_to_fit_it_keeping_its_shape_and_says_so()
+    {
+        var shot = Path.Combine(_dir.FullName, "huge.png");
+        var result = Run("--frames", "10", "--screenshot", shot, "--window-size", "7680x7680");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        Assert.Matches(@"PopTroop: --window-size 7680x7680 is larger than the screen \(\d+x\d+\); the window opens at (\d+)x\1", result.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal(png.Width, png.Height);
+        Assert.InRange(png.Width, 160, 7679);
+    }
+
+    [SkippableFact]
     public void Gallery_shows_every_recipe_in_its_own_cell()
     {
         var shot = Path.Combine(_dir.FullName, "g.png");
@@ -100,7 +113,7 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.Contains($"[info] Gallery shows {recipes.Count} of {recipes.Count} sprites", result.Output);
         var png = PngImage.Load(shot);
         var view = ViewProjection.Default(png.Width, png.Height);
-        var empty = Enumerable.Range(0, recipes.Count).Where(i => Spread(png, GalleryLayout.CellInView(i, view)) < 0.04).ToList();
+        var empty = Enumerable.Range(0, recipes.Count).Where(i => Spread(png, GalleryLayout.CellInView(i, recipes.Count, view)) < 0.04).ToList();
         Assert.True(empty.Count == 0, "cells without a picture: " + string.Join(", ", empty));
     }
 

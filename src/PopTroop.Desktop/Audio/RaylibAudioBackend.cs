@@ -53,8 +53,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         var bank = SoundBank.LoadFolder(audioFolder);
         var (sounds, music) = bank.Render();
-        InitAudioDevice();
-        if (!IsAudioDeviceReady())
+        if (!OpenDeviceQuietly())
         {
             Log.Warning("Audio device unavailable: the game runs silent");
             return null;
@@ -65,6 +64,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Engine.Audio.Install(backend);
         Log.Info($"Audio: {backend._clips.Count} sounds and {backend._tracks.Count} music tracks generated");
         return backend;
+    }
+
+    /// <summary>
+    /// Opens the device without the audio libraries' own complaints on the console: a machine without sound gets
+    /// only the game's line. Raylib's level goes back to the window's (warnings) afterwards.
+    /// </summary>
+    private static bool OpenDeviceQuietly()
+    {
+        SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return AlsaErrorMute.While(() =>
+            {
+                InitAudioDevice();
+                return IsAudioDeviceReady();
+            });
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     private void LoadClip(string id, short[] pcm)

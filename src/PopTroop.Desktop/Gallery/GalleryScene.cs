@@ -21,9 +21,9 @@ internal static class GalleryScene
         for (var i = 0; i < names.Count; i++)
         {
             var sprite = SpriteLibrary.Get(names[i]);
-            var fit = GalleryLayout.Cell * 0.86f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
+            var fit = GalleryLayout.Cell(names.Count) * 0.86f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
             var go = new GameObject(names[i]);
-            var centre = GalleryLayout.CellCentre(i);
+            var centre = GalleryLayout.CellCentre(i, names.Count);
             // centre the picture in its cell whatever its pivot
             var pivotShift = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * sprite.WorldSize * fit;
             go.Transform.Position = (centre - pivotShift).WithZ(0f);

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace PopTroop.Desktop.Window;
 
 /// <summary>Reads the mouse (or the first touch, where the platform reports touches) and the game's keys each frame.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Native)[] Keys =
     [
@@ -20,6 +20,8 @@ internal sealed class RaylibInput
     private readonly List<Key> _held = [];
     private readonly List<Key> _pressed = [];
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly X11PressWatcher? _pressWatcher = X11PressWatcher.TryOpen();
+    private bool _quickPressReported;
 
     public Input.RawState Read(Letterbox box)
     {
@@ -38,6 +40,15 @@ internal sealed class RaylibInput
             held = IsMouseButtonDown(MouseButton.Left);
             pressed = IsMouseButtonPressed(MouseButton.Left);
         }
+        // a click whose press and release both fell inside the last frame leaves raylib's state unchanged;
+        // the watcher saw its press (only presses over this focused window count)
+        var watched = _pressWatcher?.TakeLeftPress() == true && IsWindowFocused() && IsCursorOnScreen();
+        var quickPress = watched && !pressed && !held;
+        // a press that reached the watcher a moment before raylib was already reported: raylib catching up on it
+        // the next frame is the same press, held on, not a second one
+        if (_quickPressReported && pressed && !watched) pressed = false;
+        _quickPressReported = quickPress;
+        pressed |= quickPress;
         _held.Clear();
         _pressed.Clear();
         foreach (var (key, native) in Keys)
@@ -55,6 +66,8 @@ internal sealed class RaylibInput
         var typed = _typed.Length == 0 ? "" : _typed.ToString();
         return new Input.RawState(box.WindowToInput(window), held, pressed, _held.Count == 0 ? [] : [.. _held], _pressed.Count == 0 ? [] : [.. _pressed], typed, GetMouseWheelMove());
     }
+
+    public void Dispose() => _pressWatcher?.Dispose();
 
     /// <summary>The state for the extra fixed steps of one rendered frame: nothing newly pressed.</summary>
     public static Input.RawState Repeat(in Input.RawState first) =>

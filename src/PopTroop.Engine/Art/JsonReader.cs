@@ -18,6 +18,20 @@ internal sealed class JsonReader(string file, Action<string, string> report)
 
     public string File { get; } = file;
 
+    /// <summary>The text of a recipe file, or null with a problem at "$" when it cannot be read (no permission, a link loop).</summary>
+    public string? ReadFile(string path)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problem("$", "cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Parses a whole recipe file, comments and trailing commas allowed; text that is not JSON is a problem at "$" and gives null.</summary>
     public JsonDocument? Parse(string json)
     {

@@ -24,7 +24,7 @@ public static class SpriteRecipeLoader
         var problems = new List<string>();
         var pending = new Dictionary<string, Pending>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            ReadFile(file, File.ReadAllText(file), pending, problems);
+            if (new JsonReader(Path.GetFileName(file), problems).ReadFile(file) is { } json) ReadFile(file, json, pending, problems);
         var result = Resolve(pending, problems);
         if (problems.Count > 0) throw new ArtContentException(problems);
         return result;

@@ -46,7 +46,8 @@ public sealed partial class SoundBank
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var name = Path.GetFileName(file);
-            bank.Read(new JsonReader(name, (path, reason) => report(name, path, reason)), File.ReadAllText(file));
+            var reader = new JsonReader(name, (path, reason) => report(name, path, reason));
+            if (reader.ReadFile(file) is { } json) bank.Read(reader, json);
         }
         bank.CheckPools(report);
         return bank;

@@ -28,8 +28,10 @@ public static class DataFolder
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", "PopTroop");
+        // a relative XDG_DATA_HOME is invalid by the XDG rules and ignored, or saves would follow the working folder
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "PopTroop");
+        var dataHome = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg;
+        return Path.Combine(dataHome, "PopTroop");
     }
 
     /// <summary>Full path of a file in the data folder.</summary>

@@ -4,12 +4,16 @@ namespace PopTroop.Game.Content;
 public static class ContentCommandLine
 {
     /// <summary>
-    /// Loads the content of <paramref name="dir"/> (the default folder when null), writes one line per problem
-    /// and the summary line, and returns the exit code: 0 when sound, 1 when any problem was found.
+    /// Loads the content of <paramref name="dir"/> (the default folder when null) and its sprite recipes, as the
+    /// game does at start-up, writes one line per problem and the summary line, and returns the exit code: 0 when
+    /// sound, 1 when any problem was found.
     /// </summary>
     public static int Validate(string? dir, TextWriter output)
     {
-        var (database, problems) = ContentDatabase.Load(dir ?? ContentDatabase.DefaultDirectory());
+        var folder = dir ?? ContentDatabase.DefaultDirectory();
+        var (database, loaded) = ContentDatabase.Load(folder);
+        var problems = loaded.ToList();
+        if (Directory.Exists(folder)) SpriteReferences.Check(folder, problems);
         WriteReport(database, problems, output);
         return problems.Count > 0 ? 1 : 0;
     }

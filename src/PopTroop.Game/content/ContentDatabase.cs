@@ -208,9 +208,16 @@ public sealed class ContentDatabase
     {
         string path = Path.Combine(dir, folder);
         if (!Directory.Exists(path)) return;
-        var files = Directory.GetFiles(path, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal);
+        List<string> files;
+        try
+        {
+            files = [.. ContentFiles.Under(path).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ctx.Problems.Add(new ContentProblem(folder, "$", $"the folder cannot be listed: {e.Message}"));
+            return;
+        }
         foreach (string relative in files)
         {
             ctx.File = relative;
@@ -224,7 +231,7 @@ public sealed class ContentDatabase
                 ctx.Report($"line {(e.LineNumber ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
                 continue;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 ctx.Report("$", $"cannot be read: {e.Message}");
                 continue;

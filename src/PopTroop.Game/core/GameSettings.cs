@@ -36,18 +36,32 @@ public sealed record GameSettings
         var problems = new List<string>();
         var settings = new GameSettings();
         var path = DataFolder.PathOf(FileName);
-        if (DataFolder.Exists(path)) settings = ReadFile(path, problems);
+        // each problem names where the value came from: the variable, the file's member, or the default
+        var (keySource, ivSource) = (nameof(SaveKey), nameof(SaveIv));
+        if (DataFolder.Exists(path))
+        {
+            settings = ReadFile(path, problems);
+            (keySource, ivSource) = ($"{path}: $.{nameof(SaveKey)}", $"{path}: $.{nameof(SaveIv)}");
+        }
 
-        if (Environment.GetEnvironmentVariable(KeyVariable) is { Length: > 0 } key) settings = settings with { SaveKey = key };
-        if (Environment.GetEnvironmentVariable(IvVariable) is { Length: > 0 } iv) settings = settings with { SaveIv = iv };
+        if (Environment.GetEnvironmentVariable(KeyVariable) is { Length: > 0 } key)
+        {
+            settings = settings with { SaveKey = key };
+            keySource = $"{KeyVariable} (the environment's {nameof(SaveKey)})";
+        }
+        if (Environment.GetEnvironmentVariable(IvVariable) is { Length: > 0 } iv)
+        {
+            settings = settings with { SaveIv = iv };
+            ivSource = $"{IvVariable} (the environment's {nameof(SaveIv)})";
+        }
         if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
         {
             if (ParseSwitch(analytics) is { } on) settings = settings with { Analytics = on };
             else problems.Add($"{AnalyticsVariable} must be 1, 0, true, false, on, off, yes or no, not '{analytics}'");
         }
 
-        if (Encryptor.Problem(settings.SaveKey, Encryptor.KeyLength, "SaveKey") is { } keyProblem) problems.Add(keyProblem);
-        if (Encryptor.Problem(settings.SaveIv, Encryptor.IvLength, "SaveIv") is { } ivProblem) problems.Add(ivProblem);
+        if (Encryptor.Problem(settings.SaveKey, Encryptor.KeyLength, keySource) is { } keyProblem) problems.Add(keyProblem);
+        if (Encryptor.Problem(settings.SaveIv, Encryptor.IvLength, ivSource) is { } ivProblem) problems.Add(ivProblem);
         return (problems.Count == 0 ? settings : null, problems);
     }
 
@@ -97,6 +111,11 @@ public sealed record GameSettings
         catch (JsonException e)
         {
             problems.Add($"{path}: $: not valid JSON: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // stopping is safer than guessing: the file may hold the key that the save files need
+            problems.Add($"{path}: cannot be read: {e.Message}");
         }
         return settings;
     }

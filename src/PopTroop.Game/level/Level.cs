@@ -33,6 +33,8 @@ public sealed partial class Level : Component
     private Base? _playerBase;
     private Base? _previousPlayerBase;
     private Vector2 _fightAreaYLimits;
+    private float _basesInset;
+    private float _unitsLeaveFactor;
     private int _subWaveIndex;
     private int _loopIndex;
     private int _coins;
@@ -51,6 +53,9 @@ public sealed partial class Level : Component
     public int Coins => _coins;
     public int GemsCollected => _gemsCollected;
     public bool RoundStarted => _roundStarted;
+    /// <summary>World units the cannon's centre keeps from the screen's edges.</summary>
+    public float CannonEdgeInset { get; private set; }
+
     public Base? PlayerBase => _playerBase;
     public Base? EnemyBase => _enemyBase;
     public Vector3 PlayerUnitsDisappearPoint => _playerUnitsDisappearPoint;
@@ -65,6 +70,9 @@ public sealed partial class Level : Component
         public required GameObject PlayerBasePoint { get; init; }
         public required GameObject EnemyBasePoint { get; init; }
         public required Vector2 FightAreaYLimits { get; init; }
+        public required float BasesInset { get; init; }
+        public required float UnitsLeaveFactor { get; init; }
+        public required float CannonEdgeInset { get; init; }
         public required GameObject BubblesHolder { get; init; }
         public required BoxCollider LeftBubblesCollider { get; init; }
         public required BoxCollider RightBubblesCollider { get; init; }
@@ -83,6 +91,9 @@ public sealed partial class Level : Component
         _playerBasePoint = layout.PlayerBasePoint;
         _enemyBasePoint = layout.EnemyBasePoint;
         _fightAreaYLimits = layout.FightAreaYLimits;
+        _basesInset = layout.BasesInset;
+        _unitsLeaveFactor = layout.UnitsLeaveFactor;
+        CannonEdgeInset = layout.CannonEdgeInset;
         _bubblesHolder = layout.BubblesHolder;
         _leftBubblesCollider = layout.LeftBubblesCollider;
         _rightBubblesCollider = layout.RightBubblesCollider;
@@ -213,7 +224,8 @@ public sealed partial class Level : Component
     {
         var reward = FirstLevelsGemMinimumReward(_gemsCollected);
         var saves = SaveDataController.Instance!;
-        saves.GetGlobalData().Money1 += reward;
+        var globalData = saves.GetGlobalData();
+        globalData.Money1 = MathUtil.SaturatingAdd(globalData.Money1, reward);
         if (result)
             foreach (var card in _data!.Rewards) saves.GetCardsData().AddCards(card.Id, 1);
         return reward;
@@ -225,7 +237,7 @@ public sealed partial class Level : Component
 
     private void PositionPlayerBase()
     {
-        var x = ViewportToWorld(0f, 0f).X;
+        var x = ViewportToWorld(0f, 0f).X + _basesInset;
         var y = _playerBasePoint!.Transform.Position.Y;
         _playerBasePoint.Transform.Position = new Vector3(x, y, y / 100f);
         var spawnX = _round > 1 ? x + ScreenRightX() * _moveAmount : x;
@@ -239,12 +251,13 @@ public sealed partial class Level : Component
 
     private void PositionEnemyBase()
     {
-        var edge = ScreenRightX();
+        var edge = ScreenRightX() - _basesInset;
         var y = _enemyBasePoint!.Transform.Position.Y;
         var anchor = new Vector3(edge, y, y / 100f);
         _enemyBasePoint.Transform.Position = anchor;
-        _playerUnitsDisappearPoint = anchor + Vector3.UnitX * (anchor.X * 0.3f);
-        var x = _round > 1 ? edge + edge * _moveAmount : edge;
+        _playerUnitsDisappearPoint = anchor + Vector3.UnitX * (anchor.X * _unitsLeaveFactor);
+        // the scroll moves the ground by the screen's half width times the amount, so the new base lands on its anchor
+        var x = _round > 1 ? edge + ScreenRightX() * _moveAmount : edge;
         _enemyBase = null;
         var unitSO = _data!.WavesList[_round - 1].EnemyBaseUnitSO;
         if (unitSO is null) return;

@@ -289,11 +289,11 @@ public sealed class LevelController : Singleton<LevelController>
         var data = SaveDataController.Instance!.GetGlobalData();
         if (isWin && _levelSO is not null)
         {
-            data.LevelsCompleted++;
+            data.LevelsCompleted = MathUtil.SaturatingAdd(data.LevelsCompleted, 1);
             data.GetCompletedLevels().Add(_levelSO.Id);
         }
         previousState = isWin ? 1 : 0;
-        data.LevelsFinished++;
+        data.LevelsFinished = MathUtil.SaturatingAdd(data.LevelsFinished, 1);
         AnalyticsService.Current?.GameFinished(isWin, wave, _levelSO?.Id ?? -1);
     }
 

@@ -27,6 +27,21 @@ public sealed class LevelTemplateData
     /// <summary>Low and high y of the cannon's strip, where pick-ups land.</summary>
     public Vector2 CannonAreaYLimits { get; set; } = new(-7.2f, -5.2f);
 
+    /// <summary>
+    /// World units between each screen edge and its base's anchor, so that both bases, the fighters clamped
+    /// beside them and their bars stand inside the view; 0 puts the anchors on the edges.
+    /// </summary>
+    public float BasesInset { get; set; }
+
+    /// <summary>
+    /// How far beyond the enemy base's anchor, as a share of the anchor's x, the player's units leave the field and
+    /// the enemy's are held; 0.3 puts that point 30 % further out than the anchor.
+    /// </summary>
+    public float UnitsLeaveFactor { get; set; } = 0.3f;
+
+    /// <summary>World units the cannon's centre keeps from the screen's edges, so the whole cannon stays visible.</summary>
+    public float CannonEdgeInset { get; set; }
+
     /// <summary>Height of the player base's anchor; its x follows the screen's left edge.</summary>
     public float PlayerBasePointY { get; set; } = -2.2f;
 

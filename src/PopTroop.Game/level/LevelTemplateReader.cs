@@ -35,6 +35,10 @@ internal static class LevelTemplateReader
         d.PlayerBasePointY = r.Float("playerBasePointY", d.PlayerBasePointY, required: true);
         d.EnemyBasePointY = r.Float("enemyBasePointY", d.EnemyBasePointY, required: true);
         d.FightAreaYLimits = r.Range("fightAreaYLimits", d.FightAreaYLimits);
+        // at most a third of the 9-unit view from each side, so some lane is left between the bases
+        d.BasesInset = r.Float("basesInset", d.BasesInset, min: 0f, max: 3f);
+        d.UnitsLeaveFactor = r.Float("unitsLeaveFactor", d.UnitsLeaveFactor, min: 0f, max: 1f);
+        d.CannonEdgeInset = r.Float("cannonEdgeInset", d.CannonEdgeInset, min: 0f, max: 3f);
         d.MoveAmount = r.Float("moveAmount", d.MoveAmount, required: true, min: 0f);
         d.MovingDuration = r.Float("movingDuration", d.MovingDuration, required: true, min: 0f);
         d.MovingEase = r.Enum("movingEase", d.MovingEase);

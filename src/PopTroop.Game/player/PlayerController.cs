@@ -153,6 +153,9 @@ public sealed class PlayerController : Singleton<PlayerController>
 
     private void OnCardsDataChanged(CardsData cardsData)
     {
+        // what the content does not allow is put right once and stored: a cannon id that names no cannon would
+        // otherwise give every level no cannon, at every start
+        if (_cardsCollection is not null && cardsData.RepairAgainst(GetCard)) SaveDataController.Instance?.SaveCardsData(false);
         _cannonData = GetCard(cardsData.Cannon) as CannonSO;
         if (_cannonData is null) Log.Error("Equipped cannon " + cardsData.Cannon + " is not a cannon card");
         _cannonLevel = GetCardLevel(_cannonData);
@@ -175,15 +178,16 @@ public sealed class PlayerController : Singleton<PlayerController>
     {
         if (ReferenceEquals(_preparedLevel, level)) return;
         _preparedLevel = level;
-        ComputeXLimits();
+        ComputeXLimits(level.CannonEdgeInset);
         SpawnCannon(level.BulletsHolder!);
         HidePlayer(level.CannonSpawnPoint!);
     }
 
-    private void ComputeXLimits()
+    /// <summary>The view's edges moved inward by the level's inset, so the whole cannon stays on screen.</summary>
+    private void ComputeXLimits(float inset)
     {
         if (Camera.Main is null) return;
-        _xLimits = new Vector2(CameraController.PlayViewportToWorldPoint(Vector3.Zero).X, CameraController.PlayViewportToWorldPoint(Vector3.UnitX).X);
+        _xLimits = new Vector2(CameraController.PlayViewportToWorldPoint(Vector3.Zero).X + inset, CameraController.PlayViewportToWorldPoint(Vector3.UnitX).X - inset);
     }
 
     private void SpawnCannon(GameObject bulletsHolder)

@@ -13,6 +13,12 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class HealthBarTemplateData
 {
+    /// <summary>
+    /// The smallest bar text, world units: 14 pixels at the default 540 x 960 window (60 pixels a unit), the
+    /// least that stays readable there.
+    /// </summary>
+    public const float MinReadableTextSize = 0.24f;
+
     public const string File = "templates/healthbars.json";
 
     public Color RealPlayerHealthColor { get; set; } = new(0.36f, 0.85f, 0.3f);
@@ -43,12 +49,12 @@ public sealed class HealthBarTemplateData
     public Vector2 HealthTextShadowOffset { get; set; } = new(0.015f, -0.015f);
 
     /// <summary>Height of the health number, placed just above the bar.</summary>
-    public float HealthTextSize { get; set; } = 0.22f;
+    public float HealthTextSize { get; set; } = 0.34f;
 
     /// <summary>Side of the square level badge at the bar's left end, and the height of its number.</summary>
-    public float LevelBadgeSize { get; set; } = 0.22f;
+    public float LevelBadgeSize { get; set; } = 0.3f;
 
-    public float LevelTextSize { get; set; } = 0.16f;
+    public float LevelTextSize { get; set; } = 0.24f;
 
     /// <summary>How far the badge reaches over the bar's left end.</summary>
     public float LevelBadgeOverlap { get; set; } = 0.02f;
@@ -93,9 +99,9 @@ public sealed class HealthBarTemplateData
         d.BackCornerRadius = r.Float("backCornerRadius", d.BackCornerRadius, min: 0f);
         d.FillCornerRadius = r.Float("fillCornerRadius", d.FillCornerRadius, min: 0f);
         d.HealthTextShadowOffset = r.Point("healthTextShadowOffset", d.HealthTextShadowOffset);
-        d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: 0.01f);
+        d.HealthTextSize = r.Float("healthTextSize", d.HealthTextSize, min: MinReadableTextSize);
         d.LevelBadgeSize = r.Float("levelBadgeSize", d.LevelBadgeSize, min: 0.01f);
-        d.LevelTextSize = r.Float("levelTextSize", d.LevelTextSize, min: 0.01f);
+        d.LevelTextSize = r.Float("levelTextSize", d.LevelTextSize, min: MinReadableTextSize);
         d.LevelBadgeOverlap = r.Float("levelBadgeOverlap", d.LevelBadgeOverlap);
         d.LevelBadgeRounding = r.Float("levelBadgeRounding", d.LevelBadgeRounding, min: 0f, max: 0.5f);
         d.BossSprite = r.String("bossSprite", d.BossSprite);

@@ -153,4 +153,25 @@ public sealed class CollectiblePickupTests
         scene.Step(2);
         Assert.Equal(0, SceneManager.FindObjectsOfType<CollectibleLootText>().Single().StackPlace);
     }
+
+    [Fact]
+    public void A_burst_of_more_pickups_than_places_keeps_one_text_per_place_the_oldest_giving_way()
+    {
+        using var scene = StartRound();
+        CannonStandIn(Spot);
+        Drop(Collectible.TYPE.COIN, 1);
+        scene.Step(1);
+        var places = SceneManager.FindObjectsOfType<CollectibleLootText>().Single()._stack.Places;
+        for (var i = 1; i < 2 * places; i++)
+        {
+            Drop(Collectible.TYPE.COIN, 1);
+            scene.Step(1);
+        }
+        // the texts that gave way to newer ones have faded out and gone
+        scene.StepSeconds(0.2f);
+
+        var texts = SceneManager.FindObjectsOfType<CollectibleLootText>();
+        Assert.Equal(places, texts.Count);
+        Assert.Equal(Enumerable.Range(0, places), texts.Select(t => t.StackPlace).Order());
+    }
 }

@@ -77,7 +77,8 @@ public class ContentLoaderTests
             "levels/group1.json: $.levels[2]: the level has no bubble tables",
             "levels/group1.json: $.levels[0].waves[0].playerBaseUnitSO: card 3000 \"Single Cannon\" is a cannon, a unit is expected here",
             "levels/group1.json: $.levels[0].waves[0].subWaves[0].units: no card has the id 9999",
-            "content: 1 level groups, 3 levels, 4 cards, 1 luck items, 13 problems",
+            "art: $: the art folder does not exist",
+            "content: 1 level groups, 3 levels, 4 cards, 1 luck items, 14 problems",
         ];
         Assert.Equal(expected, lines);
         Assert.Equal(1, exit);

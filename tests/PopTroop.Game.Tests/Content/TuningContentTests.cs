@@ -21,9 +21,11 @@ public class TuningContentTests
         { "templates/audio.json", "\"clip\": \"GameMusic\"", "\"clip\": \"GameTune\"", "templates/audio.json: $.inGameMusic.clip: no music recipe is named \"GameTune\"" },
         { "templates/audio.json", "\"fadeIn\": 0.8,", "\"fadeIn\": -1,", "templates/audio.json: $.menuMusic.fadeIn: -1 is below the minimum 0" },
         { "templates/haptics.json", "\"HeavyImpact\": { \"low\": 0.85,", "\"HeavyImpact\": { \"low\": 1.5,", "templates/haptics.json: $.HeavyImpact.low: 1.5 is above the maximum 1" },
-        { "templates/collectibles.json", "\"radius\": 0.8,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
-        { "templates/collectibles.json", "\"places\": 5", "\"places\": 0", "templates/collectibles.json: $.lootTextStack.places: 0 is below the minimum 1" },
-        { "templates/collectibles.json", "\"sideStep\": 0.28,", "\"sideStep\": \"wide\",", "templates/collectibles.json: $.lootTextStack.sideStep:" },
+        { "templates/collectibles.json", "\"radius\": 1.3,", "\"radius\": -0.8,", "templates/collectibles.json: $.lootTextStack.radius: -0.8 is below the minimum 0" },
+        { "templates/healthbars.json", "\"healthTextSize\": 0.34", "\"healthTextSize\": 0.2", "templates/healthbars.json: $.healthBar.healthTextSize: 0.2 is below the minimum 0.24" },
+        { "templates/healthbars.json", "\"levelTextSize\": 0.24", "\"levelTextSize\": 0.1", "templates/healthbars.json: $.healthBar.levelTextSize: 0.1 is below the minimum 0.24" },
+        { "templates/collectibles.json", "\"places\": 8", "\"places\": 0", "templates/collectibles.json: $.lootTextStack.places: 0 is below the minimum 1" },
+        { "templates/collectibles.json", "\"sideStep\": 0.5,", "\"sideStep\": \"wide\",", "templates/collectibles.json: $.lootTextStack.sideStep:" },
         {
             "templates/collectibles.json", "\"lootTextStartScale\": 0.3, \"lootTextOutlineWidth\": 0.04, \"lootTextMoveOffset\": [0, 1.4, 0]",
             "\"lootTextStartScale\": 0, \"lootTextOutlineWidth\": 0.04, \"lootTextMoveOffset\": [0, 1.4, 0]",
@@ -49,6 +51,21 @@ public class TuningContentTests
         { "templates/healthbars.json", "\"levelBadgeOverlap\": 0.02,", "\"levelBadgeOverlap\": true,", "templates/healthbars.json: $.healthBar.levelBadgeOverlap:" },
         { "templates/healthbars.json", "\"levelBadgeRounding\": 0.25,", "\"levelBadgeRounding\": 0.75,", "templates/healthbars.json: $.healthBar.levelBadgeRounding: 0.75 is above the maximum 0.5" },
         { "templates/healthbars.json", "\"bossMarkGap\": 0.01,", "\"bossMarkGap\": [0.01],", "templates/healthbars.json: $.healthBar.bossMarkGap:" },
+        // values that load but would make play impossible
+        { "levels/group1.json", "\"unitsBubblesHealths\": [[3, 6],", "\"unitsBubblesHealths\": [[3, 2000000000],", "levels/group1.json: $.levels[4].bubblesConfigs[0].unitsBubblesHealths[0]: high end 2000000000 is above the maximum 10000" },
+        { "cards/cannons.json", "\"shootIntervalCurve\": [[0, 0.3, -0.25, -0.25],", "\"shootIntervalCurve\": [[0, 0.00001, -0.25, -0.25],", "cards/cannons.json: $.cannons[0].shootIntervalCurve: shot intervals must be at least 0.03 seconds" },
+
+        { "levels/group1.json", "{ \"units\": \"Goblin\", \"count\": 1, \"delay\": 3 }", "{ \"units\": \"Goblin\", \"count\": 2000000000, \"delay\": 3 }", "levels/group1.json: $.levels[0].waves[0].subWaves[0].count: 2000000000 is above the maximum 50" },
+        { "levels/group1.json", "{ \"units\": \"Goblin\", \"count\": 1, \"delay\": 3 }", "{ \"units\": \"Goblin\", \"count\": 1, \"delay\": 1e9 }", "levels/group1.json: $.levels[0].waves[0].subWaves[0].delay: 1000000000 is above the maximum 3600" },
+        { "levels/group1.json", "\"subWaveLoops\": 3,", "\"subWaveLoops\": 100000,", "levels/group1.json: $.levels[4].waves[2].subWaveLoops: 100000 is above the maximum 50" },
+        { "cards/cannons.json", "\"bullets\": 1,", "\"bullets\": 100000,", "cards/cannons.json: $.cannons[0].bullets: 100000 is above the maximum 12" },
+        { "cards/cannons.json", "\"maxLevel\": 10,", "\"maxLevel\": 1000000,", "cards/cannons.json: $.cannons[0].maxLevel: 1000000 is above the maximum 100" },
+        { "luck/luck_items.json", "\"maxLevel\": 3,", "\"maxLevel\": 5000,", "luck/luck_items.json: $.luckItems[0].maxLevel: 5000 is above the maximum 100" },
+        { "stats/player.json", "\"farmer_move\": { \"moveSpeed\": 1 }", "\"farmer_move\": { \"moveSpeed\": 1000 }", "stats/player.json: $.movables.farmer_move.moveSpeed: 1000 is above the maximum 30" },
+        { "stats/player.json", "\"attackCount\": 2,", "\"attackCount\": 9999,", "stats/player.json: $.damagers.scarecrow_attack.attackCount: 9999 is above the maximum 20" },
+        { "levels/group1.json", "\"bubblesCount\": -1,", "\"bubblesCount\": 2000000000,", "levels/group1.json: $.levels[0].bubblesConfigs[0].bubblesCount: 2000000000 is above the maximum 5000" },
+        { "levels/group1.json", "\"unitsAmounts\": [[1, 3],", "\"unitsAmounts\": [[1, 3000],", "levels/group1.json: $.levels[0].bubblesConfigs[0].unitsAmounts[0]: high end 3000 is above the maximum 20" },
+        { "levels/group1.json", "\"unitsBubblesSizes\": [0.8, 1.2],", "\"unitsBubblesSizes\": [0.8, 40],", "levels/group1.json: $.levels[0].bubblesConfigs[0].unitsBubblesSizes: high end 40 is above the maximum 3" },
     };
 
     [Theory]

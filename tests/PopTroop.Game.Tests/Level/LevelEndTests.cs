@@ -42,6 +42,24 @@ public class LevelEndTests
         Assert.Equal(LevelFixture.IdOf(2), Levels.CurrentLevelSO!.Id);
     }
 
+    [Fact]
+    public void GemsAndLevelCountersNearTheLargestNumberStayThereAfterAWin()
+    {
+        using var scene = new LevelScene(OneRound());
+        Global.LevelsFinished = int.MaxValue;
+        Global.LevelsCompleted = int.MaxValue - 1;
+        Global.Money1 = int.MaxValue - 2;
+        SaveDataController.Instance!.SaveGlobalData();
+        GameController.Instance!.ToMainMenu();
+        GameController.Instance!.StartGame();
+        scene.RunUntilLogged("Round started: 1");
+        PlayerController.Instance!.CollectCollectible(new Collectible { Type = Collectible.TYPE.GEM, Value = 50 });
+        scene.RunUntil(() => Units.Units.Any(), 60, "the enemy is out");
+        KillEnemies();
+
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (Global.Money1, Global.LevelsFinished, Global.LevelsCompleted));
+    }
+
     [Theory]
     [InlineData(0, 1, false)]
     [InlineData(19, 20, false)]

@@ -59,4 +59,39 @@ public class GameSettingsTests
         Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains(GameSettings.FileName, StringComparison.Ordinal) || p.StartsWith("Save", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(GameSettings.KeyVariable, "short", "POPTROOP_SAVE_KEY (the environment's SaveKey) must be 32 characters long, not 5")]
+    [InlineData(GameSettings.IvVariable, "ééééééééééééééé1", "POPTROOP_SAVE_IV (the environment's SaveIv) must hold ASCII characters only")]
+    [InlineData(GameSettings.AnalyticsVariable, "maybe", "POPTROOP_ANALYTICS must be 1, 0, true, false, on, off, yes or no, not 'maybe'")]
+    public void A_bad_environment_value_is_refused_naming_the_variable(string variable, string value, string problem)
+    {
+        // the file's good values do not hide which source was wrong
+        var (settings, problems) = LoadWith("""{"SaveKey":"ffffffffffffffffffffffffffffffff","SaveIv":"1111111111111111"}""", (variable, value));
+
+        Assert.Null(settings);
+        Assert.Equal([problem], problems);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_refused_with_its_path()
+    {
+        var dir = Directory.CreateTempSubdirectory("poptroop-test-").FullName;
+        using var host = new HeadlessHost(dir);
+        try
+        {
+            // a symbolic link to itself: no user, root included, can open it
+            var path = Path.Combine(dir, GameSettings.FileName);
+            File.CreateSymbolicLink(path, path);
+
+            var (settings, problems) = GameSettings.Load();
+
+            Assert.Null(settings);
+            Assert.Equal($"{path}: cannot be read: ", Assert.Single(problems)[..($"{path}: cannot be read: ".Length)]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -14,6 +14,9 @@ public class PlayerInputTests
     private static Vector2 Screen(float worldX, float worldY = -6.2f) =>
         new(540f + worldX * PixelsPerUnit, 960f + worldY * PixelsPerUnit);
 
+    /// <summary>The shipped level keeps the cannon's centre 0.8 inside the view's edges at x = ±4.5.</summary>
+    private const float CannonLimit = 3.7f;
+
     private static PlayerController Player => PlayerController.Instance!;
 
     private static float CannonX => Player.Transform.Position.X;
@@ -53,7 +56,7 @@ public class PlayerInputTests
         Assert.InRange(CannonX, Player.SpawnPoint.X - 4f, Player.SpawnPoint.X - 3.5f);
         Assert.Equal(Player.SpawnPoint.Y, Player.Transform.Position.Y, 3);
         Assert.Equal(-1, Player.GetCardLevel(null));
-        Assert.Equal(new Vector2(-4.5f, 4.5f), Player.XLimits);
+        Assert.Equal(new Vector2(-CannonLimit, CannonLimit), Player.XLimits);
 
         game.AnswerMessages();
         game.Host.PointerDown(Screen(3f));
@@ -91,7 +94,7 @@ public class PlayerInputTests
 
         game.Host.SetPointer(Screen(12f));
         game.Host.Step(120);
-        Assert.Equal(4.5f, CannonX, 3);
+        Assert.Equal(CannonLimit, CannonX, 3);
     }
 
     [Fact]

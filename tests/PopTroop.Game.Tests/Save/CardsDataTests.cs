@@ -46,6 +46,36 @@ public class CardsDataTests
         Assert.Equal(amount + added, card.Amount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(10, 5, 15)]
+    public void Card_counts_stop_at_the_largest_number_instead_of_turning_negative(int amount, int added, int after)
+    {
+        var cards = NewPlayer();
+        cards.GetCardData(2000).Amount = amount;
+        cards.GetCardData(2001).Level = amount;
+
+        cards.AddCards(2000, added);
+        cards.LevelUpCard(2001);
+
+        Assert.Equal(after, cards.GetCardData(2000).Amount);
+        Assert.Equal(amount == int.MaxValue ? int.MaxValue : amount + 1, cards.GetCardData(2001).Level);
+    }
+
+    [Fact]
+    public void Repair_keeps_the_first_seven_distinct_deck_cards()
+    {
+        var json = Support.SaveFiles.DefaultCardsJson.Replace("\"deck\":[]", "\"deck\":[1,2,2,3,4,5,6,7,8,9]", StringComparison.Ordinal);
+        var cards = System.Text.Json.JsonSerializer.Deserialize<CardsData>(json)!;
+        var reports = new List<string>();
+
+        cards.Repair(reports.Add);
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], cards.GetDeck());
+        Assert.Equal(["deck held 10 entries with repeats or beyond 7, kept 7"], reports);
+    }
+
     [Fact]
     public void Owned_cards_are_those_with_copies_or_a_level_above_one_in_map_order()
     {

@@ -72,8 +72,8 @@ public class SaveFormatTests
                 g.VibrationEnabled = false;
                 var c = first.Save.GetCardsData();
                 c.LevelUpCard(1000);
-                c.AddCards(4001, 2);
-                c.AddCardToDeck(4001);
+                c.AddCards(2003, 2);
+                c.AddCardToDeck(2003);
                 c.Cannon = 3001;
                 first.Save.SaveGlobalData();
                 first.Save.SaveCardsData(true);
@@ -90,10 +90,10 @@ public class SaveFormatTests
             Assert.Equal((true, true, false, false), (global.FirstLaunch, global.SoundEnabled, global.MusicEnabled, global.VibrationEnabled));
             var cards = second.Save.GetCardsData();
             Assert.Equal(2, cards.GetCardData(1000).Level);
-            Assert.Equal((1, 2, true), (cards.GetCardData(4001).Level, cards.GetCardData(4001).Amount, cards.GetCardData(4001).IsNew));
-            Assert.Equal([4001], cards.GetDeck());
+            Assert.Equal((1, 2, true), (cards.GetCardData(2003).Level, cards.GetCardData(2003).Amount, cards.GetCardData(2003).IsNew));
+            Assert.Equal([2003], cards.GetDeck());
             Assert.Equal(3001, cards.Cannon);
-            Assert.Equal([1, 1000, 1001, 3000, 4001], cards.GetOwnedCardsIds());
+            Assert.Equal([1, 1000, 1001, 3000, 2003], cards.GetOwnedCardsIds());
         }
         finally
         {

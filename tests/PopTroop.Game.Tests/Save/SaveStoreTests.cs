@@ -51,12 +51,12 @@ public class SaveStoreTests
         using var host = new GameSceneHost(prepare: SaveFiles.WriteReturningPlayer).RunUntilStarted();
         var told = 0;
         host.Save.OnCardsDataChanged += _ => told++;
-        host.Save.GetCardsData().Cannon = 3005;
+        host.Save.GetCardsData().Cannon = 3004;
 
         host.Save.SaveCardsData(notify);
 
         Assert.Equal(notify ? 1 : 0, told);
-        Assert.Equal(3005, SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir)).GetProperty("Cannon").GetInt32());
+        Assert.Equal(3004, SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir)).GetProperty("Cannon").GetInt32());
     }
 
     [Fact]

@@ -36,6 +36,23 @@ internal static class ShippedContentCopy
         File.WriteAllText(path, text.Replace(find, replace));
     }
 
+    /// <summary>What the command line's content check prints and returns for a copy changed by <paramref name="change"/>.</summary>
+    public static (int ExitCode, List<string> Lines) ValidationOfCopy(Action<string> change)
+    {
+        var dir = Create("poptroop-content-");
+        try
+        {
+            change(dir);
+            var output = new StringWriter();
+            var exit = ContentCommandLine.Validate(dir, output);
+            return (exit, [.. output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static List<string> ProblemsOfCopy(Action<string> change)
     {
         var dir = Create("poptroop-content-");

@@ -30,7 +30,7 @@ internal static class BubblesConfigReader
     private static BubblesConfig ReadTable(ObjectReader r, ContentRegistry registry)
     {
         var c = new BubblesConfig();
-        c.BubblesCount = r.Int("bubblesCount", c.BubblesCount);
+        c.BubblesCount = r.Int("bubblesCount", c.BubblesCount, max: ContentLimits.BubblesPerRound);
         c.BubblesTypesCumRates = r.Floats("bubblesTypesCumRates", c.BubblesTypesCumRates);
         foreach ((JsonElement e, string path) in r.List("units"))
         {
@@ -40,23 +40,23 @@ internal static class BubblesConfigReader
             registry.LinkCard<UnitSO>(e, path, u => c.Units[slot] = u);
         }
         c.UnitsCumRates = r.Floats("unitsCumRates", c.UnitsCumRates);
-        c.UnitsAmounts = r.Ranges("unitsAmounts", c.UnitsAmounts);
-        c.UnitsBubblesHealths = r.Ranges("unitsBubblesHealths", c.UnitsBubblesHealths);
-        c.UnitsBubblesSizes = r.Range("unitsBubblesSizes", c.UnitsBubblesSizes);
+        c.UnitsAmounts = r.Ranges("unitsAmounts", c.UnitsAmounts, max: ContentLimits.ReleasedPerBubble);
+        c.UnitsBubblesHealths = r.Ranges("unitsBubblesHealths", c.UnitsBubblesHealths, max: ContentLimits.BubbleHealth);
+        c.UnitsBubblesSizes = r.Range("unitsBubblesSizes", c.UnitsBubblesSizes, max: ContentLimits.BubbleSize);
         c.CollectiblesCumRates = r.Floats("collectiblesCumRates", c.CollectiblesCumRates);
-        c.CollectiblesAmounts = r.Ranges("collectiblesAmounts", c.CollectiblesAmounts);
+        c.CollectiblesAmounts = r.Ranges("collectiblesAmounts", c.CollectiblesAmounts, max: ContentLimits.ReleasedPerBubble);
         c.CollectiblesValues = r.Ranges("collectiblesValues", c.CollectiblesValues);
-        c.CollectiblesBubblesHealths = r.Ranges("collectiblesBubblesHealths", c.CollectiblesBubblesHealths);
-        c.CollectiblesBubblesSizes = r.Range("collectiblesBubblesSizes", c.CollectiblesBubblesSizes);
-        c.PowerUpsBubblesHealth = r.Range("powerUpsBubblesHealth", c.PowerUpsBubblesHealth);
-        c.PowerUpsBubblesSizes = r.Range("powerUpsBubblesSizes", c.PowerUpsBubblesSizes);
-        c.ObstaclesBubblesHealth = r.Range("obstaclesBubblesHealth", c.ObstaclesBubblesHealth);
-        c.ObstaclesBubblesSizes = r.Range("obstaclesBubblesSizes", c.ObstaclesBubblesSizes);
+        c.CollectiblesBubblesHealths = r.Ranges("collectiblesBubblesHealths", c.CollectiblesBubblesHealths, max: ContentLimits.BubbleHealth);
+        c.CollectiblesBubblesSizes = r.Range("collectiblesBubblesSizes", c.CollectiblesBubblesSizes, max: ContentLimits.BubbleSize);
+        c.PowerUpsBubblesHealth = r.Range("powerUpsBubblesHealth", c.PowerUpsBubblesHealth, max: ContentLimits.BubbleHealth);
+        c.PowerUpsBubblesSizes = r.Range("powerUpsBubblesSizes", c.PowerUpsBubblesSizes, max: ContentLimits.BubbleSize);
+        c.ObstaclesBubblesHealth = r.Range("obstaclesBubblesHealth", c.ObstaclesBubblesHealth, max: ContentLimits.BubbleHealth);
+        c.ObstaclesBubblesSizes = r.Range("obstaclesBubblesSizes", c.ObstaclesBubblesSizes, max: ContentLimits.BubbleSize);
         c.LuckBubblesPeriod = r.Int("luckBubblesPeriod", c.LuckBubblesPeriod, min: 0);
         c.LuckBubblesTimePeriod = r.Float("luckBubblesTimePeriod", c.LuckBubblesTimePeriod, min: 0f);
         c.LuckBubblesCoinsYield = r.Range("luckBubblesCoinsYield", c.LuckBubblesCoinsYield);
-        c.LuckBubblesHealth = r.Range("luckBubblesHealth", c.LuckBubblesHealth);
-        c.LuckBubblesSizes = r.Range("luckBubblesSizes", c.LuckBubblesSizes);
+        c.LuckBubblesHealth = r.Range("luckBubblesHealth", c.LuckBubblesHealth, max: ContentLimits.BubbleHealth);
+        c.LuckBubblesSizes = r.Range("luckBubblesSizes", c.LuckBubblesSizes, max: ContentLimits.BubbleSize);
         foreach ((JsonElement e, string path) in r.List("luckItems")) registry.LinkLuckItem(e, path, c.LuckItems.Add);
 
         Check(r, c);

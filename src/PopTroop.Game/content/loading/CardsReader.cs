@@ -32,9 +32,10 @@ internal static class CardsReader
             cannon.Laser = r.Bool("laser", false);
             cannon.LaserDamage = r.Int("laserDamage", 0, required: cannon.Laser, min: cannon.Laser ? 1 : 0);
             cannon.BulletTemplate = r.String("bulletTemplate", "", required: !cannon.Laser);
-            cannon.Bullets = r.Int("bullets", 1, min: cannon.Laser ? 0 : 1);
+            cannon.Bullets = r.Int("bullets", 1, min: cannon.Laser ? 0 : 1, max: ContentLimits.Bullets);
             cannon.CannonTemplate = r.String("cannonTemplate", "", required: true);
-            if (cannon.ShootIntervalCurve.Keys.Any(k => k.Value <= 0f)) r.Context.Report(r.Member("shootIntervalCurve"), "shot intervals must be above 0 seconds");
+            if (cannon.ShootIntervalCurve.Keys.Any(k => k.Value < ContentLimits.ShotInterval))
+                r.Context.Report(r.Member("shootIntervalCurve"), $"shot intervals must be at least {ContentLimits.ShotInterval} seconds");
             r.Finish();
             registry.AddCard(cannon, path);
         }
@@ -65,7 +66,7 @@ internal static class CardsReader
             r.Context.Report(r.Member("id"), $"a {card.KindName} card's id lies in {range}, found {card.Id}");
         }
         card.UnlocksAt = r.Int("unlocksAt", 1, min: 1);
-        card.MaxLevel = r.Int("maxLevel", 10, min: 1);
+        card.MaxLevel = r.Int("maxLevel", 10, min: 1, max: ContentLimits.MaxLevel);
         card.LevelUpPriceCurve = r.Curve("levelUpPriceCurve");
         card.Name = r.String("name", "", required: true);
         card.Icon = r.String("icon", "", required: true);

@@ -66,7 +66,7 @@ internal static class LevelsReader
     private static Wave? ReadWave(ObjectReader r, ContentRegistry registry)
     {
         if (!r.IsObject) return null;
-        var wave = new Wave { SubWaveLoops = r.Int("subWaveLoops", 1, min: 1) };
+        var wave = new Wave { SubWaveLoops = r.Int("subWaveLoops", 1, min: 1, max: ContentLimits.SubWaveLoops) };
         if (r.TryGet("playerBaseUnitSO", out var playerBase, required: true))
             registry.LinkCard<UnitSO>(playerBase, r.Member("playerBaseUnitSO"), u => wave.PlayerBaseUnitSO = u);
         if (r.TryGet("enemyBaseUnitSO", out var enemyBase))
@@ -77,8 +77,8 @@ internal static class LevelsReader
             if (!s.IsObject) continue;
             var subWave = new SubWave
             {
-                Count = s.Int("count", 0, required: true, min: 0),
-                Delay = s.Float("delay", 0f, min: 0f),
+                Count = s.Int("count", 0, required: true, min: 0, max: ContentLimits.UnitsInSubWave),
+                Delay = s.Float("delay", 0f, min: 0f, max: ContentLimits.SubWaveDelay),
             };
             if (s.TryGet("units", out var units, required: true)) registry.LinkCard<UnitSO>(units, s.Member("units"), u => subWave.Units = u);
             s.Finish();

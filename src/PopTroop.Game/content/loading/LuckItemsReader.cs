@@ -15,7 +15,7 @@ internal static class LuckItemsReader
                 Name = r.String("name", "", required: true),
                 Icon = r.String("icon", "", required: true),
                 Rarity = r.Enum("rarity", LuckItemSO.RARITY.NORMAL),
-                MaxLevel = r.Int("maxLevel", 1, min: 1),
+                MaxLevel = r.Int("maxLevel", 1, min: 1, max: ContentLimits.MaxLevel),
                 CanLoopAtMaxLevel = r.Bool("canLoopAtMaxLevel", false),
                 Prices = r.IntArray("prices"),
                 Descriptions = r.StringArray("descriptions"),

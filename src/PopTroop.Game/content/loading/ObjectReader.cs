@@ -52,10 +52,11 @@ internal sealed class ObjectReader
         return false;
     }
 
-    public int Int(string key, int fallback, bool required = false, int? min = null)
+    public int Int(string key, int fallback, bool required = false, int? min = null, int? max = null)
     {
         if (!TryGet(key, out JsonElement e, required) || !JsonValues.Int(_ctx, e, Member(key), out int v)) return fallback;
         if (min is int m && v < m) _ctx.Report(Member(key), $"{v} is below the minimum {m}");
+        if (max is int x && v > x) _ctx.Report(Member(key), $"{v} is above the maximum {x}");
         return v;
     }
 
@@ -85,9 +86,17 @@ internal sealed class ObjectReader
         return TryGet(key, out JsonElement e) && JsonValues.Enum(_ctx, e, Member(key), out TEnum v) ? v : fallback;
     }
 
-    public Vector2 Range(string key, Vector2 fallback)
+    /// <summary>A range [low, high]; with <paramref name="max"/> a high end above it is reported.</summary>
+    public Vector2 Range(string key, Vector2 fallback, float? max = null)
     {
-        return TryGet(key, out JsonElement e) && JsonValues.Range(_ctx, e, Member(key), out Vector2 v) ? v : fallback;
+        if (!TryGet(key, out JsonElement e) || !JsonValues.Range(_ctx, e, Member(key), out Vector2 v)) return fallback;
+        CheckHighEnd(v, Member(key), max);
+        return v;
+    }
+
+    private void CheckHighEnd(Vector2 range, string path, float? max)
+    {
+        if (max is float x && range.Y > x) _ctx.Report(path, $"high end {JsonValues.Format(range.Y)} is above the maximum {JsonValues.Format(x)}");
     }
 
     /// <summary>A pair of numbers [x, y] in any order, unlike a range.</summary>
@@ -148,7 +157,14 @@ internal sealed class ObjectReader
 
     public List<float> Floats(string key, List<float> fallback) => Values(key, fallback, JsonValues.Float);
 
-    public List<Vector2> Ranges(string key, List<Vector2> fallback) => Values(key, fallback, JsonValues.Range);
+    /// <summary>A list of ranges; with <paramref name="max"/> each high end above it is reported.</summary>
+    public List<Vector2> Ranges(string key, List<Vector2> fallback, float? max = null)
+    {
+        var ranges = Values(key, fallback, JsonValues.Range);
+        if (max is not null && Has(key))
+            for (var i = 0; i < ranges.Count; i++) CheckHighEnd(ranges[i], $"{Member(key)}[{i}]", max);
+        return ranges;
+    }
 
     public int[] IntArray(string key) => [.. Values<int>(key, [], JsonValues.Int)];
 

@@ -23,7 +23,7 @@ internal static class StatsReader
         foreach ((string name, var element, string path) in root.Map("movables"))
         {
             var r = new ObjectReader(root.Context, element, path);
-            var asset = new MovableSO { AssetName = name, MoveSpeed = r.Float("moveSpeed", 1f, min: 0f) };
+            var asset = new MovableSO { AssetName = name, MoveSpeed = r.Float("moveSpeed", 1f, min: 0f, max: ContentLimits.MoveSpeed) };
             r.Finish();
             registry.AddNamed(registry.Movables, MovableKind, name, asset, path);
         }
@@ -36,11 +36,11 @@ internal static class StatsReader
         {
             AssetName = name,
             DamageCurve = r.Curve("damageCurve"),
-            DetectionRange = r.Float("detectionRange", 2f, min: 0.01f),
-            AttackRange = r.Float("attackRange", 1f, min: 0.01f),
+            DetectionRange = r.Float("detectionRange", 2f, min: 0.01f, max: ContentLimits.Reach),
+            AttackRange = r.Float("attackRange", 1f, min: 0.01f, max: ContentLimits.Reach),
             AttackPeriod = r.Float("attackPeriod", 1f, min: 0.01f),
             AttackCastDuration = r.Float("attackCastDuration", 0.15f, min: 0.01f),
-            AttackCount = r.Int("attackCount", 1, min: 1),
+            AttackCount = r.Int("attackCount", 1, min: 1, max: ContentLimits.AttackCount),
             AttackInterval = r.Float("attackInterval", 0.1f, min: 0.01f),
             PositionRandomness = r.Float("positionRandomness", 0.1f, min: 0f),
             DamageType = r.Enum("damageType", UnitSO.TYPE.GROUND),
@@ -49,7 +49,7 @@ internal static class StatsReader
             Effect = r.Enum("effect", DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE),
             DamageDimension = r.Enum("damageDimension", DamagerSO.DAMAGE_DIMENSION.SINGLE),
             DamageAreaShape = r.Enum("damageAreaShape", DamagerSO.DAMAGE_AREA_SHAPE.SPHERE),
-            DamageRadius = r.Float("damageRadius", 2f, min: 0.01f),
+            DamageRadius = r.Float("damageRadius", 2f, min: 0.01f, max: ContentLimits.Reach),
             DamageBoxSize = r.Vector3("damageBoxSize", new(1f, 1f, 1f)),
         };
         if (r.TryGet("spawnUnitSO", out var spawn)) registry.LinkCard<UnitSO>(spawn, r.Member("spawnUnitSO"), u => d.SpawnUnitSO = u);

@@ -51,6 +51,21 @@ public sealed class GlobalData : ISaveable
         VibrationEnabled = true;
     }
 
+    /// <summary>Gems and level counters are never negative; a negative count would select no level at all.</summary>
+    public void Repair(Action<string> report)
+    {
+        Money1 = AtLeastZero(nameof(Money1), Money1, report);
+        LevelsFinished = AtLeastZero(nameof(LevelsFinished), LevelsFinished, report);
+        LevelsCompleted = AtLeastZero(nameof(LevelsCompleted), LevelsCompleted, report);
+    }
+
+    private static int AtLeastZero(string member, int value, Action<string> report)
+    {
+        if (value >= 0) return value;
+        report($"{member} was {value}, set to 0");
+        return 0;
+    }
+
     public void OnSerialize()
     {
         completedLevelsArray = new int[completedLevels.Count];

@@ -9,6 +9,12 @@ public interface ISaveable
     /// <summary>Called right after the record was read from JSON.</summary>
     void OnDeserialized() { }
 
+    /// <summary>
+    /// Called after <see cref="OnDeserialized"/>: sets members that parsed but lie outside their range to the nearest
+    /// sound value and reports each repair as one sentence ("Money1 was -5, set to 0").
+    /// </summary>
+    void Repair(Action<string> report) { }
+
     /// <summary>Called right before the record is written as JSON.</summary>
     void OnSerialize() { }
 }

@@ -17,6 +17,9 @@ public sealed class SaveDataController : Singleton<SaveDataController>
     private static string _globalDataPath = "";
     private static string _cardsDataPath = "";
 
+    // files that could be neither read nor moved aside: this session never writes over them
+    private static readonly HashSet<string> KeptInPlace = [];
+
     private GlobalData _globalData = null!;
     private CardsData _cardsData = null!;
 
@@ -29,6 +32,7 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         base.SingletonAwake();
         _globalDataPath = Path.Combine(DataFolder.PersistentDataPath, GLOBAL_DATA_FILE_NAME);
         _cardsDataPath = Path.Combine(DataFolder.PersistentDataPath, CARDS_DATA_FILE_NAME);
+        KeptInPlace.Clear();
     }
 
     protected override void SingletonStart()
@@ -80,10 +84,25 @@ public sealed class SaveDataController : Singleton<SaveDataController>
             if (data is not null)
             {
                 Log.Info("Loaded " + name + " from " + path);
+                var repaired = false;
+                data.Repair(repair =>
+                {
+                    Log.Warning($"{name} in {path}: {repair}");
+                    repaired = true;
+                });
+                // stored at once, so each repair is reported once and not at every start
+                if (repaired) Save(data, path);
                 return data;
             }
             // keep the unreadable file for the player or a maintainer, then start this record afresh
-            var aside = MoveAside(path);
+            if (!TryMoveAside(path, out var aside, out var moveProblem))
+            {
+                Log.Error($"Could not read {name} from {path} ({problem}), nor move it aside ({moveProblem}); starting {name} from default values for this session without writing over it");
+                KeptInPlace.Add(path);
+                var unsaved = new T();
+                unsaved.SetDefaultValues();
+                return unsaved;
+            }
             Log.Error($"Could not read {name} from {path} ({problem}); moved it to {aside} and starting {name} from default values");
         }
         var created = new T();
@@ -121,6 +140,11 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         {
             problem = "not a valid record: " + e.Message;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // no read permission, a loop of symbolic links, a folder in the file's place
+            problem = "cannot be read: " + e.Message;
+        }
         return null;
     }
 
@@ -137,6 +161,11 @@ public sealed class SaveDataController : Singleton<SaveDataController>
     /// </summary>
     private static void Save<T>(T data, string path) where T : ISaveable
     {
+        if (KeptInPlace.Contains(path))
+        {
+            Log.Warning($"Not saving {typeof(T).Name}: {path} holds a file that could not be read or moved aside; the change is kept for this session only");
+            return;
+        }
         try
         {
             DataFolder.WriteAllTextAtomic(path, Encryptor.AESEncryption(ToJson(data)));
@@ -149,12 +178,22 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         Log.Info("Saved " + typeof(T).Name);
     }
 
-    private static string MoveAside(string path)
+    /// <summary>Renames the file beside itself; false with the reason when the folder refuses (read-only, locked).</summary>
+    private static bool TryMoveAside(string path, out string aside, out string problem)
     {
         var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        File.Move(path, aside);
-        return aside;
+        aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; Path.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        problem = "";
+        try
+        {
+            File.Move(path, aside);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 }
