@@ -20,7 +20,8 @@ public sealed class FirstMinutesTests(XvfbFixture display) : IClassFixture<XvfbF
         Directory.CreateDirectory(DataDir);
         var data = new GlobalData();
         data.SetDefaultValues();
-        data.LevelsFinished = 1;
+        // past the menu tutorial's moments, which would take the tap on Play
+        data.LevelsFinished = 3;
         data.OnSerialize();
         File.WriteAllText(Path.Combine(DataDir, SaveDataController.GLOBAL_DATA_FILE_NAME), Encryptor.AESEncryption(JsonSerializer.Serialize(data)));
     }

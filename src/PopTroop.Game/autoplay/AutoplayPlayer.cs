@@ -86,6 +86,14 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         _steering = false;
         _target = null;
         if (Time.UnscaledTime - _lastTapTime < TAP_INTERVAL) return (_pointer, false);
+        // the menu tutorial lets only the tap on the element it points at through, so that is the one to make
+        if (MenuTutorial.Shown?.CurrentTarget is { } pointed && RectTransformUtility.TryGetScreenRect(pointed, out var pointedRect))
+        {
+            _lastTapTime = Time.UnscaledTime;
+            _pointer = pointedRect.Center;
+            _tapHeld = true;
+            return (_pointer, true);
+        }
         Transform? menuShown = null;
         if (UIController.Instance is { MainMenuShown: true, MainMenu: { } menu })
         {

@@ -29,6 +29,9 @@ public static class SaveFiles
         File.WriteAllText(GlobalPath(dir), Encryptor.AESEncryption(SaveDataController.ToJson(data)));
     }
 
+    /// <summary>Levels a returning player has finished: past the moments the menu tutorial picks (one or two finished), none won.</summary>
+    public const int ReturningPlayerLevelsFinished = 3;
+
     /// <summary>Stores a player who has finished some levels, so the game stays in the main menu at launch.</summary>
-    public static void WriteReturningPlayer(string dir) => WriteGlobal(dir, g => g.LevelsFinished = 1);
+    public static void WriteReturningPlayer(string dir) => WriteGlobal(dir, g => g.LevelsFinished = ReturningPlayerLevelsFinished);
 }

@@ -82,7 +82,9 @@ public class LevelMapTests
     [InlineData(false)]
     public void A_drag_ends_in_one_snap_only_once_the_strip_is_slower_than_the_snap_speed(bool fling)
     {
-        using var host = UiScene.BootInMainMenu(player: g => g.LevelsCompleted = 3);
+        // two levels won: the map opens on the third card, and no menu tutorial covers it at that moment
+        const int opensOn = 2;
+        using var host = UiScene.BootInMainMenu(player: g => g.LevelsCompleted = opensOn);
         host.Host.StepSeconds(0.5f);
         var snaps = 0;
         Map.OnLevelSelected += _ => snaps++;
@@ -112,8 +114,8 @@ public class LevelMapTests
         Assert.False(Map._canSnap);
         var resting = -Map.LevelViews[Map.CurrentLevelIndex].Transform.LocalPosition.X;
         Assert.Equal(resting, Map._levelsContainer!.AnchoredPosition.X, 0.01f);
-        if (fling) Assert.True(Map.CurrentLevelIndex > 3);
-        else Assert.Equal(3, Map.CurrentLevelIndex);
+        if (fling) Assert.True(Map.CurrentLevelIndex > opensOn);
+        else Assert.Equal(opensOn, Map.CurrentLevelIndex);
     }
 
     [Fact]
@@ -131,7 +133,9 @@ public class LevelMapTests
     [Fact]
     public void The_arrows_step_through_the_map_and_a_record_change_snaps_it_back_to_the_next_level()
     {
-        using var host = UiScene.BootInMainMenu(player: g => g.LevelsCompleted = 2);
+        // two levels won: the map opens on the third card, and no menu tutorial covers it at that moment
+        const int opensOn = 2;
+        using var host = UiScene.BootInMainMenu(player: g => g.LevelsCompleted = opensOn);
         host.Host.StepSeconds(0.5f);
         var selected = new List<LevelView>();
         Map.OnLevelSelected += selected.Add;

@@ -7,11 +7,11 @@ namespace PopTroop.Game.Tests.Ui;
 /// <summary>Boots the shipped game for the screen tests and taps its widgets the way a player does.</summary>
 internal static class UiScene
 {
-    /// <summary>A returning player who has finished one level, so the game waits in the main menu and the HUD has its settings button.</summary>
+    /// <summary>A returning player, so the game waits in the main menu, no menu tutorial covers it, and the HUD has its settings button.</summary>
     public static GameSceneHost BootInMainMenu(GameBoot.Settings? settings = null, Action<GlobalData>? player = null) =>
         new GameSceneHost(prepare: dir => SaveFiles.WriteGlobal(dir, g =>
         {
-            g.LevelsFinished = 1;
+            g.LevelsFinished = SaveFiles.ReturningPlayerLevelsFinished;
             player?.Invoke(g);
         }), settings: settings).RunUntilStarted();
 

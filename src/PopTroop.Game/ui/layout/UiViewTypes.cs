@@ -59,6 +59,7 @@ internal static class UiViewTypes
         Register<HandClicking>();
         Register<HandSwiping>();
         Register<Level1TutorialHandler>();
+        Register<MenuTutorial>();
         RegisterMenuViews(types);
         return types;
     }
