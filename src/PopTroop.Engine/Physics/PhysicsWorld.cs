@@ -22,11 +22,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
-    private readonly List<Collider> _triggers = [];
     private readonly List<Shape> _shapeBuffer = [];
     private readonly List<Collider> _moved = [];
-    private readonly TriggerTracker _tracker;
-    private bool _triggersDirty;
+    private readonly TriggerTracker _tracker = new();
     private int _matrixVersion;
     private double _accumulated;
 
@@ -36,7 +34,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // Triggers are tracked by the facade for every pair kind, so Aether resolves solid pairs only.
         _world.ContactManager.ContactFilter = (a, b) =>
             !a.IsSensor && !b.IsSensor && Physics.LayersCollide(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
-        _tracker = new TriggerTracker(_world);
         _collectCandidate = CollectCandidate;
         _collectRayHit = CollectRayHit;
         _keepNearestRayHit = KeepNearestRayHit;
@@ -66,7 +63,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         {
             foreach (var body in _bodies) body.ApplyScaledGravity(gravity);
             _world.Step(StepSeconds);
-            _tracker.Detect(Triggers());
+            _tracker.Detect(_colliders);
         }
         foreach (var body in _bodies)
             if (body.IsDynamic) body.WriteToTransform();
@@ -169,16 +166,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
-    private List<Collider> Triggers()
-    {
-        if (!_triggersDirty) return _triggers;
-        _triggersDirty = false;
-        _triggers.Clear();
-        foreach (var c in _colliders)
-            if (c.IsTrigger) _triggers.Add(c);
-        return _triggers;
-    }
-
     private void Attach(Collider c, PhysicsBody host)
     {
         c.Host = host;
@@ -194,7 +181,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
-        _triggersDirty = true;
         if (host.Rigidbody is null)
         {
             _world.Remove(host.Body);
@@ -225,7 +211,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
-        _triggersDirty = true;
     }
 
     /// <summary>
