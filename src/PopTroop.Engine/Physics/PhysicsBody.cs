@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -81,12 +82,55 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
         else Body.ApplyForce(f);
     }
 
-    /// <summary>Gravity for a scaled body, which Aether's own gravity skips; called before each step.</summary>
-    public void ApplyScaledGravity(Vector2 gravity)
+    /// <summary>
+    /// Readies a dynamic body for the next step (gravity for a scaled body, which Aether's own gravity skips) and
+    /// tells whether the step could carry it through a thin obstacle: only then does it need continuous collision.
+    /// A body that moves less than its thinnest solid part in a step overlaps anything it meets at the step's end,
+    /// where the solver pushes it back out.
+    /// </summary>
+    public bool PrepareStep(Vector2 gravity, float step)
     {
-        if (!IsDynamic || Rigidbody!.GravityScale == 1f || Rigidbody.GravityScale == 0f) return;
-        var g = gravity * Rigidbody.GravityScale * Body.Mass;
-        Body.ApplyForce(new AVec(g.X, g.Y));
+        if (!IsDynamic) return false;
+        var scale = Rigidbody!.GravityScale;
+        if (scale != 1f && scale != 0f)
+        {
+            var g = gravity * scale * Body.Mass;
+            Body.ApplyForce(new AVec(g.X, g.Y));
+        }
+        var v = Body.LinearVelocity;
+        // the speed the step may reach: gravity adds to it before the body moves
+        var reach = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + gravity.Length() * MathF.Abs(scale) * step) * step;
+        return reach >= ThinnestSolidPart();
+    }
+
+    /// <summary>Half the thickness of the body's thinnest solid shape; infinite when it has none.</summary>
+    private float ThinnestSolidPart()
+    {
+        var thinnest = float.PositiveInfinity;
+        foreach (var f in Body.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            switch (f.Shape)
+            {
+                case CircleShape circle:
+                    thinnest = MathF.Min(thinnest, circle.Radius);
+                    break;
+                case PolygonShape polygon:
+                    // the distance from the centre to the nearest side: the radius of the largest circle inside
+                    var centre = polygon.MassData.Centroid;
+                    for (var i = 0; i < polygon.Vertices.Count; i++)
+                    {
+                        var n = polygon.Normals[i];
+                        var d = polygon.Vertices[i] - centre;
+                        thinnest = MathF.Min(thinnest, n.X * d.X + n.Y * d.Y + polygon.Radius);
+                    }
+                    break;
+                default:
+                    thinnest = 0f;
+                    break;
+            }
+        }
+        return thinnest;
     }
 
     /// <summary>Places the body where its transform is.</summary>

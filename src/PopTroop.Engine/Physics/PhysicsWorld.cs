@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Settings = nkast.Aether.Physics2D.Settings;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace PopTroop.Engine;
@@ -61,7 +62,11 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var gravity = Physics.Gravity.XY();
         for (var i = 0; i < steps; i++)
         {
-            foreach (var body in _bodies) body.ApplyScaledGravity(gravity);
+            var canTunnel = false;
+            foreach (var body in _bodies) canTunnel |= body.PrepareStep(gravity, StepSeconds);
+            // Aether sweeps every dynamic body against what it touches, building vertex arrays for each pair, even
+            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it
+            Settings.ContinuousPhysics = canTunnel;
             _world.Step(StepSeconds);
             _tracker.Detect(_colliders);
         }
