@@ -13,6 +13,9 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     public readonly Rigidbody? Rigidbody = rigidbody;
     public readonly List<Collider> Colliders = [];
 
+    /// <summary>How many times its step's reach a body must be thick to be stepped without continuous collision.</summary>
+    private const float TunnelMargin = 4f;
+
     /// <summary>The transform version the body last matched; another value means code moved the object.</summary>
     public int SeenVersion = -1;
 
@@ -86,7 +89,8 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     /// Readies a dynamic body for the next step (gravity for a scaled body, which Aether's own gravity skips) and
     /// tells whether the step could carry it through a thin obstacle: only then does it need continuous collision.
     /// A body that moves less than its thinnest solid part in a step overlaps anything it meets at the step's end,
-    /// where the solver pushes it back out.
+    /// where the solver pushes it back out; the margin of four covers the push that contacts give it within the
+    /// step, without a margin a crowd of falling bubbles was seen to squeeze one through a side wall.
     /// </summary>
     public bool PrepareStep(Vector2 gravity, float step)
     {
@@ -100,7 +104,7 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
         var v = Body.LinearVelocity;
         // the speed the step may reach: gravity adds to it before the body moves
         var reach = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + gravity.Length() * MathF.Abs(scale) * step) * step;
-        return reach >= ThinnestSolidPart();
+        return reach * TunnelMargin >= ThinnestSolidPart();
     }
 
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite when it has none.</summary>

@@ -264,10 +264,7 @@ public sealed class Damager : UnitComponent
     private void PlayHitParticles()
     {
         if (_hitParticles is null) return;
-        var particles = Instantiate(_hitParticles.GameObject, AttackPointPosition).GetComponent<ParticleEffect>()!;
-        particles.GameObject.SetActive(true);
-        particles.Play();
-        Destroy(particles.GameObject, particles.Duration * 2f);
+        BurstPool.Play(_hitParticles.GameObject, AttackPointPosition);
     }
 
     public override void Stop(bool definitely) => CancelAttack();

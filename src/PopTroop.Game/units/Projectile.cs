@@ -169,7 +169,7 @@ public sealed class Projectile : Component
             if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT && _effectAreaTemplate is not null
                 && data.Effect is DamagerSO.EFFECT_TYPE.SPAWN_UNIT or DamagerSO.EFFECT_TYPE.TRAP)
                 position += _effectAreaTemplate.SpawnOffset;
-            ParticleBursts.PlayOnce(_impactParticlesTemplate, position, Transform.Parent, 1f);
+            BurstPool.Play(_impactParticlesTemplate, position, Transform.Parent, rotation: 0f);
         }
         VibrationController.Instance?.CustomVibration(_impactVibration);
         CameraController.Instance?.ShakeCamera(_impactCameraShakeStyle, _impactCustomCameraShakeIntensity);
