@@ -103,14 +103,14 @@ public sealed class CombatBench : IBenchmark
         var flying = new List<Projectile>();
         void TopUpProjectiles()
         {
-            flying.RemoveAll(p => p.IsDestroyRequested || p.IsDestroyed);
+            flying.RemoveAll(p => p.Landed || p.IsDestroyRequested || p.IsDestroyed);
             while (flying.Count < projectileCount)
             {
                 var i = thrown++;
                 var landing = new Vector3(-width / 2f + width * (i % landingSpots) / (landingSpots - 1), -1f + i % 3, 0f);
                 // thrown from a little to the side of the landing point, so a flight is as long at every scale
                 var from = landing with { X = landing.X + (i % 2 == 0 ? -1f : 1f), Y = 0f };
-                var projectile = EngineObject.Instantiate(projectileTemplate, from).GetComponent<Projectile>()!;
+                var projectile = ProjectilePool.Take(projectileTemplate, from, null);
                 projectile.Init(attack, i % 2 == 0, 0f);
                 projectile.Launch(landing);
                 flying.Add(projectile);

@@ -227,7 +227,7 @@ public sealed class Damager : UnitComponent
     {
         var template = ProjectileTemplates.Get(_data!.ProjectileTemplate);
         var parent = LevelController.Instance?.GetMovingParent()?.Transform;
-        var projectile = Instantiate(template, AttackPointPosition, parent).GetComponent<Projectile>()!;
+        var projectile = ProjectilePool.Take(template, AttackPointPosition, parent);
         projectile.Transform.Rotation = 0f;
         projectile.Init(_data, RealPlayer, UnitLevelPercent);
         projectile.SetDamageBonus(_damageBonus);
