@@ -43,6 +43,7 @@ public sealed class Projectile : Component
     private Vector3 _landingPoint;
     private bool _landed;
     private Action? _backToPool;
+    private List<Damageable>? _areaTargets;
 
     /// <summary>The template a pooled projectile goes back to; null for one cloned outside the pool.</summary>
     internal GameObject? PoolTemplate;
@@ -159,8 +160,12 @@ public sealed class Projectile : Component
 
     private void DamageArea()
     {
-        foreach (var target in AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer))
+        // each projectile its own list, made at its first area hit: clones share whatever their template holds
+        var targets = _areaTargets ??= [];
+        AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer, targets);
+        foreach (var target in targets)
             target.TakeDamage(GetDamage());
+        targets.Clear();
     }
 
     private void EffectArea()
