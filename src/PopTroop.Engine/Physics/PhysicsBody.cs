@@ -24,6 +24,28 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
+    /// <summary>
+    /// True while the body is taken out of Aether's stepping: a kinematic body with no collider (a unit parked in a
+    /// bubble) can touch nothing, so neither Aether nor the transform sync does anything for it. It keeps its place
+    /// in Aether's body list, so the order in which the others are solved does not change.
+    /// </summary>
+    public bool IsParked => !Body.Enabled;
+
+    /// <summary>Parks a rigid body that has no collider left and is not dynamic.</summary>
+    public void ParkIfIdle()
+    {
+        if (Rigidbody is null || IsDynamic || Colliders.Count > 0 || IsParked) return;
+        Body.Enabled = false;
+    }
+
+    /// <summary>Brings a parked body back, where its transform is now, before it gets a shape or falls.</summary>
+    public void Unpark()
+    {
+        if (!IsParked) return;
+        Body.Enabled = true;
+        MoveToTransform();
+    }
+
     public Vector3 Velocity
     {
         get => new(Body.LinearVelocity.X, Body.LinearVelocity.Y, 0f);
@@ -33,6 +55,7 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     public void ApplyBodyType()
     {
         var type = Rigidbody is null ? BodyType.Static : Rigidbody.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (type == BodyType.Dynamic) Unpark();
         if (Body.BodyType != type) Body.BodyType = type;
         if (type == BodyType.Kinematic)
         {

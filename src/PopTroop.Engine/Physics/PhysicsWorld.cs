@@ -82,6 +82,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _matrixVersion = Physics.MatrixVersion;
         foreach (var body in _bodies)
         {
+            // a parked body has no shape to place; it is placed when it gets one
+            if (body.IsParked) continue;
             if (body.SeenVersion != body.Transform.Version) body.MoveToTransform();
             var rebuilt = false;
             foreach (var c in body.Colliders)
@@ -146,6 +148,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             Detach(c);
             Attach(c, body);
         }
+        body.ParkIfIdle();
     }
 
     public void RemoveRigidbody(Rigidbody rb)
@@ -173,6 +176,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void Attach(Collider c, PhysicsBody host)
     {
+        host.Unpark();
         c.Host = host;
         host.Colliders.Add(c);
         BuildFixtures(c);
@@ -194,6 +198,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         else
         {
             host.ApplyMass();
+            host.ParkIfIdle();
         }
     }
 

@@ -129,6 +129,41 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_body_without_its_collider_is_parked_and_comes_back_where_its_object_has_gone()
+    {
+        var log = new List<string>();
+        var mover = PhysicsBuilder.Circle("mover", new Vector2(0f, 0f), 0.2f, BodyKind.Kinematic, trigger: true);
+        mover.AddComponent(new TriggerLog { Log = log });
+        PhysicsBuilder.Circle("post", new Vector2(3f, 0f), 0.2f).AddComponent(new TriggerLog { Log = log });
+        var body = mover.Body().Body!;
+        _host.Step();
+
+        var shape = mover.GetComponent<SphereCollider>()!;
+        shape.Enabled = false;
+        Assert.True(body.IsParked);
+        // carried over the post while parked: nothing is reported, and the body stays out of the steps
+        mover.Transform.Position = new Vector3(3f, 0f, 0f);
+        _host.Step(3);
+        Assert.Empty(log);
+        Assert.True(body.IsParked);
+
+        shape.Enabled = true;
+        Assert.False(body.IsParked);
+        Assert.Equal(new Vector2(3f, 0f), new Vector2(body.Body.Position.X, body.Body.Position.Y));
+        _host.Step();
+        Assert.Contains(log, l => l.EndsWith("mover enter post"));
+
+        // a parked body made dynamic falls from where its object is
+        shape.Enabled = false;
+        mover.Transform.Position = new Vector3(-5f, 5f, 0f);
+        mover.Body().IsKinematic = false;
+        Assert.False(body.IsParked);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(-5f, mover.At().X, 3);
+        Assert.InRange(mover.At().Y, 3f, 4.5f);
+    }
+
+    [Fact]
     public void Pairs_without_a_rigid_body_or_without_a_trigger_report_nothing()
     {
         var (_, staticLog) = ShootThroughRow(BodyKind.None, BodyKind.None);
