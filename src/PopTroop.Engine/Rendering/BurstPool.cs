@@ -10,7 +10,7 @@ namespace PopTroop.Engine;
 /// </summary>
 public static class BurstPool
 {
-    private static readonly Dictionary<GameObject, Stack<Burst>> Free = new(ReferenceEqualityComparer.Instance);
+    private static readonly ClonePool<Burst> Free = new(b => b.Clone);
     private static readonly List<Burst> Playing = [];
     private static readonly ReturnSystem Returner = new();
     private static bool _registered;
@@ -48,13 +48,11 @@ public static class BurstPool
 
     private static Burst Take(GameObject template, Transform? parent)
     {
-        if (Free.TryGetValue(template, out var free))
-            while (free.TryPop(out var reused))
-            {
-                if (reused.Clone.IsDestroyed) continue;
-                reused.Clone.Transform.SetParent(parent, worldPositionStays: false);
-                return reused;
-            }
+        if (Free.TryTake(template, out var reused))
+        {
+            reused.Clone.Transform.SetParent(parent, worldPositionStays: false);
+            return reused;
+        }
         var clone = EngineObject.Instantiate(template, parent);
         var effects = clone.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
         return new Burst(template, clone, effects, [.. effects.Select(e => e.Duration)]);
@@ -75,8 +73,7 @@ public static class BurstPool
                 continue;
             }
             burst.Clone.SetActive(false);
-            if (!Free.TryGetValue(burst.Template, out var free)) Free.Add(burst.Template, free = new Stack<Burst>());
-            free.Push(burst);
+            Free.Put(burst.Template, burst);
         }
         Playing.RemoveRange(w, Playing.Count - w);
     }
@@ -91,7 +88,6 @@ public static class BurstPool
     // the clones of the old run went with its scenes
     private static void OnEngineReset()
     {
-        Free.Clear();
         Playing.Clear();
         Runtime.AddSystem(Returner);
     }

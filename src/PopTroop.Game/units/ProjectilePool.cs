@@ -11,26 +11,22 @@ namespace PopTroop.Game;
 /// </summary>
 public static class ProjectilePool
 {
-    private static readonly Dictionary<GameObject, Stack<Projectile>> Free = new(ReferenceEqualityComparer.Instance);
-
-    static ProjectilePool() => Runtime.OnReset(Free.Clear);
+    private static readonly ClonePool<Projectile> Free = new(p => p.GameObject);
 
     /// <summary>A projectile of the template at <paramref name="position"/> under <paramref name="parent"/>, as a fresh clone would stand.</summary>
     public static Projectile Take(GameObject template, Vector3 position, Transform? parent)
     {
-        if (Free.TryGetValue(template, out var free))
-            while (free.TryPop(out var reused))
-            {
-                if (reused.IsDestroyed) continue;
-                var t = reused.Transform;
-                t.SetParent(parent, worldPositionStays: false);
-                t.LocalRotation = template.Transform.LocalRotation;
-                t.LocalScale = template.Transform.LocalScale;
-                t.Position = position;
-                reused.GameObject.SetActive(true);
-                reused.Reuse();
-                return reused;
-            }
+        if (Free.TryTake(template, out var reused))
+        {
+            var t = reused.Transform;
+            t.SetParent(parent, worldPositionStays: false);
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            t.Position = position;
+            reused.GameObject.SetActive(true);
+            reused.Reuse();
+            return reused;
+        }
         var projectile = EngineObject.Instantiate(template, position, parent).GetComponent<Projectile>()!;
         projectile.PoolTemplate = template;
         return projectile;
@@ -41,7 +37,6 @@ public static class ProjectilePool
     {
         if (projectile.IsDestroyed || projectile.PoolTemplate is not { } template) return;
         projectile.GameObject.SetActive(false);
-        if (!Free.TryGetValue(template, out var free)) Free.Add(template, free = new Stack<Projectile>());
-        free.Push(projectile);
+        Free.Put(template, projectile);
     }
 }

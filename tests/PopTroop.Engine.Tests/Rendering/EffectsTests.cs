@@ -84,6 +84,18 @@ public sealed class EffectsTests : IDisposable
         var next = BurstPool.Play(template, Vector3.Zero);
         Assert.NotSame(held, next);
         Assert.False(next.IsDestroyed);
+
+        // the put-away clones of a template that is gone are destroyed when another template first misses
+        _host.StepSeconds(0.6f);
+        Assert.False(next.ActiveSelf);
+        EngineObject.Destroy(template);
+        _host.Step();
+        Assert.False(next.IsDestroyed);
+        var other = GameObject.CreateTemplate("other");
+        other.AddComponent(new ParticleEffect { Duration = 0.25f });
+        BurstPool.Play(other, Vector3.Zero);
+        _host.Step();
+        Assert.True(next.IsDestroyed);
     }
 
     [Fact]
