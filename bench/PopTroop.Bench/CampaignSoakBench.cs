@@ -7,9 +7,9 @@ namespace PopTroop.Bench;
 
 /// <summary>
 /// Memory over a long session: the shipped campaign played level after level by the autoplay player on a headless
-/// host, from a fresh data folder, with one line per level (result, rounds, frames, managed heap, process memory,
-/// live objects), so a leak shows as a column that keeps growing. When a level's end or the menu waits longer than
-/// a player would, it presses on itself: continue to the menu, then play.
+/// host, from a fresh data folder, with one line per level (result, rounds, frames, gen0 collections while it
+/// played, managed heap, process memory, live objects), so a leak shows as a column that keeps growing. When a
+/// level's end or the menu waits longer than a player would, it presses on itself: continue to the menu, then play.
 /// </summary>
 public sealed class CampaignSoakBench : IBenchmark
 {
@@ -41,7 +41,7 @@ public sealed class CampaignSoakBench : IBenchmark
             step = s.Step;
             if (s.Step == GameStep.Completed) ended.Add(s);
         };
-        output.WriteLine("level  result  rounds  frames  heap MiB  rss MiB  objects");
+        output.WriteLine("level  result  rounds  frames  gen0  heap MiB  rss MiB  objects");
         for (var played = 0; played < Levels; played++)
         {
             if (!WaitFor(host, () => step == GameStep.Playing, () => game.StartGame()))
@@ -52,7 +52,10 @@ public sealed class CampaignSoakBench : IBenchmark
             var id = levels.CurrentLevelSO?.Id ?? -1;
             var start = Time.FrameCount;
             ended.Clear();
+            // collections while the level plays, before the forced one after it
+            var gen0 = GC.CollectionCount(0);
             while (ended.Count == 0 && Time.FrameCount - start < LevelFrameBudget) host.Step();
+            gen0 = GC.CollectionCount(0) - gen0;
             if (ended.Count == 0)
             {
                 output.WriteLine($"level {id} did not end within {LevelFrameBudget} frames (round {levels.CurrentLevel?.Round})");
@@ -65,7 +68,7 @@ public sealed class CampaignSoakBench : IBenchmark
             var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
             var rss = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
             var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
-            output.WriteLine($"{id,5}  {(ended[0].IsWin ? "won" : "lost"),6}  {ended[0].Wave,6}  {frames,6}  {heap,8:F1}  {rss,7:F1}  {objects,7}");
+            output.WriteLine($"{id,5}  {(ended[0].IsWin ? "won" : "lost"),6}  {ended[0].Wave,6}  {frames,6}  {gen0,4}  {heap,8:F1}  {rss,7:F1}  {objects,7}");
             if (!WaitFor(host, () => step != GameStep.Completed, () => game.ToMainMenu()))
             {
                 output.WriteLine("the menu did not open");

@@ -7,23 +7,40 @@ using PopTroop.Game.Content;
 namespace PopTroop.Bench;
 
 /// <summary>
-/// Frame cost of a crowded fight on a headless host: 120 units of both sides with their health bars on a world
-/// canvas, about 150 area projectiles in flight at any time (each impact throws a new one) and 20 periodic
-/// areas ticking over the crowd, set against the same crowd standing still.
+/// Frame cost of a crowded fight on a headless host, at 1x, 4x and 16x the load: per 1x, 120 units of both sides
+/// with their health bars on a world canvas, about 150 area projectiles in flight at any time (each impact throws a
+/// new one) and 20 periodic areas ticking over the crowd, set against the same crowd standing still. The lane grows
+/// longer with the load, so each unit has as many neighbours at every scale and a lane that scales costs about
+/// the same per unit. The feedback services the impacts call are present, as in the game.
 /// </summary>
 public sealed class CombatBench : IBenchmark
 {
     private const int UnitCount = 120;
+    private const int UnitsPerRow = 30;
     private const int ProjectileCount = 150;
     private const int AreaCount = 20;
+    private const float LaneWidth = 6f;
     private const int Warmup = 120;
     private const int Frames = 600;
+    private static readonly int[] Scales = [1, 4, 16];
 
     public string Name => "combat";
 
     public void Run(TextWriter output)
     {
+        // a first, unreported pass lets the runtime finish compiling the hot code, or 1x would be timed half-compiled
+        RunAt(1, TextWriter.Null);
+        foreach (var scale in Scales) RunAt(scale, output);
+    }
+
+    private static void RunAt(int scale, TextWriter output)
+    {
         using var host = new HeadlessHost();
+        var unitCount = UnitCount * scale;
+        var width = LaneWidth * scale;
+        var perRow = UnitsPerRow * scale;
+        // the biggest loads are slow on a lane that does not scale; fewer frames keep the run short
+        var frames = Math.Max(150, Frames / scale);
         var card = new UnitSO
         {
             Id = 1,
@@ -31,15 +48,19 @@ public sealed class CombatBench : IBenchmark
             Damageable = new DamageableSO { HealthCurve = Curve.Constant(DamageableSO.MAX_HEALTH) },
         };
         var unitTemplate = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        // every impact asks for these services; the game has them, and a missing one is searched for at each call
+        var services = new GameObject("Services");
+        services.AddComponent<VibrationController>();
+        services.AddComponent<CameraController>();
         var canvas = GameObject.CreateWith<RectTransform>("Bars").AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         var barTemplate = new HealthBarTemplateData().BuildTemplate(canvas.Transform);
         var units = new List<(Damageable Health, HealthBar Bar)>();
-        for (var i = 0; i < UnitCount; i++)
+        for (var i = 0; i < unitCount; i++)
         {
             var unit = EngineObject.Instantiate(unitTemplate).GetComponent<Unit>()!;
             unit.Init(card, 1, i % 2 == 0);
-            unit.Transform.Position = new Vector3(-3f + 6f * (i % 30) / 29f, -1.5f + i / 30, 0f);
+            unit.Transform.Position = new Vector3(-width / 2f + width * (i % perRow) / (perRow - 1), -1.5f + i / perRow, 0f);
             var bar = EngineObject.Instantiate(barTemplate, canvas.Transform);
             bar.SetPlayer(unit.RealPlayer, false, true, false);
             var health = unit.GetComponent<Damageable>()!;
@@ -54,7 +75,8 @@ public sealed class CombatBench : IBenchmark
         using (new Frame(FollowUnits))
         {
             host.Step(Warmup);
-            output.WriteLine($"{UnitCount} units with bars: {FrameTimer.Measure(0, Frames, () => host.Step())}");
+            var timing = FrameTimer.Measure(0, frames, () => host.Step());
+            output.WriteLine($"{scale,2}x: {unitCount} units with bars: {timing}, {FrameTimer.BytesPerFrame(frames, () => host.Step()) / 1024:F1} KiB allocated per frame");
         }
 
         EffectAreaTemplates.Install(new Dictionary<string, EffectAreaTemplateData>
@@ -75,25 +97,31 @@ public sealed class CombatBench : IBenchmark
             DamageRadius = 0.8f,
         };
         var projectileTemplate = ProjectileTemplates.Get("rock");
+        var projectileCount = ProjectileCount * scale;
+        var landingSpots = 17 * scale;
         var thrown = 0;
         var flying = new List<Projectile>();
         void TopUpProjectiles()
         {
-            flying.RemoveAll(p => p.IsDestroyRequested || p.IsDestroyed);
-            while (flying.Count < ProjectileCount)
+            flying.RemoveAll(p => p.Landed || p.IsDestroyRequested || p.IsDestroyed);
+            while (flying.Count < projectileCount)
             {
                 var i = thrown++;
-                var projectile = EngineObject.Instantiate(projectileTemplate, new Vector3(i % 2 == 0 ? -4f : 4f, 0f, 0f)).GetComponent<Projectile>()!;
+                var landing = new Vector3(-width / 2f + width * (i % landingSpots) / (landingSpots - 1), -1f + i % 3, 0f);
+                // thrown from a little to the side of the landing point, so a flight is as long at every scale
+                var from = landing with { X = landing.X + (i % 2 == 0 ? -1f : 1f), Y = 0f };
+                var projectile = ProjectilePool.Take(projectileTemplate, from, null);
                 projectile.Init(attack, i % 2 == 0, 0f);
-                projectile.Launch(new Vector3(-3f + 6f * (i % 17) / 16f, -1f + i % 3, 0f));
+                projectile.Launch(landing);
                 flying.Add(projectile);
             }
         }
         var areaTemplate = EffectAreaTemplates.Get("bees")!;
+        var areaSpots = 11 * scale;
         void Leave(int i)
         {
             var area = EngineObject.Instantiate(areaTemplate);
-            area.Transform.Position = new Vector3(-3f + 6f * (i % 11) / 10f, -1f + i % 3, 0f);
+            area.Transform.Position = new Vector3(-width / 2f + width * (i % areaSpots) / (areaSpots - 1), -1f + i % 3, 0f);
             area.Init(i % 2 == 0, DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE, 40f, DamagerSO.DAMAGE_AREA_SHAPE.SPHERE, 1.2f, Vector3.One);
             area.StartEffect();
         }
@@ -102,15 +130,17 @@ public sealed class CombatBench : IBenchmark
         {
             FollowUnits();
             TopUpProjectiles();
-            // keeps about AreaCount areas alive: each lives 4.25 s
-            if (Time.FrameCount % 13 == 0) Leave(areas++);
+            // keeps about AreaCount areas per 1x alive: each lives 4.25 s
+            for (var i = 0; i < scale; i++)
+                if ((Time.FrameCount + i * 13 / scale) % 13 == 0) Leave(areas++);
         }))
         {
             host.Step(Warmup * 3);
-            var timing = FrameTimer.Measure(0, Frames, () => host.Step());
+            var timing = FrameTimer.Measure(0, frames, () => host.Step());
+            var bytes = FrameTimer.BytesPerFrame(frames, () => host.Step());
             var live = SceneManager.FindObjectsOfType<Projectile>().Count;
             var working = SceneManager.FindObjectsOfType<EffectArea>().Count;
-            output.WriteLine($"{UnitCount} units with bars, {live} projectiles and {working} areas at the end, {thrown} thrown: {timing}");
+            output.WriteLine($"{scale,2}x: {unitCount} units with bars, {live} projectiles and {working} areas at the end, {thrown} thrown: {timing}, {bytes / 1024:F1} KiB allocated per frame");
         }
     }
 

@@ -16,6 +16,14 @@ public static class FrameTimer
             frame();
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
+        return Summary(samples);
+    }
+
+    /// <summary>Min, median and 99th percentile of frame times in milliseconds; sorts the samples.</summary>
+    public static string Summary(double[] samples)
+    {
+        var frames = samples.Length;
+        if (frames == 0) return "no frames";
         Array.Sort(samples);
         return $"min {samples[0]:F3} ms, median {samples[frames / 2]:F3} ms, p99 {samples[(int)(frames * 0.99)]:F3} ms over {frames} frames";
     }

@@ -1,10 +1,13 @@
+using System.Diagnostics;
 using PopTroop.Engine;
+using PopTroop.Game;
 
 namespace PopTroop.Bench;
 
 /// <summary>
 /// Frame cost of the game itself, without drawing: the shipped campaign's first level played by the autoplay
-/// player on a headless host, measured once the field is full and the fight is on.
+/// player on a headless host, timed and weighed frame by frame once the field is full and the fight is on, until
+/// the level ends.
 /// </summary>
 public sealed class GamePlayBench : IBenchmark
 {
@@ -19,11 +22,21 @@ public sealed class GamePlayBench : IBenchmark
         if (session is null) return;
         var host = session.Host;
         host.Step(Warmup);
-        var timing = FrameTimer.Measure(0, Frames, () => host.Step());
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(Frames);
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        // the level's end opens the result popup: only frames of the level itself are timed and weighed
+        var game = GameController.Instance;
+        var samples = new List<double>(Frames);
+        var clock = new Stopwatch();
+        var bytes = 0L;
+        while (samples.Count < Frames && game is not null && game.IsPlaying())
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.Step();
+            samples.Add(clock.Elapsed.TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var perFrame = samples.Count == 0 ? 0 : bytes / (double)samples.Count;
         var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
-        output.WriteLine($"autoplayed level 1: {timing}, {bytes / 1024:F1} KiB allocated per frame, {objects} objects live at the end");
+        output.WriteLine($"autoplayed level 1: {FrameTimer.Summary([.. samples])} of play, {perFrame:F0} B allocated per frame, {objects} objects live at the end");
     }
 }

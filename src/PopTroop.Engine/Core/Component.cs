@@ -62,7 +62,11 @@ public abstract class Component : EngineObject
         UpdateSlot = LateUpdateSlot = -1;
         Routines = null;
         IsDestroyed = IsDestroyRequested = false;
+        OnCopied();
     }
+
+    /// <summary>Runs on a clone's copy right after its fields were copied, before any hook: for state that must not be shared.</summary>
+    internal virtual void OnCopied() { }
 
     internal bool RawEnabled => _enabled;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -12,6 +13,9 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     public readonly Rigidbody? Rigidbody = rigidbody;
     public readonly List<Collider> Colliders = [];
 
+    /// <summary>How many times its step's reach a body must be thick to be stepped without continuous collision.</summary>
+    private const float TunnelMargin = 4f;
+
     /// <summary>The transform version the body last matched; another value means code moved the object.</summary>
     public int SeenVersion = -1;
 
@@ -19,6 +23,28 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     private float _writtenAngle;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>
+    /// True while the body is taken out of Aether's stepping: a kinematic body with no collider (a unit parked in a
+    /// bubble) can touch nothing, so neither Aether nor the transform sync does anything for it. It keeps its place
+    /// in Aether's body list, so the order in which the others are solved does not change.
+    /// </summary>
+    public bool IsParked => !Body.Enabled;
+
+    /// <summary>Parks a rigid body that has no collider left and is not dynamic.</summary>
+    public void ParkIfIdle()
+    {
+        if (Rigidbody is null || IsDynamic || Colliders.Count > 0 || IsParked) return;
+        Body.Enabled = false;
+    }
+
+    /// <summary>Brings a parked body back, where its transform is now, before it gets a shape or falls.</summary>
+    public void Unpark()
+    {
+        if (!IsParked) return;
+        Body.Enabled = true;
+        MoveToTransform();
+    }
 
     public Vector3 Velocity
     {
@@ -29,6 +55,7 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     public void ApplyBodyType()
     {
         var type = Rigidbody is null ? BodyType.Static : Rigidbody.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (type == BodyType.Dynamic) Unpark();
         if (Body.BodyType != type) Body.BodyType = type;
         if (type == BodyType.Kinematic)
         {
@@ -81,12 +108,56 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
         else Body.ApplyForce(f);
     }
 
-    /// <summary>Gravity for a scaled body, which Aether's own gravity skips; called before each step.</summary>
-    public void ApplyScaledGravity(Vector2 gravity)
+    /// <summary>
+    /// Readies a dynamic body for the next step (gravity for a scaled body, which Aether's own gravity skips) and
+    /// tells whether the step could carry it through a thin obstacle: only then does it need continuous collision.
+    /// A body that moves less than its thinnest solid part in a step overlaps anything it meets at the step's end,
+    /// where the solver pushes it back out; the margin of four covers the push that contacts give it within the
+    /// step, without a margin a crowd of falling bubbles was seen to squeeze one through a side wall.
+    /// </summary>
+    public bool PrepareStep(Vector2 gravity, float step)
     {
-        if (!IsDynamic || Rigidbody!.GravityScale == 1f || Rigidbody.GravityScale == 0f) return;
-        var g = gravity * Rigidbody.GravityScale * Body.Mass;
-        Body.ApplyForce(new AVec(g.X, g.Y));
+        if (!IsDynamic) return false;
+        var scale = Rigidbody!.GravityScale;
+        if (scale != 1f && scale != 0f)
+        {
+            var g = gravity * scale * Body.Mass;
+            Body.ApplyForce(new AVec(g.X, g.Y));
+        }
+        var v = Body.LinearVelocity;
+        // the speed the step may reach: gravity adds to it before the body moves
+        var reach = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + gravity.Length() * MathF.Abs(scale) * step) * step;
+        return reach * TunnelMargin >= ThinnestSolidPart();
+    }
+
+    /// <summary>Half the thickness of the body's thinnest solid shape; infinite when it has none.</summary>
+    private float ThinnestSolidPart()
+    {
+        var thinnest = float.PositiveInfinity;
+        foreach (var f in Body.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            switch (f.Shape)
+            {
+                case CircleShape circle:
+                    thinnest = MathF.Min(thinnest, circle.Radius);
+                    break;
+                case PolygonShape polygon:
+                    // the distance from the centre to the nearest side: the radius of the largest circle inside
+                    var centre = polygon.MassData.Centroid;
+                    for (var i = 0; i < polygon.Vertices.Count; i++)
+                    {
+                        var n = polygon.Normals[i];
+                        var d = polygon.Vertices[i] - centre;
+                        thinnest = MathF.Min(thinnest, n.X * d.X + n.Y * d.Y + polygon.Radius);
+                    }
+                    break;
+                default:
+                    thinnest = 0f;
+                    break;
+            }
+        }
+        return thinnest;
     }
 
     /// <summary>Places the body where its transform is.</summary>

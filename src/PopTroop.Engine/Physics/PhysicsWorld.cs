@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Settings = nkast.Aether.Physics2D.Settings;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace PopTroop.Engine;
@@ -22,11 +23,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
-    private readonly List<Collider> _triggers = [];
     private readonly List<Shape> _shapeBuffer = [];
     private readonly List<Collider> _moved = [];
-    private readonly TriggerTracker _tracker;
-    private bool _triggersDirty;
+    private readonly TriggerTracker _tracker = new();
     private int _matrixVersion;
     private double _accumulated;
 
@@ -36,7 +35,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // Triggers are tracked by the facade for every pair kind, so Aether resolves solid pairs only.
         _world.ContactManager.ContactFilter = (a, b) =>
             !a.IsSensor && !b.IsSensor && Physics.LayersCollide(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
-        _tracker = new TriggerTracker(_world);
         _collectCandidate = CollectCandidate;
         _collectRayHit = CollectRayHit;
         _keepNearestRayHit = KeepNearestRayHit;
@@ -64,9 +62,13 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var gravity = Physics.Gravity.XY();
         for (var i = 0; i < steps; i++)
         {
-            foreach (var body in _bodies) body.ApplyScaledGravity(gravity);
+            var canTunnel = false;
+            foreach (var body in _bodies) canTunnel |= body.PrepareStep(gravity, StepSeconds);
+            // Aether sweeps every dynamic body against what it touches, building vertex arrays for each pair, even
+            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it
+            Settings.ContinuousPhysics = canTunnel;
             _world.Step(StepSeconds);
-            _tracker.Detect(Triggers());
+            _tracker.Detect(_colliders);
         }
         foreach (var body in _bodies)
             if (body.IsDynamic) body.WriteToTransform();
@@ -80,6 +82,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _matrixVersion = Physics.MatrixVersion;
         foreach (var body in _bodies)
         {
+            // a parked body has no shape to place; it is placed when it gets one
+            if (body.IsParked) continue;
             if (body.SeenVersion != body.Transform.Version) body.MoveToTransform();
             var rebuilt = false;
             foreach (var c in body.Colliders)
@@ -144,6 +148,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             Detach(c);
             Attach(c, body);
         }
+        body.ParkIfIdle();
     }
 
     public void RemoveRigidbody(Rigidbody rb)
@@ -169,18 +174,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
-    private List<Collider> Triggers()
-    {
-        if (!_triggersDirty) return _triggers;
-        _triggersDirty = false;
-        _triggers.Clear();
-        foreach (var c in _colliders)
-            if (c.IsTrigger) _triggers.Add(c);
-        return _triggers;
-    }
-
     private void Attach(Collider c, PhysicsBody host)
     {
+        host.Unpark();
         c.Host = host;
         host.Colliders.Add(c);
         BuildFixtures(c);
@@ -194,7 +190,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
-        _triggersDirty = true;
         if (host.Rigidbody is null)
         {
             _world.Remove(host.Body);
@@ -203,6 +198,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         else
         {
             host.ApplyMass();
+            host.ParkIfIdle();
         }
     }
 
@@ -225,7 +221,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
-        _triggersDirty = true;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
-using nkast.Aether.Physics2D.Collision;
+using System.Runtime.InteropServices;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using nkast.Aether.Physics2D.Dynamics;
 
 namespace PopTroop.Engine;
 
@@ -13,74 +12,129 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly World _world;
-    private readonly QueryReportFixtureDelegate _collect;
-    private readonly List<Collider> _candidates = [];
-    private readonly List<long> _keys = [];
+    /// <summary>Boxes are widened by this much, so that shapes the exact test finds touching are never left out.</summary>
+    private const float BoxMargin = 1e-3f;
+
     private readonly List<Component> _receivers = [];
+    private readonly List<int> _activeTriggers = [];
+    private readonly List<int> _activeSolids = [];
+    private Box[] _boxes = new Box[64];
+    private int _boxCount;
     private List<TriggerEvent> _queue = [];
     private List<TriggerEvent> _delivering = [];
-    private Dictionary<long, (Collider A, Collider B)> _current = [];
-    private Dictionary<long, (Collider A, Collider B)> _next = [];
-    private Collider? _probe;
-    private int _stamp;
+    // the pairs overlapping after the last step and after this one, each in key order
+    private List<Pair> _current = [];
+    private List<Pair> _next = [];
 
-    public TriggerTracker(World world)
+    /// <summary>
+    /// Finds this step's overlapping pairs among <paramref name="colliders"/> (in creation order) with one sweep
+    /// along x over the boxes of all of them, and queues the enters and exits against the last step's pairs.
+    /// Solid colliders are only tested against triggers, so a heap of resting bodies costs nothing here.
+    /// </summary>
+    public void Detect(List<Collider> colliders)
     {
-        _world = world;
-        _collect = fixture =>
+        CollectBoxes(colliders);
+        _next.Clear();
+        _activeTriggers.Clear();
+        _activeSolids.Clear();
+        for (var i = 0; i < _boxCount; i++)
         {
-            var c = (Collider)fixture.Tag;
-            if (c.QueryStamp != _stamp && c != _probe)
-            {
-                c.QueryStamp = _stamp;
-                _candidates.Add(c);
-            }
-            return true;
-        };
+            ref readonly var box = ref _boxes[i];
+            PairWithActive(i, _activeTriggers);
+            if (box.IsTrigger) PairWithActive(i, _activeSolids);
+            (box.IsTrigger ? _activeTriggers : _activeSolids).Add(i);
+        }
+        CollectionsMarshal.AsSpan(_next).Sort(PairOrder);
+        QueueChanges();
+        (_current, _next) = (_next, _current);
+        // nothing of this step may keep a collider destroyed later alive
+        _next.Clear();
+        Array.Clear(_boxes, 0, _boxCount);
     }
 
-    public void Detect(List<Collider> triggers)
+    /// <summary>The boxes of the colliders that have a shape in the world, sorted by their left edge.</summary>
+    private void CollectBoxes(List<Collider> colliders)
     {
-        _next.Clear();
-        foreach (var trigger in triggers)
+        if (_boxes.Length < colliders.Count) _boxes = new Box[Math.Max(colliders.Count, _boxes.Length * 2)];
+        _boxCount = 0;
+        foreach (var c in colliders)
         {
-            if (trigger.Fixtures.Count == 0) continue;
-            var host = trigger.Host!;
-            _probe = trigger;
-            _stamp = Physics.NextQueryStamp();
-            _candidates.Clear();
-            host.Body.GetTransform(out ATransform xf);
-            foreach (var f in trigger.Fixtures)
+            if (c.Fixtures.Count == 0) continue;
+            // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
+            c.Host!.Body.GetTransform(out ATransform xf);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var f in c.Fixtures)
                 for (var i = 0; i < f.Shape.ChildCount; i++)
                 {
-                    // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
-                    f.Shape.ComputeAABB(out var box, ref xf, i);
-                    _world.QueryAABB(_collect, ref box);
+                    f.Shape.ComputeAABB(out var aabb, ref xf, i);
+                    minX = MathF.Min(minX, aabb.LowerBound.X);
+                    minY = MathF.Min(minY, aabb.LowerBound.Y);
+                    maxX = MathF.Max(maxX, aabb.UpperBound.X);
+                    maxY = MathF.Max(maxY, aabb.UpperBound.Y);
                 }
-            foreach (var other in _candidates)
-            {
-                if (other.Host == host) continue;
-                if (host.Rigidbody is null && other.Host!.Rigidbody is null) continue;
-                if (!Physics.LayersCollide(trigger.BuiltLayer, other.BuiltLayer)) continue;
-                var key = Key(trigger, other);
-                if (_next.ContainsKey(key) || !Overlap(trigger, other)) continue;
-                _next[key] = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-            }
+            _boxes[_boxCount++] = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger);
         }
-        _probe = null;
-        Queue(_current, _next, enter: false);
-        Queue(_next, _current, enter: true);
-        (_current, _next) = (_next, _current);
+        _boxes.AsSpan(0, _boxCount).Sort(LeftEdgeOrder);
+    }
+
+    /// <summary>
+    /// Tests box <paramref name="index"/> against the earlier boxes still open at its left edge, dropping those
+    /// that closed before it; order in the list does not matter, as the pairs are sorted afterwards.
+    /// </summary>
+    private void PairWithActive(int index, List<int> active)
+    {
+        ref readonly var box = ref _boxes[index];
+        var i = 0;
+        while (i < active.Count)
+        {
+            ref readonly var other = ref _boxes[active[i]];
+            if (other.MaxX < box.MinX)
+            {
+                active[i] = active[^1];
+                active.RemoveAt(active.Count - 1);
+                continue;
+            }
+            i++;
+            if (other.MinY > box.MaxY || box.MinY > other.MaxY) continue;
+            var a = box.Collider;
+            var b = other.Collider;
+            if (a.Host == b.Host) continue;
+            if (a.Host!.Rigidbody is null && b.Host!.Rigidbody is null) continue;
+            if (!Physics.LayersCollide(a.BuiltLayer, b.BuiltLayer) || !Overlap(a, b)) continue;
+            _next.Add(a.Id < b.Id ? new Pair(Key(a, b), a, b) : new Pair(Key(a, b), b, a));
+        }
+    }
+
+    /// <summary>Queues the exits (pairs gone since the last step), then the enters (new pairs), each in key order.</summary>
+    private void QueueChanges()
+    {
+        QueueMissing(_current, _next, enter: false);
+        QueueMissing(_next, _current, enter: true);
+    }
+
+    /// <summary>Queues the pairs of <paramref name="from"/> that <paramref name="without"/> lacks; both are in key order.</summary>
+    private void QueueMissing(List<Pair> from, List<Pair> without, bool enter)
+    {
+        var j = 0;
+        foreach (var pair in from)
+        {
+            while (j < without.Count && without[j].Key < pair.Key) j++;
+            if (j < without.Count && without[j].Key == pair.Key) continue;
+            _queue.Add(new TriggerEvent(enter, pair.A, pair.B));
+        }
     }
 
     /// <summary>Drops every pair of a collider leaving the world; no exit is reported for it.</summary>
     public void Forget(Collider c)
     {
-        _keys.Clear();
-        foreach (var (key, pair) in _current)
-            if (pair.A == c || pair.B == c) _keys.Add(key);
-        foreach (var key in _keys) _current.Remove(key);
+        var w = 0;
+        for (var r = 0; r < _current.Count; r++)
+        {
+            var pair = _current[r];
+            if (pair.A == c || pair.B == c) continue;
+            _current[w++] = pair;
+        }
+        _current.RemoveRange(w, _current.Count - w);
     }
 
     /// <summary>Calls the trigger hooks of both sides for every queued event whose colliders are still in the world.</summary>
@@ -97,19 +151,6 @@ internal sealed class TriggerTracker
             Send(e.B, e.A, e.Enter);
         }
         _delivering.Clear();
-    }
-
-    private void Queue(Dictionary<long, (Collider A, Collider B)> from, Dictionary<long, (Collider A, Collider B)> without, bool enter)
-    {
-        _keys.Clear();
-        foreach (var key in from.Keys)
-            if (!without.ContainsKey(key)) _keys.Add(key);
-        _keys.Sort();
-        foreach (var key in _keys)
-        {
-            var (a, b) = from[key];
-            _queue.Add(new TriggerEvent(enter, a, b));
-        }
     }
 
     private static bool InWorld(Collider a, Collider b) => a.Host is not null && b.Host is not null;
@@ -162,4 +203,17 @@ internal sealed class TriggerTracker
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private readonly record struct TriggerEvent(bool Enter, Collider A, Collider B);
+
+    /// <summary>An overlapping pair, the earlier-created collider first.</summary>
+    private readonly record struct Pair(long Key, Collider A, Collider B);
+
+    /// <summary>A collider's world box for the sweep.</summary>
+    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger);
+
+    // cached delegates: a span sort given a comparer object wraps it in a new delegate on every call
+    private static readonly Comparison<Pair> PairOrder = (x, y) => x.Key.CompareTo(y.Key);
+
+    /// <summary>Left edge first, then creation order, so that equal edges sort the same way every run.</summary>
+    private static readonly Comparison<Box> LeftEdgeOrder = (x, y) =>
+        x.MinX != y.MinX ? x.MinX.CompareTo(y.MinX) : x.Collider.Id.CompareTo(y.Collider.Id);
 }

@@ -5,11 +5,15 @@ namespace PopTroop.Engine;
 /// <summary>
 /// Draws a sprite at its object's pose: tinted by <see cref="Color"/>, mirrored by the flips, and brightened by
 /// the material's additive colour ("_AddColorColor" at strength "_AddColorFade"). Each renderer owns its
-/// material: a clone copies it when it wakes, so tinting one copy never tints another.
+/// material, but a clone draws with its source's until code first asks for its own through <see cref="Material"/>,
+/// which copies it then: most clones never tint themselves, and copying at every spawn made garbage.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
     private Material _material = new();
+
+    // true while _material is still the source's, shared since this renderer was cloned
+    private bool _sharesMaterial;
 
     public Sprite? Sprite { get; set; }
 
@@ -22,13 +26,26 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Draws with additive blending (glows).</summary>
     public bool Additive { get; set; }
 
+    /// <summary>This renderer's own material; tinting it never tints another renderer.</summary>
     public Material Material
     {
-        get => _material;
-        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            if (_sharesMaterial)
+            {
+                _material = _material.Clone();
+                _sharesMaterial = false;
+            }
+            return _material;
+        }
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            _sharesMaterial = false;
+        }
     }
 
-    protected internal override void Awake() => _material = _material.Clone();
+    internal override void OnCopied() => _sharesMaterial = true;
 
     public override void Draw(IDrawBackend backend, in ViewProjection view)
     {

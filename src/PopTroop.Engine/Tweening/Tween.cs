@@ -21,6 +21,12 @@ public abstract class Tween
     internal bool IsRelative;
     internal object? TargetObject;
     internal Sequence? Owner;
+
+    /// <summary>Order of making among the tweens of an engine run; set when the tween starts running.</summary>
+    internal long Serial;
+
+    /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
+    internal bool IsListed;
     internal Action? StartCallback;
     internal Action? UpdateCallback;
     internal Action? CompleteCallback;

@@ -39,7 +39,7 @@ public static class TweenSettings
     /// <summary>Links the tween to an object, for <see cref="Tweens.Kill"/> by target; a destroyed target stops the tween.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
-        tween.TargetObject = target;
+        Tweens.Retarget(tween, target);
         return tween;
     }
 

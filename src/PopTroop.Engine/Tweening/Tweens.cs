@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace PopTroop.Engine;
@@ -10,6 +11,8 @@ namespace PopTroop.Engine;
 public static class Tweens
 {
     private static readonly List<Tween> Running = [];
+    private static readonly TweenTargetIndex ByTarget = new();
+    private static long _nextSerial;
     private static readonly TweenSystem Ticker = new();
     private static bool _registered;
 
@@ -58,14 +61,25 @@ public static class Tweens
     /// </summary>
     public static int Kill(object target, bool complete = false, bool withCallbacks = true)
     {
+        if (ByTarget.Of(target) is not { Count: > 0 } listed) return 0;
+        // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
+        var count = listed.Count;
+        var tweens = ArrayPool<Tween>.Shared.Rent(count);
+        listed.CopyTo(tweens);
         var n = 0;
-        var count = Running.Count;
-        for (var i = 0; i < count; i++)
+        try
         {
-            var t = Running[i];
-            if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
-            t.Kill(complete, withCallbacks);
-            n++;
+            for (var i = 0; i < count; i++)
+            {
+                var t = tweens[i];
+                if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
+                t.Kill(complete, withCallbacks);
+                n++;
+            }
+        }
+        finally
+        {
+            ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
         }
         return n;
     }
@@ -76,8 +90,9 @@ public static class Tweens
     /// <summary>True while an active top-level tween has <paramref name="target"/>; tweens inside a sequence do not count.</summary>
     public static bool IsTweening(object target)
     {
-        foreach (var t in Running)
-            if (t.IsActive && t.Owner is null && ReferenceEquals(t.TargetObject, target)) return true;
+        if (ByTarget.Of(target) is not { } listed) return false;
+        foreach (var t in listed)
+            if (t.IsActive && t.Owner is null) return true;
         return false;
     }
 
@@ -92,8 +107,20 @@ public static class Tweens
     internal static T Add<T>(T tween) where T : Tween
     {
         if (!_registered) Register();
+        tween.Serial = _nextSerial++;
+        tween.IsListed = true;
         Running.Add(tween);
+        ByTarget.Add(tween);
         return tween;
+    }
+
+    /// <summary>Sets a tween's target, moving it in the index by target while it runs.</summary>
+    internal static void Retarget(Tween tween, object? target)
+    {
+        if (ReferenceEquals(tween.TargetObject, target)) return;
+        if (tween.IsListed) ByTarget.Remove(tween);
+        tween.TargetObject = target;
+        if (tween.IsListed) ByTarget.Add(tween);
     }
 
     private static void Register()
@@ -106,7 +133,10 @@ public static class Tweens
     // the engine forgets its systems on reset; tweens of the old run are dropped without callbacks
     private static void OnEngineReset()
     {
+        foreach (var t in Running) t.IsListed = false;
         Running.Clear();
+        ByTarget.Clear();
+        _nextSerial = 0;
         DefaultEase = Ease.OutQuad;
         Runtime.AddSystem(Ticker);
     }
@@ -134,7 +164,12 @@ public static class Tweens
         for (var r = 0; r < Running.Count; r++)
         {
             var t = Running[r];
-            if (!t.IsActive || t.Owner is not null) continue;
+            if (!t.IsActive || t.Owner is not null)
+            {
+                t.IsListed = false;
+                ByTarget.Remove(t);
+                continue;
+            }
             Running[w++] = t;
         }
         Running.RemoveRange(w, Running.Count - w);

@@ -274,11 +274,6 @@ public sealed partial class Bubble : Component, IShootable
     private void SpawnDeathParticles()
     {
         if (_deathParticlesTemplate is null) return;
-        var particles = Instantiate(_deathParticlesTemplate);
-        particles.Transform.Position = Transform.Position;
-        particles.Transform.LocalScale = new Vector3(_deathParticlesScale * _currentSize);
-        particles.GameObject.SetActive(true);
-        particles.Play();
-        Destroy(particles.GameObject, particles.Duration * 2f);
+        BurstPool.Play(_deathParticlesTemplate.GameObject, Transform.Position, localScale: new Vector3(_deathParticlesScale * _currentSize));
     }
 }

@@ -88,10 +88,7 @@ public sealed class Collectible : Component
         }
         if (_collectParticlesTemplate is not null)
         {
-            var particles = Instantiate(_collectParticlesTemplate);
-            particles.Transform.Position = at;
-            particles.Play();
-            Destroy(particles.GameObject, particles.Duration * 2f);
+            BurstPool.Play(_collectParticlesTemplate.GameObject, at);
         }
     }
 }

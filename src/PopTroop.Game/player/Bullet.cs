@@ -167,13 +167,7 @@ public sealed class Bullet : Component
     private void PlayHitParticles()
     {
         if (_hitParticles is null) return;
-        var go = Instantiate(_hitParticles.GameObject, Transform.Parent);
-        go.Transform.Position = Transform.Position;
-        go.Transform.Rotation = 0f;
-        go.SetActive(true);
-        var particles = go.GetComponent<ParticleEffect>()!;
-        particles.Play();
-        Destroy(go, 2f * particles.Duration);
+        BurstPool.Play(_hitParticles.GameObject, Transform.Position, Transform.Parent, rotation: 0f);
     }
 
     /// <summary>Used up: out of every further contact at once, gone at the end of the frame.</summary>

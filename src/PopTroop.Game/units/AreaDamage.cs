@@ -9,17 +9,9 @@ public static class AreaDamage
 {
     /// <summary>
     /// Every damageable of the side opposite to <paramref name="realPlayer"/> under the attack's shape at
-    /// <paramref name="center"/>; a box is turned by <paramref name="rotation"/> degrees. Dead units are kept:
-    /// taking damage ignores them.
+    /// <paramref name="center"/>, into a list of the caller's, cleared first; a box is turned by
+    /// <paramref name="rotation"/> degrees. Dead units are kept: taking damage ignores them.
     /// </summary>
-    public static List<Damageable> Targets(DamagerSO data, Vector3 center, float rotation, int mask, bool realPlayer)
-    {
-        var targets = new List<Damageable>();
-        Targets(data, center, rotation, mask, realPlayer, targets);
-        return targets;
-    }
-
-    /// <summary>The same targets into a list of the caller's, cleared first, for attacks made every few frames.</summary>
     public static void Targets(DamagerSO data, Vector3 center, float rotation, int mask, bool realPlayer, List<Damageable> targets)
     {
         targets.Clear();

@@ -227,7 +227,7 @@ public sealed class Damager : UnitComponent
     {
         var template = ProjectileTemplates.Get(_data!.ProjectileTemplate);
         var parent = LevelController.Instance?.GetMovingParent()?.Transform;
-        var projectile = Instantiate(template, AttackPointPosition, parent).GetComponent<Projectile>()!;
+        var projectile = ProjectilePool.Take(template, AttackPointPosition, parent);
         projectile.Transform.Rotation = 0f;
         projectile.Init(_data, RealPlayer, UnitLevelPercent);
         projectile.SetDamageBonus(_damageBonus);
@@ -264,10 +264,7 @@ public sealed class Damager : UnitComponent
     private void PlayHitParticles()
     {
         if (_hitParticles is null) return;
-        var particles = Instantiate(_hitParticles.GameObject, AttackPointPosition).GetComponent<ParticleEffect>()!;
-        particles.GameObject.SetActive(true);
-        particles.Play();
-        Destroy(particles.GameObject, particles.Duration * 2f);
+        BurstPool.Play(_hitParticles.GameObject, AttackPointPosition);
     }
 
     public override void Stop(bool definitely) => CancelAttack();

@@ -253,7 +253,7 @@ public sealed class EffectArea : Component
     private void PlayEffectParticles(bool scaleDuration)
     {
         if (_effectParticlesTemplate is not null)
-            ParticleBursts.PlayOnce(_effectParticlesTemplate, Transform.Position, Transform.Parent, scaleDuration ? _durationBonus : 1f);
+            BurstPool.Play(_effectParticlesTemplate, Transform.Position, Transform.Parent, scaleDuration ? _durationBonus : 1f, rotation: 0f);
         if (_effectSound.Length > 0) AudioController.Instance?.PlaySFX(_effectSound, true, true);
     }
 

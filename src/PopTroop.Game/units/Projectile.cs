@@ -41,12 +41,21 @@ public sealed class Projectile : Component
 
     private float _damageBonus = 1f;
     private Vector3 _landingPoint;
+    private bool _landed;
+    private Action? _backToPool;
+    private List<Damageable>? _areaTargets;
+
+    /// <summary>The template a pooled projectile goes back to; null for one cloned outside the pool.</summary>
+    internal GameObject? PoolTemplate;
 
     /// <summary>The area an effect attack leaves where this projectile lands; the card page reads its duration.</summary>
     public EffectArea? EffectAreaTemplate => _effectAreaTemplate;
 
     /// <summary>Where the current flight ends (the aim point moved by the thrower's randomness).</summary>
     public Vector3 LandingPoint => _landingPoint;
+
+    /// <summary>True once the projectile has hit; a pooled one is then about to be put away.</summary>
+    public bool Landed => _landed;
 
     /// <summary>Called by the attack right after cloning; the attack then passes its own damage bonus.</summary>
     public void Init(DamagerSO data, bool realPlayer, float unitLevelPercent)
@@ -132,13 +141,31 @@ public sealed class Projectile : Component
             EffectArea();
         }
         PlayImpactFX();
-        Destroy(GameObject, _lifeTimeAfterArrival);
+        _landed = true;
+        if (PoolTemplate is null) Destroy(GameObject, _lifeTimeAfterArrival);
+        else if (_lifeTimeAfterArrival > 0f) Tweens.DelayedCall(_lifeTimeAfterArrival, _backToPool ??= BackToPool).SetTarget(GameObject);
+        // put away at the end of the frame, when a destroyed one would go
+        else Runtime.AtEndOfFrame(_backToPool ??= BackToPool);
+    }
+
+    private void BackToPool() => ProjectilePool.Put(this);
+
+    /// <summary>Readies a pooled projectile for its next throw: no hit yet and no trail left from the last flight.</summary>
+    internal void Reuse()
+    {
+        _landed = false;
+        _damageBonus = 1f;
+        GetComponent<TrailRenderer>()?.Clear();
     }
 
     private void DamageArea()
     {
-        foreach (var target in AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer))
+        // each projectile its own list, made at its first area hit: clones share whatever their template holds
+        var targets = _areaTargets ??= [];
+        AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer, targets);
+        foreach (var target in targets)
             target.TakeDamage(GetDamage());
+        targets.Clear();
     }
 
     private void EffectArea()
@@ -169,7 +196,7 @@ public sealed class Projectile : Component
             if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT && _effectAreaTemplate is not null
                 && data.Effect is DamagerSO.EFFECT_TYPE.SPAWN_UNIT or DamagerSO.EFFECT_TYPE.TRAP)
                 position += _effectAreaTemplate.SpawnOffset;
-            ParticleBursts.PlayOnce(_impactParticlesTemplate, position, Transform.Parent, 1f);
+            BurstPool.Play(_impactParticlesTemplate, position, Transform.Parent, rotation: 0f);
         }
         VibrationController.Instance?.CustomVibration(_impactVibration);
         CameraController.Instance?.ShakeCamera(_impactCameraShakeStyle, _impactCustomCameraShakeIntensity);

@@ -40,9 +40,10 @@ public abstract class Visual : UnitComponent
     /// <summary>Editor setting: scale of the unit while it sits in a bubble.</summary>
     public float InBubbleScale { get => _inBubbleScale; set => _inBubbleScale = value; }
 
-    /// <summary>Editor setting: the body's material when slowed; the material it starts with is the normal one.</summary>
+    /// <summary>Editor setting: the body's material when slowed.</summary>
     public Material? FrozenMaterial { get => _frozenMaterial; set => _frozenMaterial = value; }
 
+    /// <summary>The material the body had before its first slow, put back when the slow ends; null until then.</summary>
     public Material? NormalMaterial => _normalMaterial;
 
     public ParticleEffect? DisappearParticles { get => _disappearParticles; set => _disappearParticles = value; }
@@ -71,7 +72,6 @@ public abstract class Visual : UnitComponent
     {
         base.Init(realPlayer, unitLevelPercent);
         if (_body is null) return;
-        _normalMaterial ??= _body.Material;
         // each side faces the other
         _body.FlipX = realPlayer == FacesLeft;
     }
@@ -115,7 +115,10 @@ public abstract class Visual : UnitComponent
 
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {
-        if (effect == DamagerSO.EFFECT_TYPE.SLOW && _body is not null && _frozenMaterial is not null) _body.Material = _frozenMaterial;
+        if (effect != DamagerSO.EFFECT_TYPE.SLOW || _body is null || _frozenMaterial is null) return;
+        // taken at the first slow rather than at spawn, so a unit never slowed keeps sharing its template's material
+        _normalMaterial ??= _body.Material;
+        _body.Material = _frozenMaterial;
     }
 
     public override void ClearEffect(DamagerSO.EFFECT_TYPE effect)

@@ -68,6 +68,102 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_reports_exactly_the_overlapping_pairs_as_they_form_and_part()
+    {
+        // circles and boxes of mixed sizes scattered over a strip, some solid and some without a body, so the
+        // sweep meets long and short shapes, pairs that need a trigger and pairs that need a rigid body
+        var log = new List<string>();
+        var shapes = new List<(GameObject Go, float Radius, bool Trigger, bool HasBody)>();
+        for (var i = 0; i < 80; i++)
+        {
+            var at = new Vector2(i * 0.61803f % 1f * 12f, i * 0.41421f % 1f * 2f);
+            var radius = 0.15f + i % 5 * 0.1f;
+            var trigger = i % 4 != 0;
+            var body = i % 7 == 0 ? BodyKind.None : BodyKind.Kinematic;
+            var go = PhysicsBuilder.Circle($"s{i}", at, radius, body, trigger);
+            go.AddComponent(new TriggerLog { Log = log });
+            shapes.Add((go, radius, trigger, body != BodyKind.None));
+        }
+        var wall = PhysicsBuilder.Box("wall", new Vector2(6f, 1f), new Vector2(14f, 0.05f), trigger: false);
+        wall.AddComponent(new TriggerLog { Log = log });
+
+        HashSet<string> Expected()
+        {
+            var pairs = new HashSet<string>();
+            for (var a = 0; a < shapes.Count; a++)
+            {
+                var sa = shapes[a];
+                // a box carries Aether's polygon skin of 0.01 around it
+                var wallGap = MathF.Abs(sa.Go.At().Y - 1f) - sa.Radius - 0.025f - 0.01f;
+                Assert.True(MathF.Abs(wallGap) > 1e-3f, $"{sa.Go.Name} only just touches the wall; the fixture is ambiguous");
+                if (sa.Trigger && sa.HasBody && wallGap < 0f) pairs.Add($"{sa.Go.Name} wall");
+                for (var b = a + 1; b < shapes.Count; b++)
+                {
+                    var sb = shapes[b];
+                    if (!(sa.Trigger || sb.Trigger) || !(sa.HasBody || sb.HasBody)) continue;
+                    var gap = Vector2.Distance(sa.Go.At(), sb.Go.At()) - sa.Radius - sb.Radius;
+                    Assert.True(MathF.Abs(gap) > 1e-3f, $"{sa.Go.Name} and {sb.Go.Name} only just touch; the fixture is ambiguous");
+                    if (gap < 0f) pairs.Add(PairName(sa.Go.Name, sb.Go.Name));
+                }
+            }
+            return pairs;
+        }
+        static string PairName(string x, string y) => y == "wall" || (x != "wall" && string.CompareOrdinal(x, y) < 0) ? $"{x} {y}" : $"{y} {x}";
+        HashSet<string> Entered(string kind) =>
+            log.Select(l => l.Split(' ')).Where(w => w[2] == kind).Select(w => PairName(w[1], w[3])).ToHashSet();
+
+        _host.Step(2);
+        var first = Expected();
+        Assert.NotEmpty(first);
+        Assert.Equal(first.OrderBy(p => p), Entered("enter").OrderBy(p => p));
+        // each pair reaches both sides once
+        Assert.Equal(2 * first.Count, log.Count);
+
+        // the whole crowd slides up by half a unit: old pairs end, new ones begin
+        log.Clear();
+        foreach (var (go, _, _, _) in shapes) go.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        _host.Step(2);
+        var second = Expected();
+        Assert.Equal(first.Except(second).OrderBy(p => p), Entered("exit").OrderBy(p => p));
+        Assert.Equal(second.Except(first).OrderBy(p => p), Entered("enter").OrderBy(p => p));
+    }
+
+    [Fact]
+    public void A_kinematic_body_without_its_collider_is_parked_and_comes_back_where_its_object_has_gone()
+    {
+        var log = new List<string>();
+        var mover = PhysicsBuilder.Circle("mover", new Vector2(0f, 0f), 0.2f, BodyKind.Kinematic, trigger: true);
+        mover.AddComponent(new TriggerLog { Log = log });
+        PhysicsBuilder.Circle("post", new Vector2(3f, 0f), 0.2f).AddComponent(new TriggerLog { Log = log });
+        var body = mover.Body().Body!;
+        _host.Step();
+
+        var shape = mover.GetComponent<SphereCollider>()!;
+        shape.Enabled = false;
+        Assert.True(body.IsParked);
+        // carried over the post while parked: nothing is reported, and the body stays out of the steps
+        mover.Transform.Position = new Vector3(3f, 0f, 0f);
+        _host.Step(3);
+        Assert.Empty(log);
+        Assert.True(body.IsParked);
+
+        shape.Enabled = true;
+        Assert.False(body.IsParked);
+        Assert.Equal(new Vector2(3f, 0f), new Vector2(body.Body.Position.X, body.Body.Position.Y));
+        _host.Step();
+        Assert.Contains(log, l => l.EndsWith("mover enter post"));
+
+        // a parked body made dynamic falls from where its object is
+        shape.Enabled = false;
+        mover.Transform.Position = new Vector3(-5f, 5f, 0f);
+        mover.Body().IsKinematic = false;
+        Assert.False(body.IsParked);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(-5f, mover.At().X, 3);
+        Assert.InRange(mover.At().Y, 3f, 4.5f);
+    }
+
+    [Fact]
     public void Pairs_without_a_rigid_body_or_without_a_trigger_report_nothing()
     {
         var (_, staticLog) = ShootThroughRow(BodyKind.None, BodyKind.None);

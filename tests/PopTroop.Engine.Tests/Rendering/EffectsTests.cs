@@ -49,6 +49,56 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void Pooled_bursts_reuse_a_clone_only_once_its_time_is_up_and_start_it_afresh()
+    {
+        var template = GameObject.CreateTemplate("hit");
+        template.Transform.LocalScale = new Vector3(2f);
+        template.AddComponent(new ParticleEffect { Duration = 0.25f, Bursts = [new ParticleBurst(0f, 6)], LifetimeMin = 1f, LifetimeMax = 1f });
+        var parent = new GameObject("holder");
+
+        var first = BurstPool.Play(template, new Vector3(1, 0, 0), parent.Transform, durationScale: 2f, localScale: Vector3.One);
+        var second = BurstPool.Play(template, new Vector3(2, 0, 0));
+        Assert.NotSame(first, second);
+        Assert.Equal(0.5f, first.GetComponent<ParticleEffect>()!.Duration);
+        Assert.Same(parent.Transform, first.Transform.Parent);
+
+        // twice the scaled duration later the first is back in the pool, inactive; the second is too
+        _host.StepSeconds(1.05f);
+        Assert.False(first.ActiveSelf);
+        var again = BurstPool.Play(template, new Vector3(3, 0, 0));
+        Assert.True(again == first || again == second);
+        var fx = again.GetComponent<ParticleEffect>()!;
+        Assert.True(again.ActiveSelf);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(new Vector3(3, 0, 0), again.Transform.Position);
+        Assert.Equal(new Vector3(2f), again.Transform.LocalScale);
+        Assert.Equal(0.25f, fx.Duration);
+        Assert.Equal(6, fx.ParticleCount);
+
+        // a pooled clone destroyed with its parent is never played again
+        var held = BurstPool.Play(template, Vector3.Zero, parent.Transform);
+        _host.StepSeconds(0.6f);
+        EngineObject.Destroy(parent);
+        _host.Step();
+        Assert.True(held.IsDestroyed);
+        var next = BurstPool.Play(template, Vector3.Zero);
+        Assert.NotSame(held, next);
+        Assert.False(next.IsDestroyed);
+
+        // the put-away clones of a template that is gone are destroyed when another template first misses
+        _host.StepSeconds(0.6f);
+        Assert.False(next.ActiveSelf);
+        EngineObject.Destroy(template);
+        _host.Step();
+        Assert.False(next.IsDestroyed);
+        var other = GameObject.CreateTemplate("other");
+        other.AddComponent(new ParticleEffect { Duration = 0.25f });
+        BurstPool.Play(other, Vector3.Zero);
+        _host.Step();
+        Assert.True(next.IsDestroyed);
+    }
+
+    [Fact]
     public void Clones_of_a_template_keep_their_own_particles_and_trail_points()
     {
         var template = GameObject.CreateTemplate("hit");

@@ -87,6 +87,13 @@ public sealed class WorldRenderPassTests : IDisposable
 
         Assert.Equal(0.2f, copyB.Material.GetFloat(Material.AddColorFade));
         Assert.Equal(0.2f, original.Material.GetFloat(Material.AddColorFade));
+
+        // a copy of a live copy starts with its tint, and each then tints alone
+        var copyOfA = EngineObject.Instantiate(copyA.GameObject, null).GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0.9f, copyOfA.Material.GetFloat(Material.AddColorFade));
+        copyOfA.Material.SetFloat(Material.AddColorFade, 0.5f);
+        copyA.Material.SetFloat(Material.AddColorFade, 0.7f);
+        Assert.Equal((0.5f, 0.7f, 0.2f), (copyOfA.Material.GetFloat(Material.AddColorFade), copyA.Material.GetFloat(Material.AddColorFade), copyB.Material.GetFloat(Material.AddColorFade)));
     }
 
     [Theory]

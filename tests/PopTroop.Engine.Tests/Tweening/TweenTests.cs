@@ -187,6 +187,32 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_given_another_target_while_running_is_found_under_the_new_one_only()
+    {
+        var a = new object();
+        var b = new object();
+        float x = 0, y = 0;
+        var moved = Tweens.To(() => x, v => x = v, 1f, 1f).SetTarget(a);
+        Tweens.To(() => y, v => y = v, 1f, 1f).SetTarget(b);
+        _host.Step(10);
+        moved.SetTarget(b);
+        Assert.False(Tweens.IsTweening(a));
+        Assert.Equal(0, Tweens.Kill(a));
+        // both of b's tweens end, in the order they were made, and one made by a callback meanwhile is spared
+        var order = new List<string>();
+        moved.OnComplete(() =>
+        {
+            order.Add("x");
+            Tweens.To(() => x, v => x = v, 2f, 1f).SetTarget(b);
+        });
+        Tweens.Kill(b, complete: true);
+        Assert.Equal(["x"], order);
+        Assert.Equal((1f, 1f), (x, y));
+        Assert.True(Tweens.IsTweening(b));
+        Assert.Equal(1, Tweens.Kill(b));
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_game_time_tweens_but_not_unscaled_ones()
     {
         var unscaled = 0f;

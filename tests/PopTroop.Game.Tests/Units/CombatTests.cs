@@ -169,6 +169,31 @@ public sealed class CombatTests
     }
 
     [Fact]
+    public void A_landed_arrow_is_put_away_and_flies_again_for_the_next_shot()
+    {
+        using var host = new HeadlessHost();
+        var target = Spawn(Card("T", 50), false, 2f);
+        var archer = Spawn(Card("Archer", 10, 3f, damageType: UnitSO.TYPE.AIR, attackRange: 3f), true, 0f);
+        archer.Stop(true);
+        archer.Attack().Attack(target.Health());
+        host.RunUntil(() => SceneManager.FindObjectsOfType<Projectile>().Count > 0, 60, "the first arrow is loosed");
+        var first = Assert.Single(SceneManager.FindObjectsOfType<Projectile>());
+        host.RunUntil(() => target.Health().Health < 50, 120, "the first arrow lands");
+        host.Step();
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Empty(SceneManager.FindObjectsOfType<Projectile>());
+
+        archer.Attack().Attack(target.Health());
+        host.RunUntil(() => SceneManager.FindObjectsOfType<Projectile>().Count > 0, 60, "the second arrow is loosed");
+        var second = Assert.Single(SceneManager.FindObjectsOfType<Projectile>());
+        Assert.Same(first, second);
+        Assert.False(second.Landed);
+        Assert.True(second.Transform.Position.X < 1f, $"the second arrow leaves from the archer, not from where the first landed ({second.Transform.Position.X})");
+        host.RunUntil(() => target.Health().Health < 47, 120, "the second arrow lands");
+        Assert.Equal(44, target.Health().Health);
+    }
+
+    [Fact]
     public void A_cancelled_attack_never_lands_and_a_burst_loses_only_its_last_launch()
     {
         using var host = new HeadlessHost();

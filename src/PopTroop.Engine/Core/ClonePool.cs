@@ -1,0 +1,60 @@
+namespace PopTroop.Engine;
+
+/// <summary>
+/// Put-away clones of templates, kept for reuse, each reached through its object. Clones destroyed while they
+/// wait (with their parent at the end of a level) are dropped as they come up. Whenever a template has no clone
+/// to give, every pool is swept: destroyed clones are dropped, and the clones of templates that have been
+/// destroyed (content rebuilt for a new level) are destroyed too, since nothing will ask for them again.
+/// Emptied on engine reset.
+/// </summary>
+public sealed class ClonePool<T> where T : class
+{
+    private readonly Dictionary<GameObject, Stack<T>> _free = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<T, GameObject> _objectOf;
+    private readonly List<GameObject> _emptied = [];
+    private readonly List<T> _kept = [];
+
+    public ClonePool(Func<T, GameObject> objectOf)
+    {
+        _objectOf = objectOf;
+        Runtime.OnReset(_free.Clear);
+    }
+
+    /// <summary>A live put-away clone of <paramref name="template"/>; false when there is none.</summary>
+    public bool TryTake(GameObject template, out T clone)
+    {
+        if (_free.TryGetValue(template, out var free))
+            while (free.TryPop(out clone!))
+                if (!_objectOf(clone).IsDestroyed) return true;
+        Sweep();
+        clone = null!;
+        return false;
+    }
+
+    public void Put(GameObject template, T clone)
+    {
+        if (!_free.TryGetValue(template, out var free)) _free.Add(template, free = new Stack<T>());
+        free.Push(clone);
+    }
+
+    private void Sweep()
+    {
+        foreach (var (template, free) in _free)
+        {
+            foreach (var clone in free)
+            {
+                var go = _objectOf(clone);
+                if (go.IsDestroyed) continue;
+                if (template.IsDestroyed) EngineObject.Destroy(go);
+                else _kept.Add(clone);
+            }
+            free.Clear();
+            // pushed back oldest first, so the stack gives them out in the same order as before
+            for (var i = _kept.Count - 1; i >= 0; i--) free.Push(_kept[i]);
+            _kept.Clear();
+            if (free.Count == 0) _emptied.Add(template);
+        }
+        foreach (var template in _emptied) _free.Remove(template);
+        _emptied.Clear();
+    }
+}
