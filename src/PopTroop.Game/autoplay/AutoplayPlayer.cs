@@ -55,6 +55,13 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             _tapHeld = false;
             return (_pointer, false);
         }
+        if (UIController.Instance?.LuckItemsPopup is { Showing: true } luck)
+        {
+            // the game is paused under the choice, so the cannon waits while the popup is answered
+            _steering = false;
+            _target = null;
+            return Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && LuckItemChoice(luck) is { } choice ? Tap(choice) : (_pointer, false);
+        }
         var player = PlayerController.Instance;
         var camera = Camera.Main;
         if (player is { Cannon: not null } && player.CanControl && camera is not null)
@@ -66,14 +73,35 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         }
         _steering = false;
         _target = null;
-        if (Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && ChooseButton() is { } point)
-        {
-            _lastTapTime = Time.UnscaledTime;
-            _pointer = point;
-            _tapHeld = true;
-            return (_pointer, true);
-        }
+        if (Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && ChooseButton() is { } point) return Tap(point);
         return (_pointer, false);
+    }
+
+    private (Vector2 Position, bool Held) Tap(Vector2 point)
+    {
+        _lastTapTime = Time.UnscaledTime;
+        _pointer = point;
+        _tapHeld = true;
+        return (_pointer, true);
+    }
+
+    /// <summary>
+    /// The luck item rule: the cheapest item it can afford (the panels are in price order and only affordable ones
+    /// can be bought), else skip; it never rerolls. Null until the wanted button is on screen.
+    /// </summary>
+    private static Vector2? LuckItemChoice(LuckItemsPopup popup)
+    {
+        foreach (var panel in popup.Panels)
+            if (panel.GameObject.ActiveSelf && panel.BuyButton is { } buy && buy.IsInteractable())
+                return Tweens.IsTweening(panel.Transform) ? null : CentreOf(buy);
+        return popup.SkipButton is { } skip && skip.IsInteractable() ? CentreOf(skip) : null;
+    }
+
+    /// <summary>A button's centre once it has popped in to its full size; null before.</summary>
+    private static Vector2? CentreOf(Button button)
+    {
+        if (Tweens.IsTweening(button.Transform) || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) return null;
+        return rect.Center;
     }
 
     /// <summary>The pointer over the road at the x the cannon should drive to.</summary>

@@ -157,9 +157,10 @@ public sealed class ContentDatabase
 
         CannonTemplatesReader.CheckCards(ctx, registry);
         var sounds = SoundTable.Read(ctx, dir);
+        ctx.SpriteNames = SpriteNames(dir);
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
-        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, SpriteNames(dir));
+        Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, ctx.SpriteNames);
         return (new ContentDatabase(campaign, registry, sounds), ctx.Problems);
     }
 

@@ -73,4 +73,24 @@ public class AutoplayTests
         Assert.NotEmpty(taps);
         Assert.All(taps, t => Assert.Equal("ContinueButton", t));
     }
+
+    [Theory]
+    [InlineData(30, 0)]
+    [InlineData(5, -1)]
+    public void In_the_luck_item_choice_it_buys_the_cheapest_item_it_can_afford_or_skips(int coins, int boughtIndex)
+    {
+        using var game = GameWithAutoplay();
+        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        if (coins > 0) Player.CollectCollectible(new Collectible { Type = Collectible.TYPE.COIN, Value = coins });
+        LuckItemsPopup popup = UIController.Instance!.LuckItemsPopup!;
+        var offer = new[] { 10, 20, 200 }.Select(p => new PopTroop.Game.Content.LuckItemSO { Name = "Item" + p, Prices = [p], Descriptions = [""], Amount = [0f], Type = PopTroop.Game.Content.LuckItemSO.TYPE.POWERUPS }).ToList();
+        popup.Initialize(offer, [0, 0, 0], true);
+        popup.Show(true);
+
+        game.Host.RunUntil(() => !popup.Showing, 600, "the popup is answered");
+
+        var levels = offer.Select(LuckItemsController.Instance!.GetItemLevel).ToList();
+        Assert.Equal(offer.Select((_, i) => i == boughtIndex ? 1 : 0), levels);
+        Assert.True(Player.CanControl);
+    }
 }

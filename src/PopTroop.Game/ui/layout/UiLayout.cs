@@ -202,3 +202,6 @@ internal sealed class UiViewSpec(Type type, string path)
 
 /// <summary>One field of a view: a plain value, a reference to a node, or a list of references.</summary>
 internal sealed record UiFieldValue(FieldInfo Field, string Path, object? Value, UiRef? Reference, List<UiRef>? References);
+
+/// <summary>A view's picture field as the layout names it; the builder looks the sprite up in the painted art.</summary>
+internal sealed record UiSpriteName(string Name);

@@ -150,6 +150,11 @@ internal static class UiLayoutBuilder
                 foreach (var r in many) list.Add(links.Find(screen, r, element));
                 field.Field.SetValue(component, list);
             }
+            else if (field.Value is UiSpriteName picture)
+            {
+                // a run without art (headless) knows no sprites: the field stays empty
+                field.Field.SetValue(component, SpriteLibrary.TryGet(picture.Name, out var sprite) ? sprite : null);
+            }
             else
             {
                 field.Field.SetValue(component, field.Value);

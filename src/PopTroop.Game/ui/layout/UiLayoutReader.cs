@@ -294,7 +294,33 @@ internal static class UiLayoutReader
             }
             return new UiFieldValue(field, path, null, null, refs);
         }
+        if (t == typeof(Sprite)) return ReadSpriteName(ctx, field, e, path);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadPlainList(ctx, field, e, path);
         return ReadPlain(ctx, t, e, path, out var value) ? new UiFieldValue(field, path, value, null, null) : null;
+    }
+
+    /// <summary>A picture field holds a sprite's name; <see cref="Link"/> checks that the art paints it.</summary>
+    private static UiFieldValue? ReadSpriteName(ContentLoadContext ctx, System.Reflection.FieldInfo field, JsonElement e, string path) =>
+        JsonValues.String(ctx, e, path, out var name) ? new UiFieldValue(field, path, new UiSpriteName(name), null, null) : null;
+
+    /// <summary>A list of numbers, colours, texts or other plain values, each read as the single value would be.</summary>
+    private static UiFieldValue? ReadPlainList(ContentLoadContext ctx, System.Reflection.FieldInfo field, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Report(path, $"expected a list, found {JsonValues.Describe(e)}");
+            return null;
+        }
+        var element = field.FieldType.GetGenericArguments()[0];
+        var list = (System.Collections.IList)Activator.CreateInstance(field.FieldType)!;
+        var ok = true;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (ReadPlain(ctx, element, item, $"{path}[{i++}]", out var value)) list.Add(value);
+            else ok = false;
+        }
+        return ok ? new UiFieldValue(field, path, list, null, null) : null;
     }
 
     internal static bool IsReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject);
@@ -376,8 +402,19 @@ internal static class UiLayoutReader
             if (slider.Fill is { } fill) Resolve(ctx, set, screen, fill, typeof(RectTransform), node);
             if (slider.Handle is { } handle) Resolve(ctx, set, screen, handle, typeof(RectTransform), node);
         }
-        if (node.View is { } view) CheckView(ctx, set, screen, view);
+        if (node.View is { } view)
+        {
+            CheckView(ctx, set, screen, view);
+            CheckViewSprites(ctx, view, sprites);
+        }
         foreach (var child in node.Children) CheckNode(ctx, set, screen, child, sprites);
+    }
+
+    private static void CheckViewSprites(ContentLoadContext ctx, UiViewSpec view, IReadOnlySet<string>? sprites)
+    {
+        if (sprites is null) return;
+        foreach (var field in view.Fields)
+            if (field.Value is UiSpriteName { Name: var name } && !sprites.Contains(name)) ctx.Report(field.Path, $"no sprite is named \"{name}\"");
     }
 
     private static void CheckView(ContentLoadContext ctx, UiLayoutSet set, UiScreenFile? screen, UiViewSpec view)

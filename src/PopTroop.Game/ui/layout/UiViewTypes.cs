@@ -40,6 +40,9 @@ internal static class UiViewTypes
         Register<QuitLevelPopup>();
         Register<RestartLevelPopup>();
         Register<Scalor>();
+        Register<LuckItemsPopup>();
+        Register<LuckitemPanel>();
+        Register<UiBurst>();
         return types;
     }
 
