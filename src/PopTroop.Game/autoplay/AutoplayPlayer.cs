@@ -87,15 +87,19 @@ public sealed class AutoplayPlayer : Component, IPointerSource
 
     /// <summary>
     /// The luck item rule: the cheapest item it can afford (the panels are in price order and only affordable ones
-    /// can be bought), else skip; it never rerolls. Null until the wanted button is on screen.
+    /// can be bought) other than a new field of bubbles, which throws away the troops it has not freed yet; else
+    /// skip. It never rerolls. Null until the wanted button is on screen.
     /// </summary>
     private static Vector2? LuckItemChoice(LuckItemsPopup popup)
     {
         foreach (var panel in popup.Panels)
-            if (panel.GameObject.ActiveSelf && panel.BuyButton is { } buy && buy.IsInteractable())
+            if (panel.GameObject.ActiveSelf && panel.BuyButton is { } buy && buy.IsInteractable() && !ReplacesTheField(panel.LuckItem))
                 return Tweens.IsTweening(panel.Transform) ? null : CentreOf(buy);
         return popup.SkipButton is { } skip && skip.IsInteractable() ? CentreOf(skip) : null;
     }
+
+    private static bool ReplacesTheField(Content.LuckItemSO? item) =>
+        item is { Type: Content.LuckItemSO.TYPE.BUBBLES, BubbleSubtype: Content.LuckItemSO.BUBBLE_BONUS_SUBTYPE.CHANGE };
 
     /// <summary>A button's centre once it has popped in to its full size; null before.</summary>
     private static Vector2? CentreOf(Button button)

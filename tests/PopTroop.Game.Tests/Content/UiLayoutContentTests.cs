@@ -19,7 +19,7 @@ public sealed class UiLayoutContentTests
     [InlineData("ui/canvas.json", "\"hud:Hud\"", "\"hud:Hudd\"", "ui/canvas.json: $.controller._inGameViewModel: no node of ui/hud.json is named \"Hudd\"")]
     [InlineData("ui/level_complete_popup.json", "\"WinPanel/LevelText\"", "\"LevelText\"", "ui/level_complete_popup.json: $.children[0].view._levelText: 2 nodes of ui/level_complete_popup.json are named \"LevelText\"")]
     [InlineData("ui/luck_items_popup.json", "\"_rerollPrices\": [", "\"_rerollPrices\": [\"ten\", ", "ui/luck_items_popup.json: $.view._rerollPrices[0]: expected a whole number, found the text \"ten\"")]
-    [InlineData("ui/luck_items_popup.json", "\"_rerollPrices\": [10, 20, 40]", "\"_rerollPrices\": 10", "ui/luck_items_popup.json: $.view._rerollPrices: expected a list, found")]
+    [InlineData("ui/luck_items_popup.json", "\"_rerollPrices\": [8, 15, 30]", "\"_rerollPrices\": 8", "ui/luck_items_popup.json: $.view._rerollPrices: expected a list, found")]
     [InlineData("ui/luck_items_popup.json", "\"_unbuyableButtonSprite\": \"ui_button_grey\"", "\"_unbuyableButtonSprite\": \"ui_button_gray\"", "ui/luck_items_popup.json: $.children[3].view._unbuyableButtonSprite: no sprite is named \"ui_button_gray\"")]
     [InlineData("luck/luck_items.json", "\"icon_luck_quake\"", "\"icon_quake\"", "luck/luck_items.json: $.luckItems[6].icon: no sprite is named \"icon_quake\"")]
     public void A_layout_fault_names_its_file_path_and_reason(string file, string find, string replace, string expected)

@@ -47,6 +47,7 @@ public class LuckItemsPopupTests
     public void Rerolls_cost_each_price_of_the_list_in_turn_then_the_last_again_and_a_new_token_starts_over()
     {
         using var host = InLevelWithCoins(200);
+        Popup._rerollPrices = [10, 20, 40];
         Ui.ShowLuckItemsPopup(true);
         var paid = new List<int>();
         for (var i = 0; i < 4; i++)
@@ -71,6 +72,7 @@ public class LuckItemsPopupTests
     public void A_reroll_dearer_than_the_coins_is_red_unusable_and_does_nothing_when_called()
     {
         using var host = InLevelWithCoins(25);
+        Popup._rerollPrices = [10, 20, 40];
         Ui.ShowLuckItemsPopup(true);
         Assert.Equal(Popup._canRerollTextColor, Popup._rerollPriceText!.Color);
         Popup.OnRerollButtonClicked();

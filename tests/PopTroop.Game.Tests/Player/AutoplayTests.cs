@@ -75,15 +75,17 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData(30, 0)]
-    [InlineData(5, -1)]
-    public void In_the_luck_item_choice_it_buys_the_cheapest_item_it_can_afford_or_skips(int coins, int boughtIndex)
+    [InlineData(30, false, 0)]
+    [InlineData(30, true, 1)]
+    [InlineData(5, false, -1)]
+    public void In_the_luck_item_choice_it_buys_the_cheapest_item_it_can_afford_but_a_new_field_or_skips(int coins, bool cheapestReplacesField, int boughtIndex)
     {
         using var game = GameWithAutoplay();
         game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
         if (coins > 0) Player.CollectCollectible(new Collectible { Type = Collectible.TYPE.COIN, Value = coins });
         LuckItemsPopup popup = UIController.Instance!.LuckItemsPopup!;
         var offer = new[] { 10, 20, 200 }.Select(p => new PopTroop.Game.Content.LuckItemSO { Name = "Item" + p, Prices = [p], Descriptions = [""], Amount = [0f], Type = PopTroop.Game.Content.LuckItemSO.TYPE.POWERUPS }).ToList();
+        if (cheapestReplacesField) offer[0].Type = PopTroop.Game.Content.LuckItemSO.TYPE.BUBBLES;
         popup.Initialize(offer, [0, 0, 0], true);
         popup.Show(true);
 
