@@ -67,7 +67,10 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         if (player is { Cannon: not null } && player.CanControl && camera is not null)
         {
             // like a hand, it first presses on the cannon itself, so the finger offset is nil, then drags
-            _pointer = Steer(player, camera, pressing: !_steering);
+            var steerTo = Steer(player, camera, pressing: !_steering);
+            // a screen still fading out (the dimming of a closed popup) would take the press and keep the cannon quiet
+            if (!_steering && IsOverUi(steerTo)) return (_pointer, false);
+            _pointer = steerTo;
             _steering = true;
             return (_pointer, true);
         }
@@ -228,6 +231,15 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         var topMost = hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
         hits.Clear();
         return topMost;
+    }
+
+    private static bool IsOverUi(Vector2 point)
+    {
+        var hits = RaycastHits;
+        EventSystem.Current.RaycastAll(point, hits);
+        var over = hits.Count > 0;
+        hits.Clear();
+        return over;
     }
 
     private static bool IsAvoided(string name)

@@ -93,6 +93,8 @@ public class AutoplayTests
 
         var levels = offer.Select(LuckItemsController.Instance!.GetItemLevel).ToList();
         Assert.Equal(offer.Select((_, i) => i == boughtIndex ? 1 : 0), levels);
-        Assert.True(Player.CanControl);
+        // the press that resumes play must not land on the dimming as it fades, or the cannon would stay quiet
+        var earlier = SceneManager.FindObjectsOfType<Bullet>().ToHashSet();
+        game.Host.RunUntil(() => SceneManager.FindObjectsOfType<Bullet>().Any(b => !earlier.Contains(b)), 240, "the cannon fires again");
     }
 }
