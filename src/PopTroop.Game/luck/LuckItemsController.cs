@@ -119,6 +119,8 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
         base.Reset();
         StopAllCoroutines();
         _luckItemsLevels.Clear();
+        // the next level starts without coins and announces none until the first is collected
+        _coins = 0;
         _fireRateBonus = 1f;
         SplittingBulletBonus = 0f;
         BouncingBulletBonus = 0f;

@@ -105,6 +105,7 @@ public class LuckItemsControllerTests
         host.Host.StepSeconds(0.3f);
 
         Assert.All(bought, item => Assert.Equal(0, Luck.GetItemLevel(item)));
+        Assert.Equal(0, Luck.Coins);
         Assert.Equal((0f, 0f, 1f, 1f), (Luck.SplittingBulletBonus, Luck.CoinsBonus, Luck.UnitsSpeedBonus, Luck.PowerupDamageBonus));
         Assert.All(healthBefore, p => Assert.Equal(p.Value, p.Key.CurrentHealth));
     }
