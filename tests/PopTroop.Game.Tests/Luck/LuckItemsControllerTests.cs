@@ -109,4 +109,27 @@ public class LuckItemsControllerTests
         Assert.Equal((0f, 0f, 1f, 1f), (Luck.SplittingBulletBonus, Luck.CoinsBonus, Luck.UnitsSpeedBonus, Luck.PowerupDamageBonus));
         Assert.All(healthBefore, p => Assert.Equal(p.Value, p.Key.CurrentHealth));
     }
+
+    [Fact]
+    public void The_offer_reads_the_situation_from_the_save_and_the_level_laser_cannon_empty_deck_and_full_base()
+    {
+        using var host = InLevelWithCoins(500);
+        var cards = host.Save.GetCardsData();
+        cards.Cannon = 3004;
+        var items = new List<LuckItemSO>();
+        foreach (var (bullet, name) in new[] { (LuckItemSO.BULLET_SUBTYPE.SPLITTING, "Split"), (LuckItemSO.BULLET_SUBTYPE.DOUBLE_DAMAGE, "Fever") })
+            items.Add(Item([10], name: name, setup: i => (i.CannonSubtype, i.BulletSubtype) = (LuckItemSO.CANNON_BONUS_SUBTYPE.BULLET, bullet)));
+        items.Add(Item([10], type: LuckItemSO.TYPE.POWERUPS, name: "Boom"));
+        items.Add(Item([10], type: LuckItemSO.TYPE.UNITS, name: "Repair", setup: i => i.UnitSubtype = LuckItemSO.UNIT_BONUS_SUBTYPE.REFILL_BASE_STAT));
+        string[] Offered() => [.. items.Where(item => Luck.Get3LuckItems([item]).Count == 1).Select(item => item.Name)];
+
+        // a laser cannon, no power-up in the deck and a base at full health leave only the fever
+        Assert.Equal(["Fever"], Offered());
+
+        cards.Cannon = CardsData.DefaultCannon;
+        cards.GetCardData(CardsCollectionSO.ID_MISSILE);
+        cards.AddCardToDeck(CardsCollectionSO.ID_MISSILE);
+        Levels.GetEnemyBase(false)!.GetComponent<Damageable>()!.TakeDamage(1);
+        Assert.Equal(["Split", "Fever", "Boom", "Repair"], Offered());
+    }
 }
