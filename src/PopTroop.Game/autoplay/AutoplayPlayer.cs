@@ -74,12 +74,22 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             return (_pointer, false);
         }
         if (MessagesController.Instance is { WaitingForTap: true } && Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL) return TapMessage();
+        if (UIController.Instance?.LuckItemsPopup is { Showing: true } luck)
+        {
+            // the game is paused under the choice, so the cannon waits while the popup is answered
+            _steering = false;
+            _target = null;
+            return Time.UnscaledTime - _lastTapTime >= TAP_INTERVAL && LuckItemChoice(luck) is { } choice ? Tap(choice) : (_pointer, false);
+        }
         var player = PlayerController.Instance;
         var camera = Camera.Main;
         if (player is { Cannon: not null } && player.CanControl && camera is not null)
         {
             // like a hand, it first presses on the cannon itself, so the finger offset is nil, then drags
-            _pointer = Steer(player, camera, pressing: !_steering);
+            var steerTo = Steer(player, camera, pressing: !_steering);
+            // a screen still fading out (the dimming of a closed popup) would take the press and keep the cannon quiet
+            if (!_steering && IsOverUi(steerTo)) return (_pointer, false);
+            _pointer = steerTo;
             _steering = true;
             return (_pointer, true);
         }
@@ -87,13 +97,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         _target = null;
         if (Time.UnscaledTime - _lastTapTime < TAP_INTERVAL) return (_pointer, false);
         // the menu tutorial lets only the tap on the element it points at through, so that is the one to make
-        if (MenuTutorial.Shown?.CurrentTarget is { } pointed && RectTransformUtility.TryGetScreenRect(pointed, out var pointedRect))
-        {
-            _lastTapTime = Time.UnscaledTime;
-            _pointer = pointedRect.Center;
-            _tapHeld = true;
-            return (_pointer, true);
-        }
+        if (MenuTutorial.Shown?.CurrentTarget is { } pointed && RectTransformUtility.TryGetScreenRect(pointed, out var pointedRect)) return Tap(pointedRect.Center);
         Transform? menuShown = null;
         if (UIController.Instance is { MainMenuShown: true, MainMenu: { } menu })
         {
@@ -105,14 +109,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             _menuGestures = 0;
         }
         // the menu's own buttons are the planner's; others (a popup over the menu) are answered as anywhere
-        if (ChooseButton(menuShown) is { } point)
-        {
-            _lastTapTime = Time.UnscaledTime;
-            _pointer = point;
-            _tapHeld = true;
-            return (_pointer, true);
-        }
-        return (_pointer, false);
+        return ChooseButton(menuShown) is { } point ? Tap(point) : (_pointer, false);
     }
 
     /// <summary>
@@ -126,10 +123,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
             _steering = false;
             return (_pointer, false);
         }
-        _lastTapTime = Time.UnscaledTime;
-        _pointer = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        _tapHeld = true;
-        return (_pointer, true);
+        return Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
     }
 
     private (Vector2 Position, bool Held) Perform(AutoplayMenuPlanner.Gesture gesture)
@@ -147,6 +141,37 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         _pointer = ((AutoplayMenuPlanner.Tap)gesture).Point;
         _tapHeld = true;
         return (_pointer, true);
+    }
+
+    private (Vector2 Position, bool Held) Tap(Vector2 point)
+    {
+        _lastTapTime = Time.UnscaledTime;
+        _pointer = point;
+        _tapHeld = true;
+        return (_pointer, true);
+    }
+
+    /// <summary>
+    /// The luck item rule: the cheapest item it can afford (the panels are in price order and only affordable ones
+    /// can be bought) other than a new field of bubbles, which throws away the troops it has not freed yet; else
+    /// skip. It never rerolls. Null until the wanted button is on screen.
+    /// </summary>
+    private static Vector2? LuckItemChoice(LuckItemsPopup popup)
+    {
+        foreach (var panel in popup.Panels)
+            if (panel.GameObject.ActiveSelf && panel.BuyButton is { } buy && buy.IsInteractable() && !ReplacesTheField(panel.LuckItem))
+                return Tweens.IsTweening(panel.Transform) ? null : CentreOf(buy);
+        return popup.SkipButton is { } skip && skip.IsInteractable() ? CentreOf(skip) : null;
+    }
+
+    private static bool ReplacesTheField(Content.LuckItemSO? item) =>
+        item is { Type: Content.LuckItemSO.TYPE.BUBBLES, BubbleSubtype: Content.LuckItemSO.BUBBLE_BONUS_SUBTYPE.CHANGE };
+
+    /// <summary>A button's centre once it has popped in to its full size; null before.</summary>
+    private static Vector2? CentreOf(Button button)
+    {
+        if (Tweens.IsTweening(button.Transform) || !RectTransformUtility.TryGetScreenRect(button.RectTransform, out var rect)) return null;
+        return rect.Center;
     }
 
     /// <summary>The pointer over the road at the x the cannon should drive to.</summary>
@@ -269,6 +294,15 @@ public sealed class AutoplayPlayer : Component, IPointerSource
         var topMost = hits.Count > 0 && (hits[0].GameObject == button.GameObject || hits[0].GameObject.Transform.IsChildOf(button.Transform));
         hits.Clear();
         return topMost;
+    }
+
+    private static bool IsOverUi(Vector2 point)
+    {
+        var hits = RaycastHits;
+        EventSystem.Current.RaycastAll(point, hits);
+        var over = hits.Count > 0;
+        hits.Clear();
+        return over;
     }
 
     private static bool IsAvoided(string name)

@@ -104,7 +104,7 @@ public sealed partial class Bubble
             var luck = LuckItemsController.Instance;
             if (_collectibleTemplate.Type == Collectible.TYPE.COIN)
             {
-                if (GameRandom.Value < (luck?.coinsBonus ?? 0f))
+                if (GameRandom.Value < (luck?.CoinsBonus ?? 0f))
                 {
                     amount++;
                     Log.Info("Extra coin from luck bonus!");
@@ -112,7 +112,7 @@ public sealed partial class Bubble
             }
             else if (_collectibleTemplate.Type == Collectible.TYPE.GEM)
             {
-                if (GameRandom.Value < (luck?.gemsBonus ?? 0f)) amount++;
+                if (GameRandom.Value < (luck?.GemsBonus ?? 0f)) amount++;
             }
         }
         for (var i = 0; i < amount; i++)

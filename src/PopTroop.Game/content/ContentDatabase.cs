@@ -182,9 +182,10 @@ public sealed class ContentDatabase
 
         CannonTemplatesReader.CheckCards(ctx, registry);
         var sounds = SoundTable.Read(ctx, dir);
+        ctx.SpriteNames = SpriteNames(dir);
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
-        var sprites = SpriteNames(dir);
+        var sprites = ctx.SpriteNames;
         DoobersReader.CheckReferences(ctx, registry, sprites, sounds);
         Ui.Layout.UiLayoutReader.Link(ctx, registry.UiLayouts, sprites);
         Ui.Layout.UiLayoutReader.LinkAssets(ctx, registry.UiLayouts, registry.Cards, sprites);

@@ -4,10 +4,35 @@ using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
-/// <summary>Fires the power-up released by a popped bubble. Power-up effects are not part of the game yet: the request is logged.</summary>
+/// <summary>
+/// Fires the power-up released by a popped bubble: its one attack component is set up for the power-up at the
+/// card's saved level, with the luck items' power-up damage bonus, moved to the bubble and aimed at the first enemy
+/// from the left in range, or at a random spot of the level when there is none. Attacks that are still casting
+/// read the set-up when they go off, so power-ups popping close together share it.
+/// </summary>
 public sealed class PowerupExecutorController : Singleton<PowerupExecutorController>
 {
-    /// <summary>Runs <paramref name="powerup"/> from <paramref name="origin"/>; for now only logs the request.</summary>
-    public void ExecutePowerup(PowerupSO? powerup, Vector3 origin) =>
-        Log.Info("Power-up requested: " + (powerup?.Name ?? "none") + " at " + origin.X.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The attack component on this service's own object, reused for every power-up.</summary>
+    internal Damager? _damager;
+
+    public Damager? Damager => _damager;
+
+    protected override void SingletonAwake()
+    {
+        base.SingletonAwake();
+        _damager ??= GetComponent<Damager>() ?? GameObject.AddComponent<Damager>();
+    }
+
+    /// <summary>Runs <paramref name="powerup"/>'s attack from <paramref name="origin"/>; a power-up without an attack does nothing.</summary>
+    public void ExecutePowerup(PowerupSO? powerup, Vector3 origin)
+    {
+        if (powerup?.Damager is not { } attack || _damager is null) return;
+        var level = PlayerController.Instance?.GetCardLevel(powerup) ?? 1;
+        _damager.Init(attack, true, powerup.LevelPercentage(level), UnitSO.TYPE.AIR);
+        _damager.SetDamageBonus(LuckItemsController.Instance?.PowerupDamageBonus ?? 1f);
+        Transform.Position = origin;
+        var target = _damager.GetNewTarget(true);
+        if (target is not null && _damager.InAttackRange(target)) _damager.Attack(target);
+        else _damager.Attack(LevelController.Instance?.GetRandomPowerupPosition() ?? origin);
+    }
 }

@@ -68,6 +68,14 @@ public sealed class AnalyticsService : Component
             w.WriteNumber("level", level);
         });
 
+    /// <summary>A power-up or luck item used, by its asset name, with its level as text.</summary>
+    public void PowerupUsed(string powerupName, string level) =>
+        Record("powerup_used", $"{powerupName}, level {level}", w =>
+        {
+            w.WriteString("powerup", powerupName);
+            w.WriteString("level", level);
+        });
+
     public void CustomEvent(string eventName) =>
         Record("custom", eventName, w => w.WriteString("name", eventName));
 

@@ -24,6 +24,7 @@ public sealed class UIController : Singleton<UIController>
     internal LevelCompletePopup? _levelCompletePopup;
     internal SettingsPopup? _settingsPopup;
     internal ShopPopup? _shopPopup;
+    internal LuckItemsPopup? _luckItemsPopup;
 
     // the result that the delayed level-complete popup shows
     private bool _endedInWin;
@@ -54,7 +55,9 @@ public sealed class UIController : Singleton<UIController>
 
     public ShopPopup? ShopPopup => _shopPopup;
 
-    /// <summary>Luck item choices asked for since start; the choice popup itself builds on this request.</summary>
+    public LuckItemsPopup? LuckItemsPopup => _luckItemsPopup;
+
+    /// <summary>Luck item choices opened or refilled since start.</summary>
     public int LuckItemsPopupRequests { get; private set; }
 
     protected override void SingletonAwake()
@@ -98,9 +101,15 @@ public sealed class UIController : Singleton<UIController>
     public void ShowLuckItemsPopup(bool resetRerolls)
     {
         if (_step != GameController.GameState.GameStep.Playing && resetRerolls) return;
-        var items = LevelController.Instance!.GetAvailableLuckItems();
+        var levels = LevelController.Instance!;
         LuckItemsPopupRequests++;
-        Log.Info("Luck item choice: " + items.Count + " items on offer" + (resetRerolls ? "" : " (reroll)"));
+        var luck = LuckItemsController.Instance;
+        if (_luckItemsPopup is null || luck is null) return;
+        var items = luck.Get3LuckItems(levels.GetAvailableLuckItems());
+        // a new level starts at 0 coins without announcing it, so the popup reads the coins of this level
+        _luckItemsPopup.UpdateCoins(levels.GetCoins());
+        _luckItemsPopup.Initialize(items, luck.GetItemsLevels(items), resetRerolls);
+        _luckItemsPopup.Show(true);
     }
 
     private void OnGlobalDataChanged(GlobalData globalData)
@@ -126,6 +135,7 @@ public sealed class UIController : Singleton<UIController>
                 // a level left before its result came up shows no result over the menu
                 CancelInvoke(nameof(ShowLevelComplete));
                 _levelCompletePopup?.Hide(true);
+                _luckItemsPopup?.Hide(true);
                 break;
             case GameController.GameState.GameStep.Playing:
                 _mainMenuViewModel?.Hide();
@@ -155,7 +165,11 @@ public sealed class UIController : Singleton<UIController>
 
     private void OnRoundEnded(int round) => _inGameViewModel?.OnRoundEnded(round);
 
-    private void OnCoinsChanged(int coins) => _inGameViewModel?.OnCoinsChanged(coins);
+    private void OnCoinsChanged(int coins)
+    {
+        _inGameViewModel?.OnCoinsChanged(coins);
+        _luckItemsPopup?.UpdateCoins(coins);
+    }
 
     private void OnUnitDeath(Unit? unit) => _inGameViewModel?.OnUnitCountChanges(LevelController.Instance!.GetUnitsLeftToKill());
 

@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -15,5 +16,5 @@ public sealed class Base : Unit
     }
 
     /// <summary>A base only takes the run's base health bonus.</summary>
-    protected override void ApplyBonuses() => SetBonus(UNIT_STAT.HEALTH, LuckItemsController.Instance?.BaseHealthBonus ?? 1f);
+    protected override void ApplyBonuses() => SetBonus(LuckItemSO.UNIT_STAT.HEALTH, LuckItemsController.Instance?.BaseHealthBonus ?? 1f);
 }

@@ -21,14 +21,6 @@ public class Unit : Component
         MOVE = 3,
     }
 
-    /// <summary>The stats a luck bonus can raise.</summary>
-    public enum UNIT_STAT
-    {
-        SPEED = 0,
-        HEALTH = 1,
-        DAMAGE = 2,
-    }
-
     private UnitSO? _data;
     private int _level;
     private bool _realPlayer;
@@ -112,23 +104,23 @@ public class Unit : Component
     protected virtual void ApplyBonuses()
     {
         var luck = LuckItemsController.Instance;
-        SetBonus(UNIT_STAT.SPEED, luck?.UnitsSpeedBonus ?? 1f);
-        SetBonus(UNIT_STAT.HEALTH, luck?.UnitsHealthBonus ?? 1f);
-        SetBonus(UNIT_STAT.DAMAGE, luck?.UnitsDamageBonus ?? 1f);
+        SetBonus(LuckItemSO.UNIT_STAT.SPEED, luck?.UnitsSpeedBonus ?? 1f);
+        SetBonus(LuckItemSO.UNIT_STAT.HEALTH, luck?.UnitsHealthBonus ?? 1f);
+        SetBonus(LuckItemSO.UNIT_STAT.DAMAGE, luck?.UnitsDamageBonus ?? 1f);
     }
 
     /// <summary>Replaces the bonus of one stat; bonuses never accumulate. Missing components are skipped.</summary>
-    public void SetBonus(UNIT_STAT stat, float value)
+    public void SetBonus(LuckItemSO.UNIT_STAT stat, float value)
     {
         switch (stat)
         {
-            case UNIT_STAT.HEALTH:
+            case LuckItemSO.UNIT_STAT.HEALTH:
                 GetComponent<Damageable>()?.SetHealthBonus(value);
                 break;
-            case UNIT_STAT.DAMAGE:
+            case LuckItemSO.UNIT_STAT.DAMAGE:
                 GetComponent<Damager>()?.SetDamageBonus(value);
                 break;
-            case UNIT_STAT.SPEED:
+            case LuckItemSO.UNIT_STAT.SPEED:
                 SetSpeedBonus(value);
                 break;
         }

@@ -23,6 +23,10 @@ public sealed class UiLayoutContentTests
     [InlineData("ui/main_menu.json", "\"content\": \"LevelStrip\"", "\"content\": \"LevelRow\"", "ui/main_menu.json: $.children[1].children[2].children[2].scrollRect.content: no node of ui/main_menu.json is named \"LevelRow\"")]
     [InlineData("ui/main_menu.json", "\"LevelMap.OnStartDrag\"", "\"LevelMap.OnDrag\"", "ui/main_menu.json: $.children[1].children[2].children[2].dragEvents.onBeginDrag[0]: LevelsMenu has no public method \"OnDrag\" without parameters")]
     [InlineData("ui/main_menu.json", "\"ui_menu_pattern\"", "\"ui_menu_patern\"", "ui/main_menu.json: $.children[0].rawImage.sprite: no sprite is named \"ui_menu_patern\"")]
+    [InlineData("ui/luck_items_popup.json", "\"_rerollPrices\": [", "\"_rerollPrices\": [\"ten\", ", "ui/luck_items_popup.json: $.view._rerollPrices[0]: expected a whole number, found the text \"ten\"")]
+    [InlineData("ui/luck_items_popup.json", "\"_rerollPrices\": [8, 15, 30]", "\"_rerollPrices\": 8", "ui/luck_items_popup.json: $.view._rerollPrices: expected a list, found")]
+    [InlineData("ui/luck_items_popup.json", "\"_unbuyableButtonSprite\": \"ui_button_grey\"", "\"_unbuyableButtonSprite\": \"ui_button_gray\"", "ui/luck_items_popup.json: $.children[3].view._unbuyableButtonSprite: no sprite is named \"ui_button_gray\"")]
+    [InlineData("luck/luck_items.json", "\"icon_luck_quake\"", "\"icon_quake\"", "luck/luck_items.json: $.luckItems[6].icon: no sprite is named \"icon_quake\"")]
     public void A_layout_fault_names_its_file_path_and_reason(string file, string find, string replace, string expected)
     {
         var problems = ShippedContentCopy.ProblemsWithEdit(file, find, replace);

@@ -73,4 +73,28 @@ public class AutoplayTests
         Assert.NotEmpty(taps);
         Assert.All(taps, t => Assert.Equal("ContinueButton", t));
     }
+
+    [Theory]
+    [InlineData(30, false, 0)]
+    [InlineData(30, true, 1)]
+    [InlineData(5, false, -1)]
+    public void In_the_luck_item_choice_it_buys_the_cheapest_item_it_can_afford_but_a_new_field_or_skips(int coins, bool cheapestReplacesField, int boughtIndex)
+    {
+        using var game = GameWithAutoplay();
+        game.Host.RunUntil(() => Player.CanControl, 600, "round 1 starts");
+        if (coins > 0) Player.CollectCollectible(new Collectible { Type = Collectible.TYPE.COIN, Value = coins });
+        LuckItemsPopup popup = UIController.Instance!.LuckItemsPopup!;
+        var offer = new[] { 10, 20, 200 }.Select(p => new PopTroop.Game.Content.LuckItemSO { Name = "Item" + p, Prices = [p], Descriptions = [""], Amount = [0f], Type = PopTroop.Game.Content.LuckItemSO.TYPE.POWERUPS }).ToList();
+        if (cheapestReplacesField) offer[0].Type = PopTroop.Game.Content.LuckItemSO.TYPE.BUBBLES;
+        popup.Initialize(offer, [0, 0, 0], true);
+        popup.Show(true);
+
+        game.Host.RunUntil(() => !popup.Showing, 600, "the popup is answered");
+
+        var levels = offer.Select(LuckItemsController.Instance!.GetItemLevel).ToList();
+        Assert.Equal(offer.Select((_, i) => i == boughtIndex ? 1 : 0), levels);
+        // the press that resumes play must not land on the dimming as it fades, or the cannon would stay quiet
+        var earlier = SceneManager.FindObjectsOfType<Bullet>().ToHashSet();
+        game.Host.RunUntil(() => SceneManager.FindObjectsOfType<Bullet>().Any(b => !earlier.Contains(b)), 240, "the cannon fires again");
+    }
 }

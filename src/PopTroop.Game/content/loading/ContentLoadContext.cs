@@ -14,6 +14,9 @@ internal sealed class ContentLoadContext
     /// <summary>The file being read, relative to the content folder with forward slashes.</summary>
     public string File { get; set; } = "";
 
+    /// <summary>The sprites the art paints, known before the deferred checks run; null when the art cannot be read.</summary>
+    public IReadOnlySet<string>? SpriteNames { get; set; }
+
     public void Report(string path, string reason) => Problems.Add(new ContentProblem(File, path, reason));
 
     /// <summary>Queues work that needs every asset registered; the current file is restored when it runs.</summary>

@@ -37,11 +37,18 @@ internal static class LuckItemsReader
             RequireLevels(r, "amount", item.Amount.Length, item.MaxLevel);
             if (item.ShowBubblesCount) RequireLevels(r, "bubblesCount", item.BubblesCount.Length, item.MaxLevel);
             if (item.Prices.Any(p => p < 0)) r.Context.Report(r.Member("prices"), "prices must not be negative");
+            CheckIcon(r.Context, item.Icon, r.Member("icon"));
             r.Finish();
             registry.AddLuckItem(item, path);
         }
         root.Finish();
     }
+
+    private static void CheckIcon(ContentLoadContext ctx, string icon, string path) =>
+        ctx.Defer(() =>
+        {
+            if (ctx.SpriteNames is { } sprites && !sprites.Contains(icon)) ctx.Report(path, $"no sprite is named \"{icon}\"");
+        });
 
     private static void RequireLevels(ObjectReader r, string key, int length, int maxLevel)
     {

@@ -251,3 +251,6 @@ internal sealed class UiAssetRef(Type type, string name, string path)
     /// <summary>The card found by the check; sprites are looked up when built.</summary>
     public object? Asset { get; set; }
 }
+
+/// <summary>The values of a view's list field, copied into the view's own list when it is built.</summary>
+internal sealed record UiPlainList(object?[] Values);

@@ -198,6 +198,12 @@ internal static class UiLayoutBuilder
                 list.Clear();
                 foreach (var r in many) list.Add(links.Find(screen, r, element));
             }
+            else if (field.Value is UiPlainList plain)
+            {
+                var list = (IList?)field.Field.GetValue(component) ?? throw new InvalidOperationException($"{view.Type.Name}.{field.Field.Name} is a list the view does not create");
+                list.Clear();
+                foreach (var value in plain.Values) list.Add(value);
+            }
             else
             {
                 field.Field.SetValue(component, field.Value is UiAssetRef asset ? Asset(asset) : field.Value);

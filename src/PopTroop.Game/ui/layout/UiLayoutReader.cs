@@ -332,11 +332,37 @@ internal static class UiLayoutReader
             }
             return new UiFieldValue(field, path, null, null, refs);
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadPlainList(ctx, field, e, path);
         return ReadPlain(ctx, t, e, path, out var value) ? new UiFieldValue(field, path, value, null, null) : null;
     }
 
     /// <summary>Sprites and cards: named in the layout, found among the content's assets.</summary>
     internal static bool IsAsset(Type t) => t == typeof(Sprite) || typeof(ActionableSO).IsAssignableFrom(t);
+
+    /// <summary>A list of numbers, colours, texts or other plain values, each read as the single value would be.</summary>
+    private static UiFieldValue? ReadPlainList(ContentLoadContext ctx, System.Reflection.FieldInfo field, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Report(path, $"expected a list, found {JsonValues.Describe(e)}");
+            return null;
+        }
+        var element = field.FieldType.GetGenericArguments()[0];
+        if (IsAsset(element))
+        {
+            ctx.Report(path, $"a list of {element.Name} is not set from a layout");
+            return null;
+        }
+        var values = new List<object?>();
+        var ok = true;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (ReadPlain(ctx, element, item, $"{path}[{i++}]", out var value)) values.Add(value);
+            else ok = false;
+        }
+        return ok ? new UiFieldValue(field, path, new UiPlainList([.. values]), null, null) : null;
+    }
 
     internal static bool IsReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject);
 

@@ -60,6 +60,10 @@ internal static class UiViewTypes
         Register<HandSwiping>();
         Register<Level1TutorialHandler>();
         Register<MenuTutorial>();
+
+        Register<LuckItemsPopup>();
+        Register<LuckitemPanel>();
+        Register<UiBurst>();
         RegisterMenuViews(types);
         return types;
     }
