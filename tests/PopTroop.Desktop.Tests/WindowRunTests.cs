@@ -62,7 +62,7 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         var png = PngImage.Load(shot);
         // the bar's third tab, the play page's, stands raised in its selected colour; the first lies dark
-        var selected = png[337, 905];
+        var selected = png[270, 905];
         Assert.True(selected.R > 200 && selected.G > 140 && selected.B < 120, $"the selected tab is {selected}");
         var idle = png[122, 880];
         Assert.True(idle.B > idle.R && idle.R < 120, $"an idle tab is {idle}");

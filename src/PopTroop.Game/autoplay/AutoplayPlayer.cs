@@ -27,7 +27,7 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     /// Buttons never tapped: they open the settings or the shop, buy, or leave a level, which an unattended run never
     /// asks for.
     /// </summary>
-    internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart", "Shop", "Pack", "Buy"];
+    internal static readonly string[] AvoidedButtons = ["Settings", "Quit", "Restart", "Shop", "Pack", "Buy", "Money"];
 
     /// <summary>Menu gestures in one visit of the main menu before it only looks for Play, so no goal it cannot reach holds it there.</summary>
     public const int MENU_GESTURES_PER_VISIT = 80;

@@ -19,7 +19,7 @@ public sealed class UiLayoutContentTests
     [InlineData("ui/canvas.json", "\"hud:Hud\"", "\"hud:Hudd\"", "ui/canvas.json: $.services.UIController._inGameViewModel: no node of ui/hud.json is named \"Hudd\"")]
     [InlineData("ui/level_complete_popup.json", "\"WinPanel/LevelText\"", "\"LevelText\"", "ui/level_complete_popup.json: $.children[0].view._levelText: 2 nodes of ui/level_complete_popup.json are named \"LevelText\"")]
     [InlineData("ui/main_menu.json", "\"_data\": \"Farmer\"", "\"_data\": \"Farmhand\"", "ui/main_menu.json: $.children[1].children[1].children[2].children[0].children[3].children[0].view._data: no card is named \"Farmhand\"")]
-    [InlineData("ui/main_menu.json", "\"ui_tab_selected\"", "\"ui_tab_picked\"", "ui/main_menu.json: $.children[1].children[4].view._backgroundActive: no sprite is named \"ui_tab_picked\"")]
+    [InlineData("ui/main_menu.json", "\"ui_tab_selected\"", "\"ui_tab_picked\"", "ui/main_menu.json: $.children[1].children[5].view._backgroundActive: no sprite is named \"ui_tab_picked\"")]
     [InlineData("ui/main_menu.json", "\"content\": \"LevelStrip\"", "\"content\": \"LevelRow\"", "ui/main_menu.json: $.children[1].children[2].children[2].scrollRect.content: no node of ui/main_menu.json is named \"LevelRow\"")]
     [InlineData("ui/main_menu.json", "\"LevelMap.OnStartDrag\"", "\"LevelMap.OnDrag\"", "ui/main_menu.json: $.children[1].children[2].children[2].dragEvents.onBeginDrag[0]: LevelsMenu has no public method \"OnDrag\" without parameters")]
     [InlineData("ui/main_menu.json", "\"ui_menu_pattern\"", "\"ui_menu_patern\"", "ui/main_menu.json: $.children[0].rawImage.sprite: no sprite is named \"ui_menu_patern\"")]

@@ -91,6 +91,32 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_is_a_tab_of_the_menu_with_its_six_packs_and_every_gem_counter_opens_it_over_the_menu()
+    {
+        using var host = UiScene.BootInMainMenu();
+        var audio = new RecordingAudioBackend();
+        Audio.Install(audio);
+        var menu = UIController.Instance!.MainMenu!;
+        var tabs = menu.TabGroup!;
+        var shopTab = tabs.TabButtons.Last();
+        UiScene.Tap(host, shopTab);
+        var page = Assert.IsType<ShopPage>(menu.Pages[tabs.TabButtons.ToList().IndexOf(shopTab)]);
+        Assert.True(page.Showing);
+        Assert.Contains(audio.Played, p => p.Clip == "Shop");
+        var packs = page.GetComponentsInChildren<ProductButton>();
+        Assert.Equal(6, packs.Count);
+        Assert.Equal(["80", "260", "480", "1050", "2300", "6500"], packs.Select(p => p._gems!.Value));
+        Assert.Equal("0.99 USD", packs[0]._price!.Value);
+
+        // back on the map, the gem counter opens the shop over the menu
+        UiScene.Tap(host, tabs.TabButtons[MainMenuViewModel.PLAY_PAGE]);
+        var counter = menu.Pages[MainMenuViewModel.PLAY_PAGE].GetComponentsInChildren<StatusPanel>().Single();
+        UiScene.Tap(host, counter);
+        Assert.True(Shop.Showing);
+        Assert.True(UIController.Instance.MainMenuShown);
+    }
+
+    [Fact]
     public void A_store_set_to_fail_fails_every_purchase_with_its_reason_and_asks_nothing()
     {
         using var host = new GameSceneHost(prepare: dir =>
