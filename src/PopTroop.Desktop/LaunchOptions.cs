@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool UiGallery { get; init; }
     public bool Help { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     public const string Usage = """
         usage: PopTroop [options]
@@ -33,6 +35,8 @@ public sealed record LaunchOptions
           --gallery                 show every generated sprite, text size and effect
           --ui-gallery              show every UI widget in its states
           --window-size WxH         open the window at that size (default 540x960)
+          --record FILE             write a replay of this run to FILE as it goes
+          --replay FILE             run the recorded run of FILE again, in a window or with --headless
         """;
 
     /// <summary>Parses the arguments; a bad argument yields an error text instead of options.</summary>
@@ -93,10 +97,34 @@ public sealed record LaunchOptions
                         return (null, "--window-size needs WIDTHxHEIGHT, at least 90x160");
                     o = o with { WindowSize = (ww, wh) };
                     break;
+                case "--record":
+                    o = o with { Record = Next() ?? "" };
+                    if (o.Record == "") return (null, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o = o with { Replay = Next() ?? "" };
+                    if (o.Replay == "") return (null, "--replay needs a replay file");
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option '{a}'");
             }
         }
-        return (o, null);
+        return o.Replay is null ? (o, null) : CheckReplay(o);
+    }
+
+    /// <summary>A replay takes its seed, level and player from its file, so the command line may not set them too.</summary>
+    private static (LaunchOptions? Options, string? Error) CheckReplay(LaunchOptions o)
+    {
+        var clashes = new List<string>();
+        if (o.Record is not null) clashes.Add("--record");
+        if (o.Seed is not null) clashes.Add("--seed");
+        if (o.LevelId is not null) clashes.Add("--level");
+        if (o.Autoplay) clashes.Add("--autoplay");
+        if (o.Gallery) clashes.Add("--gallery");
+        if (o.UiGallery) clashes.Add("--ui-gallery");
+        if (o.WindowSize is not null) clashes.Add("--window-size");
+        return clashes.Count == 0
+            ? (o, null)
+            : (null, $"--replay takes the run's settings from the file; drop {string.Join(", ", clashes)}");
     }
 }
