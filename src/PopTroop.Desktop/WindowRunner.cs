@@ -65,7 +65,7 @@ public static class WindowRunner
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
             Input.Recorder = recording;
-            exitCode = Loop(options, presenter, audio, replay is null ? null : new ReplayPlayback(replay));
+            exitCode = Loop(options, presenter, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay));
             // the end mark goes in before the quit hooks, which read no input
             recording?.Dispose();
             Runtime.Quit();
@@ -86,6 +86,21 @@ public static class WindowRunner
             CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Ctrl+R: the content folder is read again (see <see cref="Game.ContentReloader"/>). A run being recorded or
+    /// replayed keeps the content it started with, since its replay checks that content.
+    /// </summary>
+    private static void ReloadContent(LaunchOptions options)
+    {
+        if (options.Record is not null || options.Replay is not null)
+        {
+            Console.Error.WriteLine("PopTroop: content reload is off while a replay is recorded or played");
+            return;
+        }
+        if (options.Gallery || options.UiGallery) return;
+        Game.ContentReloader.Reload();
     }
 
     private static bool Prepare(LaunchOptions options, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
@@ -112,7 +127,7 @@ public static class WindowRunner
     /// fed its own input, so a recorded window run replays exactly without a window. A replay feeds the recorded
     /// steps instead of the mouse and keys.
     /// </summary>
-    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio, ReplayPlayback? replay)
+    private static int Loop(LaunchOptions options, FramePresenter presenter, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay)
     {
         var input = new RaylibInput();
         var clock = new FixedStepClock();
@@ -122,6 +137,7 @@ public static class WindowRunner
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ReloadContent(options);
             var box = presenter.Fit();
             if (replay is null) Screen.SetSize(box.Width, box.Height);
 
@@ -144,13 +160,21 @@ public static class WindowRunner
             if (replayEnded) break;
 
             var last = frame == limit - 1;
-            presenter.Draw(options.Screenshot is not null && last ? () => written = Screenshot.Write(options.Screenshot) : null);
+            presenter.Draw(() =>
+            {
+                problems.Draw();
+                if (options.Screenshot is not null && last) written = Screenshot.Write(options.Screenshot);
+            });
         }
         // quitting by itself or by the window's close button: the picture as it stands then
         if (options.Screenshot is not null && written is null)
         {
             presenter.Fit();
-            presenter.Draw(() => written = Screenshot.Write(options.Screenshot));
+            presenter.Draw(() =>
+            {
+                problems.Draw();
+                written = Screenshot.Write(options.Screenshot);
+            });
         }
         if (replay?.Finish() == 1) return 1;
         return written == false ? 1 : 0;
