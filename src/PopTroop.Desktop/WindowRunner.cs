@@ -5,6 +5,8 @@ using PopTroop.Desktop.Replays;
 using PopTroop.Desktop.Window;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
+using PopTroop.Game;
+using PopTroop.Game.Content;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -65,7 +67,7 @@ public static class WindowRunner
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
             Input.Recorder = recording;
-            exitCode = Loop(options, presenter, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay));
+            exitCode = Loop(options, presenter, draw, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay));
             // the end mark goes in before the quit hooks, which read no input
             recording?.Dispose();
             Runtime.Quit();
@@ -89,10 +91,10 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// Ctrl+R: the content folder is read again (see <see cref="Game.ContentReloader"/>). A run being recorded or
+    /// Ctrl+R: the content folder is read again (see <see cref="ContentReloader"/>). A run being recorded or
     /// replayed keeps the content it started with, since its replay checks that content.
     /// </summary>
-    private static void ReloadContent(LaunchOptions options)
+    private static void ReloadContent(LaunchOptions options, RaylibDrawBackend draw)
     {
         if (options.Record is not null || options.Replay is not null)
         {
@@ -100,7 +102,31 @@ public static class WindowRunner
             return;
         }
         if (options.Gallery || options.UiGallery) return;
-        Game.ContentReloader.Reload();
+        var art = Path.Combine(ContentFolder.Resolve(options.ContentDir), "art");
+        // the content check leaves broken art recipes to the host that paints them
+        if (!ContentReloader.Reload([.. RecipeProblems(() => SpriteRecipeLoader.LoadFolder(art))])) return;
+        var (repainted, replaced) = SpriteLibrary.Reload(art, draw);
+        Log.Info($"Reloaded art: {repainted} sprite(s) repainted, {replaced} replaced or added");
+    }
+
+    private static IEnumerable<ContentProblem> RecipeProblems(Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (ArtContentException e)
+        {
+            return e.Problems.Select(ArtProblem);
+        }
+        return [];
+    }
+
+    /// <summary>An art problem reads "file: path: reason"; the reload lists it like the content's own.</summary>
+    private static ContentProblem ArtProblem(string text)
+    {
+        var parts = text.Split(": ", 3);
+        return parts.Length == 3 ? new ContentProblem("art/" + parts[0], parts[1], parts[2]) : new ContentProblem("art", "$", text);
     }
 
     private static bool Prepare(LaunchOptions options, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
@@ -127,7 +153,7 @@ public static class WindowRunner
     /// fed its own input, so a recorded window run replays exactly without a window. A replay feeds the recorded
     /// steps instead of the mouse and keys.
     /// </summary>
-    private static int Loop(LaunchOptions options, FramePresenter presenter, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay)
+    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibDrawBackend draw, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay)
     {
         var input = new RaylibInput();
         var clock = new FixedStepClock();
@@ -137,7 +163,7 @@ public static class WindowRunner
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ReloadContent(options);
+            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ReloadContent(options, draw);
             var box = presenter.Fit();
             if (replay is null) Screen.SetSize(box.Width, box.Height);
 

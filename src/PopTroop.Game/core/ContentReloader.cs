@@ -19,11 +19,15 @@ public sealed class ContentReloader : Component
 
     static ContentReloader() => Runtime.OnReset(() => Problems = []);
 
-    /// <summary>Reloads the content folder the game started with; false when it has problems.</summary>
-    public static bool Reload()
+    /// <summary>
+    /// Reloads the content folder the game started with; false when it has problems, its own or
+    /// <paramref name="hostProblems"/>, those the host found in the parts it loads itself (art, sounds).
+    /// </summary>
+    public static bool Reload(IReadOnlyList<ContentProblem>? hostProblems = null)
     {
         var folder = GameBoot.Current.ContentDir ?? ContentDatabase.DefaultDirectory();
-        var (content, problems) = ContentDatabase.Load(folder);
+        var (content, contentProblems) = ContentDatabase.Load(folder);
+        var problems = hostProblems is { Count: > 0 } ? [.. hostProblems, .. contentProblems] : contentProblems;
         if (problems.Count > 0)
         {
             Problems = problems;
