@@ -94,4 +94,25 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal("First Harvest Again", content.Campaign.AllLevels.Single(l => l.Id == 0).LevelName);
         Assert.True(UIController.Instance!.MainMenuShown);
     }
+
+    [Fact]
+    public void Levels_reloaded_during_a_level_take_over_when_it_ends()
+    {
+        var host = BootInLevel();
+        var old = GameBoot.Content;
+        ShippedContentCopy.Edit(_content, "levels/group1.json", "\"levelName\": \"First Harvest\"", "\"levelName\": \"First Harvest Again\"");
+        Assert.True(ContentReloader.Reload());
+        host.Host.Step(30);
+        Assert.Same(old, GameBoot.Content);
+
+        host.Game.OnLevelComplete(true, LevelController.Instance!.CurrentLevelSO!.Waves, 12);
+
+        Assert.NotSame(old, GameBoot.Content);
+        Assert.Equal("First Harvest Again", GameBoot.Content!.Campaign.AllLevels.Single(l => l.Id == 0).LevelName);
+        Assert.Contains("The levels, cards and templates of the reloaded content now play", host.Log.Messages);
+        host.Host.Step(120);
+        host.Game.ToMainMenu();
+        host.Host.Step(3);
+        Assert.Contains(LevelController.Instance.CurrentLevelSO!, GameBoot.Content.Campaign.AllLevels);
+    }
 }
