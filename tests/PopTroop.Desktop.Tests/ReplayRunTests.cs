@@ -107,6 +107,29 @@ public sealed partial class ReplayRunTests(XvfbFixture display) : IClassFixture<
         Assert.Equal("a player's save", File.ReadAllText(Path.Combine(busy.FullName, "global_data.json")));
     }
 
+    [Fact]
+    public void A_run_with_its_own_save_key_replays_only_beside_the_same_settings_file_which_the_replay_does_not_carry()
+    {
+        const string Settings = """{ "SaveKey": "0123456789abcdefghijklmnopqrstuv", "SaveIv": "fedcba9876543210" }""";
+        var recordedData = Directory.CreateDirectory(Folder("recorded"));
+        File.WriteAllText(Path.Combine(recordedData.FullName, "settings.json"), Settings);
+        var (recorded, _, file) = RecordHeadless(1200);
+        using (var reader = new Engine.ReplayReader(file))
+        {
+            Assert.DoesNotContain("settings.json", reader.Header.Files.Keys);
+            Assert.DoesNotContain(reader.Header.Launch.Values, v => v.Contains("0123456789abcdef"));
+        }
+
+        var bare = ReplayHeadless(file, Folder("bare"));
+        var replayedData = Directory.CreateDirectory(Folder("replayed"));
+        File.WriteAllText(Path.Combine(replayedData.FullName, "settings.json"), Settings);
+        var replayed = ReplayHeadless(file, replayedData.FullName);
+
+        Assert.Equal(1, bare.ExitCode);
+        Assert.Contains("recorded with another settings.json", bare.Errors);
+        AssertSameRun(recorded, recordedData.FullName, replayed, replayedData.FullName);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))

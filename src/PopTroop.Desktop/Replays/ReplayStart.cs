@@ -1,5 +1,6 @@
 using System.Globalization;
 using PopTroop.Engine;
+using PopTroop.Game;
 
 namespace PopTroop.Desktop.Replays;
 
@@ -58,15 +59,18 @@ internal static class ReplayStart
     }
 
     /// <summary>
-    /// The recorded start-up files go into the data folder, which must be new or empty: a replay never overwrites
-    /// a player's saves, and a log or analytics file already there would mix two runs.
+    /// The recorded start-up files go into the data folder, which must be new or hold nothing but the recorded
+    /// run's settings file: a replay never overwrites a player's saves, and a log or analytics file already there
+    /// would mix two runs.
     /// </summary>
     private static string? PrepareDataFolder(ReplayHeader header, LaunchOptions options, out LaunchOptions replayOptions)
     {
         replayOptions = options;
         var folder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
-        if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+        if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(e => Path.GetFileName(e) != GameSettings.FileName))
             return $"the data folder {folder} is not empty; replay into a new or empty folder with --data-dir";
+        if (header.Launch.GetValueOrDefault(RunIdentity.SettingsKey) != RunIdentity.SettingsHash(folder))
+            return $"the replay was recorded with another {GameSettings.FileName}; put the same file alone into the data folder";
         try
         {
             Directory.CreateDirectory(folder);

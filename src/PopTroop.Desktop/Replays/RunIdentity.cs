@@ -12,8 +12,8 @@ namespace PopTroop.Desktop.Replays;
 /// </summary>
 internal static class RunIdentity
 {
-    /// <summary>The files of the data folder that the run starts from.</summary>
-    public static readonly string[] StartupFiles = [SaveDataController.GLOBAL_DATA_FILE_NAME, SaveDataController.CARDS_DATA_FILE_NAME, GameSettings.FileName];
+    /// <summary>The save records of the data folder that the run starts from.</summary>
+    public static readonly string[] StartupFiles = [SaveDataController.GLOBAL_DATA_FILE_NAME, SaveDataController.CARDS_DATA_FILE_NAME];
 
     /// <summary>Environment overrides that change what the run writes (the save cipher) or what it runs.</summary>
     private static readonly string[] EnvironmentSettings = [GameSettings.KeyVariable, GameSettings.IvVariable, GameSettings.AnalyticsVariable];
@@ -24,13 +24,14 @@ internal static class RunIdentity
     public const string AutoplayKey = "autoplay";
     public const string WindowKey = "window";
     public const string EnvironmentKey = "environment";
+    public const string SettingsKey = "settings";
 
     public static ReplayHeader Header(LaunchOptions options, string host, (int Width, int Height)? window, string dataFolder) => new()
     {
         Version = Application.Version,
         Build = BuildHash(),
         Content = ContentHash(ContentFolder.Resolve(options.ContentDir)),
-        Launch = LaunchOf(options, host, window),
+        Launch = new(LaunchOf(options, host, window)) { [SettingsKey] = SettingsHash(dataFolder) },
         Files = StartupFiles.ToDictionary(f => f, f => ReadStartupFile(Path.Combine(dataFolder, f))),
     };
 
@@ -76,6 +77,16 @@ internal static class RunIdentity
     {
         var ids = string.Join(",", new[] { typeof(Runtime), typeof(GameBoot), typeof(RunIdentity) }.Select(t => t.Module.ModuleVersionId.ToString("N")));
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ids)))[..16];
+    }
+
+    /// <summary>
+    /// A digest of the data folder's settings file, never the file: it holds the save key, which must not travel
+    /// in a replay file. A replay of such a run needs the same file in its own data folder.
+    /// </summary>
+    public static string SettingsHash(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, GameSettings.FileName);
+        return File.Exists(path) ? Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)))[..16] : "none";
     }
 
     /// <summary>
