@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool UiGallery { get; init; }
     public bool Help { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>The largest window side accepted: an 8K screen's width; larger windows fail in the graphics driver.</summary>
     public const int MaxWindowSide = 7680;
@@ -36,6 +38,8 @@ public sealed record LaunchOptions
           --gallery                 show every generated sprite, text size and effect
           --ui-gallery              show every UI widget in its states
           --window-size WxH         open the window at that size (default 540x960, at most 7680x7680)
+          --record FILE             write a replay of this run to FILE as it goes
+          --replay FILE             run the recorded run of FILE again, in a window or with --headless
           --help, -h                print this text
         """;
 
@@ -98,6 +102,14 @@ public sealed record LaunchOptions
                         return (null, $"--window-size needs WIDTHxHEIGHT, at least 90x160 and at most {MaxWindowSide}x{MaxWindowSide}");
                     o = o with { WindowSize = (ww, wh) };
                     break;
+                case "--record":
+                    o = o with { Record = Next() ?? "" };
+                    if (o.Record == "") return (null, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o = o with { Replay = Next() ?? "" };
+                    if (o.Replay == "") return (null, "--replay needs a replay file");
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option '{a}'");
             }
@@ -105,6 +117,22 @@ public sealed record LaunchOptions
         // these only act in a window: with --headless they would be dropped without a word
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && (o.Gallery || o.UiGallery)) return (null, "--gallery and --ui-gallery need a window; they cannot be used with --headless");
-        return (o, null);
+        return o.Replay is null ? (o, null) : CheckReplay(o);
+    }
+
+    /// <summary>A replay takes its seed, level and player from its file, so the command line may not set them too.</summary>
+    private static (LaunchOptions? Options, string? Error) CheckReplay(LaunchOptions o)
+    {
+        var clashes = new List<string>();
+        if (o.Record is not null) clashes.Add("--record");
+        if (o.Seed is not null) clashes.Add("--seed");
+        if (o.LevelId is not null) clashes.Add("--level");
+        if (o.Autoplay) clashes.Add("--autoplay");
+        if (o.Gallery) clashes.Add("--gallery");
+        if (o.UiGallery) clashes.Add("--ui-gallery");
+        if (o.WindowSize is not null) clashes.Add("--window-size");
+        return clashes.Count == 0
+            ? (o, null)
+            : (null, $"--replay takes the run's settings from the file; drop {string.Join(", ", clashes)}");
     }
 }

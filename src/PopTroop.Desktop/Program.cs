@@ -20,6 +20,7 @@ public static class Program
             return 0;
         }
         if (options.ValidateContent) return ContentCommandLine.Validate(options.ContentDir, Console.Out);
+        using var signals = new QuitSignals();
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);

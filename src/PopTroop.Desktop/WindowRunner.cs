@@ -1,6 +1,7 @@
 using PopTroop.Desktop.Audio;
 using PopTroop.Desktop.Gallery;
 using PopTroop.Desktop.Rendering;
+using PopTroop.Desktop.Replays;
 using PopTroop.Desktop.Window;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
@@ -19,6 +20,8 @@ public static class WindowRunner
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;
 
+    public const string HostName = "window";
+
     public static int Run(LaunchOptions options)
     {
         var problem = DisplayCheck.Problem();
@@ -27,6 +30,8 @@ public static class WindowRunner
             Console.Error.WriteLine($"PopTroop: {problem} {DisplayCheck.Advice}");
             return 1;
         }
+        if (!ReplayStart.TryOpen(ref options, out var replay)) return 1;
+        using var replayFile = replay;
         Runtime.Reset();
         Application.IsHeadless = false;
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
@@ -52,17 +57,28 @@ public static class WindowRunner
         RaylibAudioBackend? audio = null;
         var presenter = new FramePresenter(draw);
         var exitCode = 0;
+        ReplayWriter? recording = null;
         try
         {
+            recording = ReplayStart.BeginRecording(options, HostName, (width, height));
             using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery && !options.UiGallery);
             if (session is null) return 1;
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
-            exitCode = Loop(options, presenter, audio);
+            Input.Recorder = recording;
+            exitCode = Loop(options, presenter, draw, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay));
+            // the end mark goes in before the quit hooks, which read no input
+            recording?.Dispose();
             Runtime.Quit();
+        }
+        catch (Exception e) when (recording is null && options.Record is not null && e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PopTroop: cannot write the replay {options.Record} ({e.Message})");
+            exitCode = 1;
         }
         finally
         {
+            recording?.Dispose();
             // every GPU and audio resource goes before the window and the device close
             presenter.Dispose();
             draw.Dispose();
@@ -109,7 +125,12 @@ public static class WindowRunner
         return true;
     }
 
-    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio)
+    /// <summary>
+    /// Draws frames at the display's pace and runs the game in fixed steps only: real time is sliced into steps, each
+    /// fed its own input, so a recorded window run replays exactly without a window. A replay feeds the recorded
+    /// steps instead of the mouse and keys.
+    /// </summary>
+    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibDrawBackend draw, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay)
     {
         using var input = new RaylibInput();
         var clock = new FixedStepClock();
@@ -119,28 +140,46 @@ public static class WindowRunner
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ContentHotReload.Run(options, draw);
             var box = presenter.Fit();
-            Screen.SetSize(box.Width, box.Height);
+            if (replay is null) Screen.SetSize(box.Width, box.Height);
 
             var raw = input.Read(box);
             // a fixed number of frames runs one fixed step per frame, so such runs repeat exactly
             var steps = options.Frames is null ? clock.Advance(GetFrameTime()) : 1;
-            for (var s = 0; s < steps; s++)
+            var replayEnded = false;
+            for (var s = 0; s < steps && !Application.QuitRequested; s++)
             {
-                Input.Feed(s == 0 ? raw : RaylibInput.Repeat(raw));
+                if (replay is null) Input.Feed(s == 0 ? raw : RaylibInput.Repeat(raw));
+                else if (replay.TryNext(out var recorded)) Input.FeedRecorded(recorded);
+                else
+                {
+                    replayEnded = true;
+                    break;
+                }
                 Runtime.Tick(clock.Step);
             }
             audio?.Update();
+            if (replayEnded) break;
 
             var last = frame == limit - 1;
-            presenter.Draw(options.Screenshot is not null && last ? () => written = Screenshot.Write(options.Screenshot) : null);
+            presenter.Draw(() =>
+            {
+                problems.Draw();
+                if (options.Screenshot is not null && last) written = Screenshot.Write(options.Screenshot);
+            });
         }
         // quitting by itself or by the window's close button: the picture as it stands then
         if (options.Screenshot is not null && written is null)
         {
             presenter.Fit();
-            presenter.Draw(() => written = Screenshot.Write(options.Screenshot));
+            presenter.Draw(() =>
+            {
+                problems.Draw();
+                written = Screenshot.Write(options.Screenshot);
+            });
         }
+        if (replay?.Finish() == 1) return 1;
         return written == false ? 1 : 0;
     }
 }

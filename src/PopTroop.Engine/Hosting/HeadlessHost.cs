@@ -34,6 +34,13 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++) RunFrame();
     }
 
+    /// <summary>Runs one frame on a state recorded in an earlier run, in place of the injected pointer and keys.</summary>
+    public void StepRecorded(in Input.RawState state)
+    {
+        Input.FeedRecorded(state);
+        Runtime.Tick(FrameStep);
+    }
+
     /// <summary>Runs frames for at least <paramref name="seconds"/> of unscaled time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameStep - 1e-4f));
 

@@ -59,6 +59,12 @@ public static class Input
     /// </summary>
     public static IPointerSource? PointerSource { get; set; }
 
+    /// <summary>
+    /// Sees the state of every frame as the frame takes it, after the pointer source had its say: what a replay
+    /// must feed again to run the same frames.
+    /// </summary>
+    public static IInputRecorder? Recorder { get; set; }
+
     /// <summary>Takes the host's raw state for the frame about to run.</summary>
     public static void Feed(in RawState hostState)
     {
@@ -68,6 +74,22 @@ public static class Input
             var (position, held) = source.NextPointer();
             raw = raw with { PointerPosition = position, PointerHeld = held, PointerPressedSinceLastFrame = false };
         }
+        Take(raw);
+    }
+
+    /// <summary>
+    /// Takes a state recorded by <see cref="Recorder"/> in an earlier run. The pointer source is still asked, as it
+    /// was in that run, so its own bookkeeping keeps pace, but the recorded pointer is the one the frame sees.
+    /// </summary>
+    public static void FeedRecorded(in RawState recorded)
+    {
+        PointerSource?.NextPointer();
+        Take(recorded);
+    }
+
+    private static void Take(in RawState raw)
+    {
+        Recorder?.Record(raw);
         var wasHeld = _pointerHeld;
         var heldNow = raw.PointerHeld;
         PointerDelta = raw.PointerPosition - PointerPosition;
@@ -113,6 +135,7 @@ public static class Input
     internal static void Reset()
     {
         PointerSource = null;
+        Recorder = null;
         Held.Clear();
         Pressed.Clear();
         Released.Clear();

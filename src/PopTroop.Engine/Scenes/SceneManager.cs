@@ -135,6 +135,27 @@ public static class SceneManager
         return entry;
     }
 
+    /// <summary>
+    /// Adds objects to a loaded scene while it runs, as its load would have: every object made by
+    /// <paramref name="build"/> lands in <paramref name="scene"/>, and no hook runs before the whole tree exists.
+    /// </summary>
+    public static void BuildInto(Scene scene, Action build)
+    {
+        var before = scene.Roots.ToHashSet();
+        var outer = _building;
+        _building = scene;
+        Lifecycle.Suspend();
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _building = outer;
+            Lifecycle.Resume(scene.Roots.Where(r => !before.Contains(r)));
+        }
+    }
+
     private static Scene Build(string name)
     {
         var entry = Find(name);

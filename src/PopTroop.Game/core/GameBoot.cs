@@ -57,20 +57,26 @@ public static class GameBoot
             Log.Error($"No level has the id {levelId}; the campaign's ids run from {content.Campaign.AllLevels.Min(l => l.Id)} to {content.Campaign.AllLevels.Max(l => l.Id)}");
             return false;
         }
-        Content = content;
-        LevelTemplates.Install(content.LevelTemplates);
-        CannonTemplates.Install(content.CannonTemplates);
         GameLayers.Install();
-        BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
-        EffectAreaTemplates.Install(content.EffectAreaTemplates);
-        ProjectileTemplates.Install(content.ProjectileTemplates);
-        UnitTemplates.InstallBases(content.Campaign.AllLevels);
-        UnitTemplates.Install(content.UnitTemplates);
+        InstallContent(content);
         Encryptor.Configure(installation.SaveKey, installation.SaveIv);
         SceneManager.Register(StartupScene, BuildStartupScene);
         SceneManager.Register(MainScene, BuildMainScene);
         SceneManager.LoadScene(StartupScene);
         return true;
+    }
+
+    /// <summary>Makes <paramref name="content"/> the game's content and the source of every template built from now on.</summary>
+    internal static void InstallContent(ContentDatabase content)
+    {
+        Content = content;
+        LevelTemplates.Install(content.LevelTemplates);
+        CannonTemplates.Install(content.CannonTemplates);
+        BubbleTemplates.Install(content.BubbleTemplates.Bubbles, content.BubbleTemplates.Collectibles, content.BubbleTemplates.Field);
+        EffectAreaTemplates.Install(content.EffectAreaTemplates);
+        ProjectileTemplates.Install(content.ProjectileTemplates);
+        UnitTemplates.InstallBases(content.Campaign.AllLevels);
+        UnitTemplates.Install(content.UnitTemplates);
     }
 
     private static void BuildStartupScene()
@@ -95,12 +101,8 @@ public static class GameBoot
         BuildPlayer(Service<PlayerController>(services));
         var loadingScreen = Service<LoadingScreenController>(services);
         var messages = Service<MessagesController>(services);
-        var canvas = Ui.Layout.UiLayoutBuilder.Build(Content.UiLayouts, [loadingScreen, messages, Service<UIController>(services)]);
-        if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = Content.Doobers;
-        SandboxStore.Current = new SandboxStore(Content.Products, Installation.StoreFailure)
-        {
-            Confirmation = canvas.GetComponentInChildren<StoreConfirmPopup>(includeInactive: true),
-        };
+        SandboxStore.Current = new SandboxStore(Content.Products, Installation.StoreFailure);
+        BuildScreens(Content, [loadingScreen, messages, Service<UIController>(services)]);
         var audio = Service<AudioController>(services);
         // every recipe is a clip under its own id, so the table holds every id that code and content play
         audio._sounds = [.. Content.Sounds.Ids.Select(id => new AudioController.AudioClipData { id = id, clip = id })];
@@ -117,6 +119,15 @@ public static class GameBoot
         if (Current.LevelId is { } levelId) new GameObject("Level Jump").AddComponent(new LevelJump { LevelId = levelId });
         HealthBarsHandler.Create(Content.HealthBarTemplate);
         if (Current.Autoplay) new GameObject("Autoplay").AddComponent<AutoplayPlayer>();
+    }
+
+    /// <summary>Builds the screens of the content's layouts and fills <paramref name="services"/>, those that drive them.</summary>
+    internal static Engine.UI.Canvas BuildScreens(ContentDatabase content, IReadOnlyList<Component> services)
+    {
+        var canvas = Ui.Layout.UiLayoutBuilder.Build(content.UiLayouts, services);
+        if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = content.Doobers;
+        if (SandboxStore.Current is { } store) store.Confirmation = canvas.GetComponentInChildren<StoreConfirmPopup>(includeInactive: true);
+        return canvas;
     }
 
     /// <summary>The cannon rides on a holder under the player's object; the finger ray lands on a surface under the whole view.</summary>

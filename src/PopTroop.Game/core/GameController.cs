@@ -118,6 +118,9 @@ public sealed class GameController : Singleton<GameController>
 
     public bool IsPlaying() => _state.Step == GameState.GameStep.Playing;
 
+    /// <summary>The step of the last state broadcast.</summary>
+    public GameState.GameStep Step => _state.Step;
+
     /// <summary>Clears the last result; the step and the round reached stay.</summary>
     public override void Reset()
     {

@@ -206,11 +206,13 @@ public sealed class LevelController : Singleton<LevelController>
     private void InitLevel()
     {
         _level!.Init(_levelSO!);
-        _level.OnNewRound += OnNewRound;
-        _level.OnRoundStarted += OnRoundStarted;
-        _level.OnRoundEnded += OnRoundEnded;
-        _level.OnBetweenRounds += OnBetweenRounds;
-        _level.OnCoinsChanged += OnCoinsChanged;
+        // relayed to whoever listens when the level raises them: adding an event to an event would copy
+        // today's listeners into the level, and one that stops listening mid-level would still be called
+        _level.OnNewRound += round => OnNewRound?.Invoke(round);
+        _level.OnRoundStarted += round => OnRoundStarted?.Invoke(round);
+        _level.OnRoundEnded += round => OnRoundEnded?.Invoke(round);
+        _level.OnBetweenRounds += (previous, next, duration) => OnBetweenRounds?.Invoke(previous, next, duration);
+        _level.OnCoinsChanged += coins => OnCoinsChanged?.Invoke(coins);
         if (_levelSO!.Id == _previousLevelID && previousState == -1)
             AnalyticsService.Current?.CustomEvent("Restart:" + _levelSO.Id);
         else

@@ -55,6 +55,9 @@ public sealed class MessagesController : Singleton<MessagesController>
         LevelController.Instance!.OnLevelLoaded += OnLevelLoaded;
     }
 
+    /// <summary>The message window is a new object now, on a new canvas.</summary>
+    internal void OnScreensRebuilt() => parent = _canvasGroup?.GameObject.GetComponentInParent<Canvas>();
+
     protected override void Update()
     {
         if (Input.PointerDown) touched = true;

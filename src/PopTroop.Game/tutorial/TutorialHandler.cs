@@ -35,6 +35,25 @@ public abstract class TutorialHandler : Component
         levels.OnRoundEnded += OnRoundEnded;
     }
 
+    /// <summary>A tutorial of screens rebuilt from reloaded content takes up the moment the game is at, as its old self did.</summary>
+    internal void OnScreensRebuilt()
+    {
+        var step = GameController.Instance?.Step;
+        if (step == GameController.GameState.GameStep.MainMenu) OnMainMenu();
+        else if (LevelController.Instance?.CurrentLevel is { Data: not null } level) OnLevelLoaded(level);
+    }
+
+    /// <summary>Screens rebuilt from reloaded content replace their tutorials; the old ones stop listening.</summary>
+    protected override void OnDestroy()
+    {
+        if (GameController.Instance is { } game) game.OnGameStateChanged -= OnGameStateChanged;
+        if (LevelController.Instance is not { } levels) return;
+        levels.OnLevelLoaded -= OnLevelLoaded;
+        levels.OnNewRound -= OnNewRound;
+        levels.OnRoundStarted -= OnRoundStarted;
+        levels.OnRoundEnded -= OnRoundEnded;
+    }
+
     private void OnGameStateChanged(GameController.GameState state)
     {
         switch (state.Step)

@@ -46,6 +46,14 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     {
         base.SingletonAwake();
         GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
+        PulseNextButton();
+    }
+
+    /// <summary>The cover's parts are new objects now: the new next button pulses as the old one did.</summary>
+    internal void OnScreensRebuilt() => PulseNextButton();
+
+    private void PulseNextButton()
+    {
         if (_nextButton is { } next)
             next.Transform.ScaleTo(next.Transform.LocalScale * NextButtonPulseScale, NextButtonPulseDuration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

@@ -95,6 +95,28 @@ public sealed class UIController : Singleton<UIController>
     public void ScrollTroopsPageToTop() => _mainMenuViewModel?.ScrollTroopsPageToTop();
 
     /// <summary>
+    /// Tells screens rebuilt from reloaded content what the old ones showed: the save records, the level map, the
+    /// screen of the current step and, in a level, its rounds, coins and enemies left.
+    /// </summary>
+    internal void OnScreensRebuilt()
+    {
+        if (SaveDataController.Instance is { } save)
+        {
+            OnGlobalDataChanged(save.GetGlobalData());
+            OnCardsDataChanged(save.GetCardsData());
+        }
+        var levels = LevelController.Instance!;
+        _mainMenuViewModel?.InitializePlayPages(levels.LevelsGroups, levels.GetTotalLevelsCount(), _globalData?.LevelsCompleted ?? 0);
+        OnGameStateChanged(new GameController.GameState(_step));
+        _hudLevel = null;
+        if (_step != GameController.GameState.GameStep.Playing || levels.CurrentLevel is not { } level) return;
+        OnLevelLoaded(level);
+        _inGameViewModel?.ShowRoundsReached(level.Round);
+        OnCoinsChanged(levels.GetCoins());
+        _inGameViewModel?.OnUnitCountChanges(levels.GetUnitsLeftToKill());
+    }
+
+    /// <summary>
     /// Opens or refills the luck item choice. A luck pickup (with <paramref name="resetRerolls"/>) opens it only
     /// while the game is playing; a paid reroll refills it whatever the step.
     /// </summary>

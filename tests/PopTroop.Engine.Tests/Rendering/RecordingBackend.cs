@@ -9,7 +9,10 @@ internal sealed class RecordingBackend : IDrawBackend
     public readonly List<(string Kind, string Detail, Vector2 At, Color Tint, Color Add)> Calls = [];
     public readonly List<BlendKind> Blends = [];
 
-    public void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba) => sprite.TextureHandle = 1;
+    /// <summary>Pictures uploaded so far; each upload gets the next handle.</summary>
+    public int Uploads { get; private set; }
+
+    public void UploadSprite(Sprite sprite, ReadOnlySpan<byte> rgba) => sprite.TextureHandle = ++Uploads;
 
     public void DrawSprite(Sprite sprite, Rect source, Rect destination, Vector2 origin, float rotationDegrees, Color tint, Color addColor) =>
         Calls.Add(("sprite", sprite.Name, new Vector2(destination.X, destination.Y), tint, addColor));

@@ -37,6 +37,13 @@ public sealed class InGameViewModel : ViewModel
         else if (round != 1 || LevelController.Instance!.LevelsFinished != 0) ShowMessage(string.Format(CultureInfo.InvariantCulture, "Wave {0}", round));
     }
 
+    /// <summary>Marks the rounds bar up to <paramref name="round"/> without announcing it, for a HUD built in mid-level.</summary>
+    internal void ShowRoundsReached(int round)
+    {
+        for (var r = 1; r < round; r++) _wavesProgressBar?.OnWaveFinished(r);
+        if (round > 0) _wavesProgressBar?.OnNewWave(round);
+    }
+
     public void OnRoundEnded(int round)
     {
         _wavesProgressBar?.OnWaveFinished(round);
