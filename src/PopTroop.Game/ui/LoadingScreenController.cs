@@ -30,6 +30,12 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     internal float _fakeDelayMin = 0.4f;
     internal float _fakeDelayMax = 0.8f;
 
+    /// <summary>Editor setting: the tips a show without one of its own takes, one after the other.</summary>
+    internal List<string> _tips = [];
+
+    // taken in turn rather than drawn, so a new world's cover does not move the game's random sequence
+    private int _nextTip;
+
     private Coroutine? _fill;
 
     /// <summary>The message line and tip line of the current show.</summary>
@@ -61,6 +67,7 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
     /// <summary>Shows the cover with a message and a tip and runs the staged fill.</summary>
     public void ShowLoadingScreen(bool callBackAtStartOfLoading, bool showButton, string loadingScreenTip, string loadingMessage, Action callback)
     {
+        if (loadingScreenTip.Length == 0 && _tips.Count > 0) loadingScreenTip = _tips[_nextTip++ % _tips.Count];
         LoadingMessage = loadingMessage;
         LoadingTip = loadingScreenTip;
         _nextButton?.GameObject.SetActive(false);

@@ -29,6 +29,20 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void A_show_without_a_tip_of_its_own_takes_the_next_tip_of_the_list()
+    {
+        using var host = UiScene.BootInMainMenu();
+        var loading = Loading;
+        Assert.True(loading._tips.Count >= 2);
+        loading.ShowLoadingScreen(false, false, "", "Loading...", () => { });
+        var first = loading._loadingTip!.Value;
+        loading.ShowLoadingScreen(false, false, "", "Loading...", () => { });
+        Assert.Equal([loading._tips[0], loading._tips[1]], [first, loading._loadingTip.Value]);
+        loading.ShowLoadingScreen(false, false, "its own", "Loading...", () => { });
+        Assert.Equal("its own", loading._loadingTip.Value);
+    }
+
+    [Fact]
     public void With_a_button_the_bar_gives_way_to_it_and_the_cover_stays()
     {
         using var host = UiScene.BootInMainMenu();
