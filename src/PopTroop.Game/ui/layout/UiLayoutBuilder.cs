@@ -86,26 +86,26 @@ internal static class UiLayoutBuilder
             if (p.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) burst.Sprite = sprite;
         }
         if (node.DragEvents is not null) go.AddComponent<DragEventListener>();
-        if (node.ScrollRect is { } spec)
+        if (node.ScrollRect is { } values)
             go.AddComponent(new ScrollRect
             {
-                Horizontal = spec.Horizontal,
-                Vertical = spec.Vertical,
-                MovementType = spec.MovementType,
-                Elasticity = spec.Elasticity,
-                Inertia = spec.Inertia,
-                DecelerationRate = spec.DecelerationRate,
-                ScrollSensitivity = spec.ScrollSensitivity,
+                Horizontal = values.Horizontal,
+                Vertical = values.Vertical,
+                MovementType = values.MovementType,
+                Elasticity = values.Elasticity,
+                Inertia = values.Inertia,
+                DecelerationRate = values.DecelerationRate,
+                ScrollSensitivity = values.ScrollSensitivity,
             });
     }
 
     private static void LinkScrolling(UiScreenFile screen, UiNode node, GameObject go, Links links)
     {
-        if (node.ScrollRect is { } spec)
+        if (node.ScrollRect is { } values)
         {
             var scroll = go.GetComponent<ScrollRect>()!;
-            scroll.Content = (RectTransform)links.Find(screen, spec.Content!, typeof(RectTransform), node);
-            if (spec.Viewport is { } viewport) scroll.Viewport = (RectTransform)links.Find(screen, viewport, typeof(RectTransform), node);
+            scroll.Content = (RectTransform)links.Find(screen, values.Content!, typeof(RectTransform), node);
+            if (values.Viewport is { } viewport) scroll.Viewport = (RectTransform)links.Find(screen, viewport, typeof(RectTransform), node);
         }
         if (node.DragEvents is { } drag)
         {
@@ -115,46 +115,46 @@ internal static class UiLayoutBuilder
         }
     }
 
-    private static void AddImage(GameObject go, UiImageSpec spec)
+    private static void AddImage(GameObject go, UiImageSpec values)
     {
         var image = go.AddComponent<Image>();
         // a run without art (headless) knows no sprites: the image keeps its rectangle and colour
-        if (spec.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Sprite = sprite;
-        image.Type = spec.Type;
-        image.Color = spec.Color;
-        image.PreserveAspect = spec.PreserveAspect;
-        image.RaycastTarget = spec.RaycastTarget;
-        image.BorderScale = spec.BorderScale;
-        image.CornerRadius = spec.CornerRadius;
-        image.FillMethod = spec.FillMethod;
-        image.FillAmount = spec.FillAmount;
-        image.OutlineColor = spec.OutlineColor;
-        image.OutlineWidth = spec.OutlineWidth;
+        if (values.Sprite is { } name && SpriteLibrary.TryGet(name, out var sprite)) image.Sprite = sprite;
+        image.Type = values.Type;
+        image.Color = values.Color;
+        image.PreserveAspect = values.PreserveAspect;
+        image.RaycastTarget = values.RaycastTarget;
+        image.BorderScale = values.BorderScale;
+        image.CornerRadius = values.CornerRadius;
+        image.FillMethod = values.FillMethod;
+        image.FillAmount = values.FillAmount;
+        image.OutlineColor = values.OutlineColor;
+        image.OutlineWidth = values.OutlineWidth;
     }
 
     /// <summary>Texts take no taps: a label on a button must not keep the tap from the button.</summary>
-    private static void AddText(GameObject go, UiTextSpec spec)
+    private static void AddText(GameObject go, UiTextSpec values)
     {
         var text = go.AddComponent<Text>();
-        text.Value = spec.Value;
-        text.FontSize = spec.Size;
-        text.Color = spec.Color;
-        text.Alignment = spec.Alignment;
-        text.Wrap = spec.Wrap;
-        text.BestFit = spec.BestFit;
-        text.MinSize = spec.MinSize;
-        text.MaxSize = spec.Size;
-        text.LineSpacing = spec.LineSpacing;
-        text.ShadowColor = spec.ShadowColor;
-        text.ShadowOffset = spec.ShadowOffset ?? new Vector2(0f, -spec.Size / 14f);
+        text.Value = values.Value;
+        text.FontSize = values.Size;
+        text.Color = values.Color;
+        text.Alignment = values.Alignment;
+        text.Wrap = values.Wrap;
+        text.BestFit = values.BestFit;
+        text.MinSize = values.MinSize;
+        text.MaxSize = values.Size;
+        text.LineSpacing = values.LineSpacing;
+        text.ShadowColor = values.ShadowColor;
+        text.ShadowOffset = values.ShadowOffset ?? new Vector2(0f, -values.Size / 14f);
         text.RaycastTarget = false;
     }
 
-    private static void Configure(Selectable selectable, UiSelectableSpec spec)
+    private static void Configure(Selectable selectable, UiSelectableSpec values)
     {
-        selectable.Interactable = spec.Interactable;
-        selectable.Transition = spec.Transition;
-        selectable.PressedScale = spec.PressedScale;
+        selectable.Interactable = values.Interactable;
+        selectable.Transition = values.Transition;
+        selectable.PressedScale = values.PressedScale;
     }
 
     private static void Link(UiScreenFile screen, UiNode node, Links links)

@@ -283,8 +283,8 @@ internal static class UiLayoutReader
     /// <summary>Every member other than <paramref name="skip"/> is a field of the view, set by its name.</summary>
     private static UiViewSpec ReadView(ObjectReader s, Type type, string? skip = null)
     {
-        var spec = new UiViewSpec(type, s.Path);
-        if (!s.IsObject) return spec;
+        var view = new UiViewSpec(type, s.Path);
+        if (!s.IsObject) return view;
         foreach (var (key, e, path) in Members(s, skip))
         {
             var field = UiViewTypes.Field(type, key);
@@ -293,9 +293,9 @@ internal static class UiLayoutReader
                 s.Context.Report(path, $"{type.Name} has no field \"{key}\"");
                 continue;
             }
-            if (ReadField(s.Context, field, e, path) is { } value) spec.Fields.Add(value);
+            if (ReadField(s.Context, field, e, path) is { } value) view.Fields.Add(value);
         }
-        return spec;
+        return view;
     }
 
     private static IEnumerable<(string Key, JsonElement Element, string Path)> Members(ObjectReader s, string? skip)
