@@ -58,7 +58,9 @@ public static class WindowRunner
             if (session is null) return 1;
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
-            exitCode = Loop(options, presenter, audio);
+            var monitor = new FrameRateOverlay(font);
+            presenter.WindowOverlay = () => { if (FrameRateMonitor.Visible) monitor.Draw(); };
+            exitCode = Loop(options, presenter, audio, monitor);
             Runtime.Quit();
         }
         finally
@@ -109,7 +111,7 @@ public static class WindowRunner
         return true;
     }
 
-    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio)
+    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibAudioBackend? audio, FrameRateOverlay monitor)
     {
         using var input = new RaylibInput();
         var clock = new FixedStepClock();
@@ -125,15 +127,18 @@ public static class WindowRunner
             var raw = input.Read(box);
             // a fixed number of frames runs one fixed step per frame, so such runs repeat exactly
             var steps = options.Frames is null ? clock.Advance(GetFrameTime()) : 1;
+            var updateStart = GetTime();
             for (var s = 0; s < steps; s++)
             {
                 Input.Feed(s == 0 ? raw : RaylibInput.Repeat(raw));
                 Runtime.Tick(clock.Step);
             }
             audio?.Update();
+            var drawStart = GetTime();
 
             var last = frame == limit - 1;
             presenter.Draw(options.Screenshot is not null && last ? () => written = Screenshot.Write(options.Screenshot) : null);
+            monitor.Record(GetFrameTime(), drawStart - updateStart, GetTime() - drawStart);
         }
         // quitting by itself or by the window's close button: the picture as it stands then
         if (options.Screenshot is not null && written is null)
