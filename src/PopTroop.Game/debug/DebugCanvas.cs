@@ -166,21 +166,27 @@ public sealed class DebugCanvas : Singleton<DebugCanvas>
 
     public void OnShapesToggleValueChanged(bool value) => ShapeOverlay.Visible = value;
 
-    /// <summary>Adds the entered number of gems and saves the player record.</summary>
+    /// <summary>Adds the entered number of gems and saves the player record; taking more than there are leaves none, as a save holds no debt.</summary>
     public void OnInput1ValueChanged()
     {
         if (!TryParse(_input1, out var gems)) return;
         var store = SaveDataController.Instance!;
         var data = store.GetGlobalData();
-        data.Money1 = MathUtil.SaturatingAdd(data.Money1, gems);
+        data.Money1 = Math.Max(0, MathUtil.SaturatingAdd(data.Money1, gems));
         store.SaveGlobalData();
     }
 
-    /// <summary>Plays the entered level once; the next play follows the stored progress again.</summary>
+    /// <summary>Plays the entered level once; the next play follows the stored progress again. An id no level has changes nothing.</summary>
     public void OnInput2ValueChanged()
     {
         if (!TryParse(_input2, out var levelId)) return;
         var levels = LevelController.Instance!;
+        // without this check the game would turn to playing with no level to play
+        if (!levels.LevelsGroups.Any(g => g.Levels.Any(l => l.Id == levelId)))
+        {
+            Log.Warning($"No level has the id {levelId}");
+            return;
+        }
         levels.OverrideLevelID = levelId;
         var game = GameController.Instance!;
         game.ToMainMenu();

@@ -171,7 +171,13 @@ public sealed class DebugCanvasTests
         var next = levels.CurrentLevelSO!.Id;
         var chosen = levels.LevelsGroups.SelectMany(g => g.Levels).Select(l => l.Id).First(id => id != next && id > next);
 
-        Enter(game, panel._input2!, chosen.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Enter(game, panel._input2!, "987654");
+        game.Host.Step(5);
+        Assert.False(game.Game.IsPlaying());
+        Assert.Contains("No level has the id 987654", game.Log.Messages);
+
+        panel._input2!.Text = "";
+        Enter(game, panel._input2, chosen.ToString(System.Globalization.CultureInfo.InvariantCulture));
         game.Host.RunUntil(() => levels.CurrentLevel is not null, 120, "the chosen level is live");
         Assert.Equal(chosen, levels.CurrentLevelSO!.Id);
         Assert.Equal(-1, levels.OverrideLevelID);
@@ -207,15 +213,18 @@ public sealed class DebugCanvasTests
         Assert.Null(levels.CurrentLevel);
     }
 
-    [Fact]
-    public void A_number_in_the_gem_entry_adds_that_many_gems_and_saves()
+    [Theory]
+    [InlineData(120, "250", 370)]
+    [InlineData(120, "-20", 100)]
+    [InlineData(120, "-500", 0)]
+    public void A_number_in_the_gem_entry_adds_that_many_gems_and_saves(int gems, string typed, int expected)
     {
         var (game, panel) = BootUnlocked();
         using var _ = game;
-        var gems = game.Save.GetGlobalData().Money1;
-        Enter(game, panel._input1!, "250");
-        Assert.Equal(gems + 250, game.Save.GetGlobalData().Money1);
-        Assert.Equal(gems + 250, SaveFiles.ReadJson(game.PathOf(SaveDataController.GLOBAL_DATA_FILE_NAME)).GetProperty("Money1").GetInt32());
+        game.Save.GetGlobalData().Money1 = gems;
+        Enter(game, panel._input1!, typed);
+        Assert.Equal(expected, game.Save.GetGlobalData().Money1);
+        Assert.Equal(expected, SaveFiles.ReadJson(game.PathOf(SaveDataController.GLOBAL_DATA_FILE_NAME)).GetProperty("Money1").GetInt32());
     }
 
     [Fact]
