@@ -66,7 +66,9 @@ public static class WindowRunner
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
             Input.Recorder = recording;
-            exitCode = Loop(options, presenter, draw, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay));
+            var monitor = new FrameRateOverlay(font);
+            presenter.WindowOverlay = () => { if (FrameRateMonitor.Visible) monitor.Draw(); };
+            exitCode = Loop(options, presenter, draw, new ContentProblemsOverlay(font), audio, replay is null ? null : new ReplayPlayback(replay), monitor);
             // the end mark goes in before the quit hooks, which read no input
             recording?.Dispose();
             Runtime.Quit();
@@ -130,7 +132,7 @@ public static class WindowRunner
     /// fed its own input, so a recorded window run replays exactly without a window. A replay feeds the recorded
     /// steps instead of the mouse and keys.
     /// </summary>
-    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibDrawBackend draw, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay)
+    private static int Loop(LaunchOptions options, FramePresenter presenter, RaylibDrawBackend draw, ContentProblemsOverlay problems, RaylibAudioBackend? audio, ReplayPlayback? replay, FrameRateOverlay monitor)
     {
         using var input = new RaylibInput();
         var clock = new FixedStepClock();
@@ -148,6 +150,7 @@ public static class WindowRunner
             // a fixed number of frames runs one fixed step per frame, so such runs repeat exactly
             var steps = options.Frames is null ? clock.Advance(GetFrameTime()) : 1;
             var replayEnded = false;
+            var updateStart = GetTime();
             for (var s = 0; s < steps && !Application.QuitRequested; s++)
             {
                 if (replay is null) Input.Feed(s == 0 ? raw : RaylibInput.Repeat(raw));
@@ -161,6 +164,7 @@ public static class WindowRunner
             }
             audio?.Update();
             if (replayEnded) break;
+            var drawStart = GetTime();
 
             var last = frame == limit - 1;
             presenter.Draw(() =>
@@ -168,6 +172,7 @@ public static class WindowRunner
                 problems.Draw();
                 if (options.Screenshot is not null && last) written = Screenshot.Write(options.Screenshot);
             });
+            monitor.Record(GetFrameTime(), drawStart - updateStart, GetTime() - drawStart);
         }
         // quitting by itself or by the window's close button: the picture as it stands then
         if (options.Screenshot is not null && written is null)

@@ -19,6 +19,9 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
 
     public Letterbox Box { get; private set; }
 
+    /// <summary>Drawn in window pixels over the finished picture, letterbox bars included (the frame-rate monitor).</summary>
+    public Action? WindowOverlay { get; set; }
+
     /// <summary>Fits the view to the window, remaking the render texture when its size changed.</summary>
     public Letterbox Fit()
     {
@@ -54,6 +57,7 @@ internal sealed class FramePresenter(RaylibDrawBackend draw) : IDisposable
         // render textures are stored bottom-up: a negative source height turns the picture upright
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, Box.Width, -Box.Height), new Rectangle(Box.X, Box.Y, Box.Width, Box.Height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        WindowOverlay?.Invoke();
         beforePresent?.Invoke();
         EndDrawing();
     }

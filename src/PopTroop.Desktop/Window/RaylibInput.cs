@@ -14,7 +14,7 @@ internal sealed class RaylibInput : IDisposable
         (Key.F7, KeyboardKey.F7), (Key.F11, KeyboardKey.F11), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
         (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Home, KeyboardKey.Home),
-        (Key.End, KeyboardKey.End),
+        (Key.End, KeyboardKey.End), (Key.F3, KeyboardKey.F3),
     ];
 
     private readonly List<Key> _held = [];

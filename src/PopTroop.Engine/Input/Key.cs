@@ -21,4 +21,5 @@ public enum Key
     Down,
     Home,
     End,
+    F3,
 }

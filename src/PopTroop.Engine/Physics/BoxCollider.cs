@@ -37,4 +37,11 @@ public sealed class BoxCollider : Collider
         var e = new Vector2(MathF.Abs(c) * h.X + MathF.Abs(s) * h.Y, MathF.Abs(s) * h.X + MathF.Abs(c) * h.Y);
         return (centre - e, centre + e);
     }
+
+    internal override void AppendOutline(List<Vector2> into, Vector2 centre, float angle, Vector2 scale)
+    {
+        var h = HalfExtents(scale);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y)])
+            into.Add(centre + MathUtil.Rotate(corner, angle));
+    }
 }

@@ -81,6 +81,17 @@ public sealed class CapsuleCollider : Collider
         var e = new Vector2(MathF.Abs(a.X) + r, MathF.Abs(a.Y) + r);
         return (centre - e, centre + e);
     }
+
+    /// <summary>The two end caps joined by the straight sides.</summary>
+    internal override void AppendOutline(List<Vector2> into, Vector2 centre, float angle, Vector2 scale)
+    {
+        var (r, halfInner) = Dimensions(scale);
+        var axis = Axis(angle * MathUtil.Deg2Rad);
+        var heading = MathF.Atan2(axis.Y, axis.X) * MathUtil.Rad2Deg;
+        AppendArc(into, centre + axis * halfInner, r, heading - 90f, heading + 90f, 12);
+        AppendArc(into, centre - axis * halfInner, r, heading + 90f, heading + 270f, 12);
+        into.Add(into[0]);
+    }
 }
 
 /// <summary>The local axis a capsule lies along.</summary>

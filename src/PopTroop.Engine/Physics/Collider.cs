@@ -108,6 +108,24 @@ public abstract class Collider : Component
     /// <summary>The world box around the shape for a given world centre, rotation (degrees) and scale.</summary>
     internal abstract (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale);
 
+    /// <summary>Replaces the points with the shape's outline in world space as it stands now, a closed loop (for overlays).</summary>
+    public void Outline(List<Vector2> into)
+    {
+        into.Clear();
+        var (centre, angle, scale) = WorldPose();
+        AppendOutline(into, centre, angle, scale);
+    }
+
+    /// <summary>Points around the shape placed at a world centre, rotation (degrees) and scale.</summary>
+    internal abstract void AppendOutline(List<Vector2> into, Vector2 centre, float angle, Vector2 scale);
+
+    /// <summary>Points of the arc of a circle from one angle to another (degrees, counter-clockwise).</summary>
+    private protected static void AppendArc(List<Vector2> into, Vector2 centre, float radius, float fromDegrees, float toDegrees, int segments)
+    {
+        for (var i = 0; i <= segments; i++)
+            into.Add(centre + MathUtil.Rotate(new Vector2(radius, 0f), fromDegrees + (toDegrees - fromDegrees) * i / segments));
+    }
+
     internal void RecordPose(ShapePose pose) => _builtPose = pose;
 
     /// <summary>True when the shape no longer sits where its fixtures were built.</summary>

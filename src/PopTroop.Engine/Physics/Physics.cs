@@ -43,6 +43,9 @@ public static class Physics
 
     internal static PhysicsWorld? World { get; private set; }
 
+    /// <summary>Every collider of the world, for overlays; empty before the world exists.</summary>
+    public static IReadOnlyList<Collider> Colliders => World?.Colliders ?? [];
+
     /// <summary>Raised whenever the collision matrix changes, so that existing shapes are filtered again.</summary>
     internal static int MatrixVersion { get; private set; }
 

@@ -23,6 +23,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
     private readonly List<Shape> _shapeBuffer = [];
     private readonly List<Collider> _moved = [];
     private readonly TriggerTracker _tracker = new();

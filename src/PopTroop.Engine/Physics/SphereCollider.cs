@@ -33,4 +33,7 @@ public sealed class SphereCollider : Collider
         var r = new Vector2(ScaledRadius(scale));
         return (centre - r, centre + r);
     }
+
+    internal override void AppendOutline(List<Vector2> into, Vector2 centre, float angle, Vector2 scale) =>
+        AppendArc(into, centre, ScaledRadius(scale), angle, angle + 360f, 32);
 }

@@ -39,8 +39,8 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     private static readonly float[] twoPowerupCumRates = [0.5f, 1f];
     private static readonly float[] threePowerupCumRates = [0.33f, 0.67f, 1f];
 
-    /// <summary>Multiplier of every bubble health range; the debug panel may change it.</summary>
-    public float BubbleHealthScale { get; set; } = 1f;
+    /// <summary>Multiplier of every bubble health range: the debug panel's, 1 without one.</summary>
+    public static float BubbleHealthScale => DebugCanvas.InstanceIfAny?.BubbleHealthScale ?? 1f;
 
     /// <summary>The card catalogue where power-up ids are looked up; set with the scene.</summary>
     public CardsCollectionSO? Cards { get; set; }

@@ -118,6 +118,7 @@ public static class GameBoot
         BubbleTemplates.Supply(factory);
         if (Current.LevelId is { } levelId) new GameObject("Level Jump").AddComponent(new LevelJump { LevelId = levelId });
         HealthBarsHandler.Create(Content.HealthBarTemplate);
+        ShapeOverlayPass.Install();
         if (Current.Autoplay) new GameObject("Autoplay").AddComponent<AutoplayPlayer>();
     }
 
@@ -137,6 +138,8 @@ public static class GameBoot
         var holder = new GameObject("CannonHolder");
         holder.Transform.SetParent(player.Transform, worldPositionStays: false);
         player._cannonHolder = holder;
+        // the cannon's axes and a unit cube on its road, for the shape overlay
+        holder.AddComponent<EditorGizmoDebug>()._main._wired = true;
         var surface = new GameObject("TouchSurface") { Layer = GameLayers.TouchSurface };
         surface.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(TouchSurfaceSize, TouchSurfaceSize, 1f);
         player._raycastLayerMask = GameLayers.Mask(GameLayers.TouchSurface);

@@ -4,7 +4,7 @@ using PopTroop.Engine;
 namespace PopTroop.Game;
 
 /// <summary>
-/// Machine-level settings of one installation: the save cipher's key and vector, whether the analytics
+/// Machine-level settings of one installation: the save cipher's key and vector, the debug panel's password, whether the analytics
 /// service runs, and how the sandbox store answers purchases. Read from "settings.json" in the data folder, then from environment variables, which win.
 /// </summary>
 public sealed record GameSettings
@@ -13,10 +13,17 @@ public sealed record GameSettings
     public const string KeyVariable = "POPTROOP_SAVE_KEY";
     public const string IvVariable = "POPTROOP_SAVE_IV";
     public const string AnalyticsVariable = "POPTROOP_ANALYTICS";
+    public const string DebugPasswordVariable = "POPTROOP_DEBUG_PASSWORD";
+
+    /// <summary>The debug panel's password as the save cipher encrypts it, in Base64, when no setting gives another.</summary>
+    public const string DefaultDebugPassword = "Qw3Rt8JpLk2Zx9VbNc4HsA==";
 
     public string SaveKey { get; init; } = Encryptor.DefaultKey;
 
     public string SaveIv { get; init; } = Encryptor.DefaultIv;
+
+    /// <summary>The Base64 text that the debug panel's password encrypts to; never written to the log.</summary>
+    public string DebugPassword { get; init; } = DefaultDebugPassword;
 
     /// <summary>Whether the analytics service is part of the start-up scene.</summary>
     public bool Analytics { get; init; } = true;
@@ -37,11 +44,11 @@ public sealed record GameSettings
         var settings = new GameSettings();
         var path = DataFolder.PathOf(FileName);
         // each problem names where the value came from: the variable, the file's member, or the default
-        var (keySource, ivSource) = (nameof(SaveKey), nameof(SaveIv));
+        var (keySource, ivSource, passwordSource) = (nameof(SaveKey), nameof(SaveIv), nameof(DebugPassword));
         if (DataFolder.Exists(path))
         {
             settings = ReadFile(path, problems);
-            (keySource, ivSource) = ($"{path}: $.{nameof(SaveKey)}", $"{path}: $.{nameof(SaveIv)}");
+            (keySource, ivSource, passwordSource) = ($"{path}: $.{nameof(SaveKey)}", $"{path}: $.{nameof(SaveIv)}", $"{path}: $.{nameof(DebugPassword)}");
         }
 
         if (Environment.GetEnvironmentVariable(KeyVariable) is { Length: > 0 } key)
@@ -54,6 +61,11 @@ public sealed record GameSettings
             settings = settings with { SaveIv = iv };
             ivSource = $"{IvVariable} (the environment's {nameof(SaveIv)})";
         }
+        if (Environment.GetEnvironmentVariable(DebugPasswordVariable) is { Length: > 0 } password)
+        {
+            settings = settings with { DebugPassword = password };
+            passwordSource = $"{DebugPasswordVariable} (the environment's {nameof(DebugPassword)})";
+        }
         if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
         {
             if (ParseSwitch(analytics) is { } on) settings = settings with { Analytics = on };
@@ -62,8 +74,12 @@ public sealed record GameSettings
 
         if (Encryptor.Problem(settings.SaveKey, Encryptor.KeyLength, keySource) is { } keyProblem) problems.Add(keyProblem);
         if (Encryptor.Problem(settings.SaveIv, Encryptor.IvLength, ivSource) is { } ivProblem) problems.Add(ivProblem);
+        // the problem never repeats the value: it is a secret
+        if (!IsBase64(settings.DebugPassword)) problems.Add($"{passwordSource}: must be the Base64 text of the encrypted password");
         return (problems.Count == 0 ? settings : null, problems);
     }
+
+    private static bool IsBase64(string text) => text.Length > 0 && Convert.TryFromBase64String(text, new byte[text.Length], out _);
 
     private static GameSettings ReadFile(string path, List<string> problems)
     {
@@ -87,6 +103,9 @@ public sealed record GameSettings
                     case nameof(SaveIv) when member.Value.ValueKind == JsonValueKind.String:
                         settings = settings with { SaveIv = member.Value.GetString()! };
                         break;
+                    case nameof(DebugPassword) when member.Value.ValueKind == JsonValueKind.String:
+                        settings = settings with { DebugPassword = member.Value.GetString()! };
+                        break;
                     case nameof(Analytics) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         settings = settings with { Analytics = member.Value.GetBoolean() };
                         break;
@@ -96,14 +115,14 @@ public sealed record GameSettings
                     case nameof(Store):
                         problems.Add($"{at}: must be \"{SandboxStore.CONFIRM_MODE}\" or a failure reason: {string.Join(", ", Enum.GetNames<PurchaseFailureReason>())}");
                         break;
-                    case nameof(SaveKey) or nameof(SaveIv):
+                    case nameof(SaveKey) or nameof(SaveIv) or nameof(DebugPassword):
                         problems.Add($"{at}: must be a text");
                         break;
                     case nameof(Analytics):
                         problems.Add($"{at}: must be true or false");
                         break;
                     default:
-                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(Analytics)}, {nameof(Store)})");
+                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(DebugPassword)}, {nameof(Analytics)}, {nameof(Store)})");
                         break;
                 }
             }

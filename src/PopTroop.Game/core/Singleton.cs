@@ -35,6 +35,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         private set => _instance = value;
     }
 
+    /// <summary>The registered service, or null, without searching the scenes or logging: for services a scene may lack.</summary>
+    public static T? InstanceIfAny => _instance is { IsDestroyed: false } ? _instance : null;
+
     public bool Initialized => initialized;
 
     protected override void Awake()

@@ -47,11 +47,6 @@ public sealed class Cannon : Component
     private GameObject? _bulletTemplate;
     private float _fireRateBonus = 1f;
 
-    /// <summary>Fire-rate scale of the developer panel; 1 unless changed there.</summary>
-    public static float DebugFireRateScale { get; set; } = 1f;
-
-    static Cannon() => Runtime.OnReset(() => DebugFireRateScale = 1f);
-
     public CannonSO? Data => _data;
     public int Level => _level;
     public bool Fever => _fever;
@@ -117,7 +112,7 @@ public sealed class Cannon : Component
     private void SetShootInterval()
     {
         if (_data is null) return;
-        _shootInterval = _data.ShootInterval(_levelPercentage) / (_fireRateBonus * DebugFireRateScale);
+        _shootInterval = _data.ShootInterval(_levelPercentage) / (_fireRateBonus * (DebugCanvas.InstanceIfAny?.FireRateScale ?? 1f));
         if (_visual is not null) _visual.BarrelMoveDuration = RECOIL_SHARE * _shootInterval;
     }
 

@@ -233,7 +233,7 @@ public sealed class BubblesFactoryTests
     public void Health_never_drops_below_one_even_when_scaled_to_nothing()
     {
         using var scene = new FactoryScene(FactoryScene.ObstaclesOnly(new Vector2(1f, 9f), new Vector2(0.6f, 1.2f)));
-        scene.Factory.BubbleHealthScale = 0.05f;
+        new GameObject("Debug").AddComponent<DebugCanvas>().OnSlider2ValueChanged(0.05f);
         scene.Open();
         Assert.All(Enumerable.Range(0, 30), _ => Assert.Equal(1, scene.Factory.CreateBubble().StartHealth));
     }

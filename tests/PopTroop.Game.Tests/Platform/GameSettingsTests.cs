@@ -48,7 +48,7 @@ public class GameSettingsTests
     [InlineData("""{"SaveKey":32}""", "settings.json: $.SaveKey: must be a text")]
     [InlineData("""[1,2]""", "settings.json: $: the settings must be one JSON object")]
     [InlineData("""{"SaveKey":""", "settings.json: $: not valid JSON")]
-    [InlineData("""{"SaveKy":"x"}""", "settings.json: $.SaveKy: is not a setting (known: SaveKey, SaveIv, Analytics, Store)")]
+    [InlineData("""{"SaveKy":"x"}""", "settings.json: $.SaveKy: is not a setting (known: SaveKey, SaveIv, DebugPassword, Analytics, Store)")]
     [InlineData("""{"Store":"Refuse"}""", "settings.json: $.Store: must be \"Confirm\" or a failure reason: PurchasingUnavailable, ")]
     [InlineData("""{"Store":false}""", "settings.json: $.Store: must be \"Confirm\" or a failure reason")]
     public void A_bad_settings_file_is_refused_with_the_file_and_the_problem(string file, string problem)
@@ -64,6 +64,7 @@ public class GameSettingsTests
     [InlineData(GameSettings.KeyVariable, "short", "POPTROOP_SAVE_KEY (the environment's SaveKey) must be 32 characters long, not 5")]
     [InlineData(GameSettings.IvVariable, "ééééééééééééééé1", "POPTROOP_SAVE_IV (the environment's SaveIv) must hold ASCII characters only")]
     [InlineData(GameSettings.AnalyticsVariable, "maybe", "POPTROOP_ANALYTICS must be 1, 0, true, false, on, off, yes or no, not 'maybe'")]
+    [InlineData(GameSettings.DebugPasswordVariable, "not base64!", "POPTROOP_DEBUG_PASSWORD (the environment's DebugPassword): must be the Base64 text of the encrypted password")]
     public void A_bad_environment_value_is_refused_naming_the_variable(string variable, string value, string problem)
     {
         // the file's good values do not hide which source was wrong
@@ -71,6 +72,27 @@ public class GameSettingsTests
 
         Assert.Null(settings);
         Assert.Equal([problem], problems);
+    }
+
+    [Fact]
+    public void The_debug_password_defaults_to_the_shipped_text_and_the_file_and_then_the_environment_replace_it()
+    {
+        Assert.Equal("Qw3Rt8JpLk2Zx9VbNc4HsA==", LoadWith(null).Settings!.DebugPassword);
+        Assert.Equal("biFl4RZ/dx+CiWiyLXQnaA==", LoadWith("""{"DebugPassword":"biFl4RZ/dx+CiWiyLXQnaA=="}""").Settings!.DebugPassword);
+        var (settings, problems) = LoadWith("""{"DebugPassword":"biFl4RZ/dx+CiWiyLXQnaA=="}""", (GameSettings.DebugPasswordVariable, "AAAAAAAAAAAAAAAAAAAAAA=="));
+        Assert.Empty(problems);
+        Assert.Equal("AAAAAAAAAAAAAAAAAAAAAA==", settings!.DebugPassword);
+    }
+
+    [Fact]
+    public void A_bad_debug_password_is_refused_without_repeating_it()
+    {
+        var (settings, problems) = LoadWith("""{"DebugPassword":"secret words"}""");
+
+        Assert.Null(settings);
+        var problem = Assert.Single(problems);
+        Assert.EndsWith("settings.json: $.DebugPassword: must be the Base64 text of the encrypted password", problem);
+        Assert.DoesNotContain("secret", problem, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public enum ContentType
 
     /// <summary>Digits with an optional leading minus and one decimal point.</summary>
     DecimalNumber,
+
+    /// <summary>Any characters, shown as stars.</summary>
+    Password,
 }
 
 /// <summary>
@@ -182,7 +185,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     private void Refresh()
     {
-        if (TextComponent.IsAlive()) TextComponent!.Value = _text;
+        if (TextComponent.IsAlive()) TextComponent!.Value = ContentType == ContentType.Password ? new string('*', _text.Length) : _text;
         if (Placeholder.IsAlive()) Placeholder!.Enabled = _text.Length == 0;
     }
 

@@ -76,6 +76,10 @@ internal sealed class UiNode
 
     public UiSliderSpec? Slider { get; init; }
 
+    public UiInputFieldSpec? InputField { get; init; }
+
+    public UiDropdownSpec? Dropdown { get; init; }
+
     public UiCanvasGroupSpec? CanvasGroup { get; init; }
 
     public UiViewSpec? View { get; init; }
@@ -100,6 +104,8 @@ internal sealed class UiNode
         || (Button is not null && type.IsAssignableFrom(typeof(Button)))
         || (Toggle is not null && type.IsAssignableFrom(typeof(Toggle)))
         || (Slider is not null && type.IsAssignableFrom(typeof(Slider)))
+        || (InputField is not null && type.IsAssignableFrom(typeof(InputField)))
+        || (Dropdown is not null && type.IsAssignableFrom(typeof(Dropdown)))
         || (CanvasGroup is not null && type.IsAssignableFrom(typeof(CanvasGroup)))
         || (View is not null && type.IsAssignableFrom(View.Type))
         || ProvidesScrolling(type);
@@ -208,6 +214,12 @@ internal sealed record UiButtonSpec(UiSelectableSpec Selectable, List<UiBinding>
 internal sealed record UiToggleSpec(UiSelectableSpec Selectable, bool IsOn, UiRef? Graphic);
 
 internal sealed record UiSliderSpec(UiSelectableSpec Selectable, UiRef? Fill, UiRef? Handle, float MinValue, float MaxValue, float Value, bool WholeNumbers, SliderDirection Direction);
+
+/// <summary>A one-line text field: the text it edits and shows, the hint shown while empty, what it accepts.</summary>
+internal sealed record UiInputFieldSpec(UiSelectableSpec Selectable, UiRef? Text, UiRef? Placeholder, ContentType ContentType, int CharacterLimit);
+
+/// <summary>A list of choices: the text that shows the chosen one, and the choices.</summary>
+internal sealed record UiDropdownSpec(UiSelectableSpec Selectable, UiRef? Caption, List<string> Options);
 
 internal sealed record UiCanvasGroupSpec(float Alpha, bool Interactable, bool BlocksRaycasts);
 

@@ -65,6 +65,17 @@ internal static class UiLayoutBuilder
             s.MaxValue = slider.MaxValue;
             s.SetValueWithoutNotify(slider.Value);
         }
+        if (node.InputField is { } input)
+        {
+            var field = go.AddComponent(new InputField { ContentType = input.ContentType, CharacterLimit = input.CharacterLimit });
+            Configure(field, input.Selectable);
+        }
+        if (node.Dropdown is { } dropdown)
+        {
+            var d = go.AddComponent<Dropdown>();
+            Configure(d, dropdown.Selectable);
+            d.AddOptions(dropdown.Options);
+        }
         if (node.View is { } view) go.AddComponent(UiViewTypes.Create(view.Type));
         AddScrolling(go, node);
         foreach (var child in node.Children) BuildNode(child, go.Transform, built);
@@ -176,6 +187,18 @@ internal static class UiLayoutBuilder
             if (slider.Fill is { } fill) s.FillRect = (RectTransform)links.Find(screen, fill, typeof(RectTransform), node);
             if (slider.Handle is { } handle) s.HandleRect = (RectTransform)links.Find(screen, handle, typeof(RectTransform), node);
             s.SetValueWithoutNotify(slider.Value);
+        }
+        if (node.InputField is { } input)
+        {
+            var field = go.GetComponent<InputField>()!;
+            if (input.Text is { } text) field.TextComponent = (Text)links.Find(screen, text, typeof(Text), node);
+            if (input.Placeholder is { } placeholder) field.Placeholder = (Graphic)links.Find(screen, placeholder, typeof(Graphic), node);
+        }
+        if (node.Dropdown?.Caption is { } caption)
+        {
+            var d = go.GetComponent<Dropdown>()!;
+            d.CaptionText = (Text)links.Find(screen, caption, typeof(Text), node);
+            d.RefreshShownValue();
         }
         if (node.View is { } view) Fill(links.ViewOf(node), view, screen, links);
         LinkScrolling(screen, node, go, links);

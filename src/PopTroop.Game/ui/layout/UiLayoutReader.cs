@@ -82,6 +82,8 @@ internal static class UiLayoutReader
             Button = Section(r, "button", s => new UiButtonSpec(ReadSelectable(s), ReadBindings(s, "onClick"))),
             Toggle = Section(r, "toggle", s => new UiToggleSpec(ReadSelectable(s), s.Bool("isOn", false), Ref(s, "graphic"))),
             Slider = Section(r, "slider", ReadSlider),
+            InputField = Section(r, "inputField", s => new UiInputFieldSpec(ReadSelectable(s), Ref(s, "text"), Ref(s, "placeholder"), s.Enum("contentType", ContentType.Standard), s.Int("characterLimit", 0, min: 0))),
+            Dropdown = Section(r, "dropdown", ReadDropdown),
             CanvasGroup = Section(r, "canvasGroup", s => new UiCanvasGroupSpec(s.Float("alpha", 1f, min: 0f, max: 1f), s.Bool("interactable", true), s.Bool("blocksRaycasts", true))),
             View = Section(r, "view", ReadViewOfType),
             ScrollRect = Section(r, "scrollRect", ReadScrollRect),
@@ -205,6 +207,17 @@ internal static class UiLayoutReader
         var max = s.Float("max", 1f);
         if (max < min) s.Context.Report(s.Member("max"), $"{JsonValues.Format(max)} is below \"min\" {JsonValues.Format(min)}");
         return new UiSliderSpec(ReadSelectable(s), Ref(s, "fill"), Ref(s, "handle"), min, max, s.Float("value", min), s.Bool("wholeNumbers", false), s.Enum("direction", SliderDirection.LeftToRight));
+    }
+
+    private static UiDropdownSpec ReadDropdown(ObjectReader s)
+    {
+        var options = new List<string>();
+        foreach (var (e, path) in s.List("options"))
+        {
+            if (e.ValueKind == JsonValueKind.String) options.Add(e.GetString()!);
+            else s.Context.Report(path, "must be a text");
+        }
+        return new UiDropdownSpec(ReadSelectable(s), Ref(s, "caption"), options);
     }
 
     private static UiScrollRectSpec ReadScrollRect(ObjectReader s) => new(
@@ -444,6 +457,9 @@ internal static class UiLayoutReader
             if (slider.Fill is { } fill) Resolve(ctx, set, screen, fill, typeof(RectTransform), node);
             if (slider.Handle is { } handle) Resolve(ctx, set, screen, handle, typeof(RectTransform), node);
         }
+        if (node.InputField?.Text is { } inputText) Resolve(ctx, set, screen, inputText, typeof(Text), node);
+        if (node.InputField?.Placeholder is { } placeholder) Resolve(ctx, set, screen, placeholder, typeof(Graphic), node);
+        if (node.Dropdown?.Caption is { } caption) Resolve(ctx, set, screen, caption, typeof(Text), node);
         if (node.View is { } view) CheckView(ctx, set, screen, view);
         CheckScrolling(ctx, set, screen, node);
         if (node.RawImage?.Sprite is { } texture && sprites is not null && !sprites.Contains(texture))

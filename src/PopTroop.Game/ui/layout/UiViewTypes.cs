@@ -64,6 +64,7 @@ internal static class UiViewTypes
         Register<LuckItemsPopup>();
         Register<LuckitemPanel>();
         Register<UiBurst>();
+        Register<DebugCanvas>();
         RegisterMenuViews(types);
         return types;
     }
