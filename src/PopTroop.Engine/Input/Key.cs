@@ -21,4 +21,8 @@ public enum Key
     Down,
     Home,
     End,
+    A,
+    D,
+    Q,
+    E,
 }
