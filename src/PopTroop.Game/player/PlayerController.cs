@@ -126,6 +126,8 @@ public sealed class PlayerController : Singleton<PlayerController>
     {
         // a press that lands on a button or panel belongs to the UI until it is lifted
         if (Input.PointerDown) _pressOnUi = EventSystem.Current.IsPointerOverGameObject();
+        // while the cannon plays, the arrows, Enter and the pad's A steer and fire rather than move a menu focus
+        EventSystem.Current.KeyboardNavigation = !(CanControl && Time.TimeScale > 0f);
         if (_canMove) Move();
         if (_canShoot) Fire();
     }
