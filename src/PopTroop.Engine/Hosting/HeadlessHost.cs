@@ -3,8 +3,8 @@ using System.Numerics;
 namespace PopTroop.Engine;
 
 /// <summary>
-/// Runs the engine without a window: a fresh engine on creation, fixed 1/60 s frames, and injected pointer and
-/// key input that goes through the same input path as a player's. Disposing runs the quit hooks and resets.
+/// Runs the engine without a window: a fresh engine on creation, fixed 1/60 s frames, and injected pointer,
+/// key and gamepad input that goes through the same input path as a player's. Disposing runs the quit hooks and resets.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,6 +12,9 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly HashSet<Key> _keysHeld = [];
     private readonly HashSet<Key> _keysPressed = [];
+    private readonly HashSet<GamepadButton> _buttonsHeld = [];
+    private Vector2 _stick;
+    private float _trigger;
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _pointerPressed;
@@ -92,13 +95,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Presses and releases a key between two frames.</summary>
     public void PressKey(Key key) => _keysPressed.Add(key);
 
+    /// <summary>Tilts the gamepad's left stick (each axis -1 to 1, y up); it stays tilted until set again.</summary>
+    public void SetGamepadStick(Vector2 stick) => _stick = stick;
+
+    /// <summary>Pulls the gamepad's right trigger to <paramref name="amount"/> (0 to 1); it stays there until set again.</summary>
+    public void SetGamepadTrigger(float amount) => _trigger = amount;
+
+    public void ButtonDown(GamepadButton button) => _buttonsHeld.Add(button);
+
+    public void ButtonUp(GamepadButton button) => _buttonsHeld.Remove(button);
+
     public void Type(string text) => _typed += text;
 
     public void Scroll(float notches) => _scroll += notches;
 
     private void RunFrame()
     {
-        Input.Feed(new Input.RawState(_pointer, _pointerHeld, _pointerPressed, Snapshot(_keysHeld), Snapshot(_keysPressed), _typed, _scroll));
+        Input.Feed(new Input.RawState(_pointer, _pointerHeld, _pointerPressed, Snapshot(_keysHeld), Snapshot(_keysPressed), _typed, _scroll, Gamepad()));
         _pointerPressed = false;
         _keysPressed.Clear();
         _typed = "";
@@ -108,6 +121,9 @@ public sealed class HeadlessHost : IDisposable
 
     // most frames press nothing; those should not allocate
     private static Key[] Snapshot(HashSet<Key> keys) => keys.Count == 0 ? [] : [.. keys];
+
+    private GamepadState Gamepad() =>
+        _buttonsHeld.Count == 0 && _stick == Vector2.Zero && _trigger == 0f ? default : new GamepadState(_stick, _trigger, [.. _buttonsHeld]);
 
     public void Dispose()
     {

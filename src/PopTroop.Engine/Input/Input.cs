@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PopTroop.Engine;
 
 /// <summary>
-/// The primary pointer and the keys, as seen by this frame. Screen positions are pixels of the game's view
+/// The primary pointer, the keys and the first gamepad, as seen by this frame. Screen positions are pixels of the game's view
 /// with the origin at the bottom left and y up. Hosts feed raw state through <see cref="Feed"/> before each
 /// frame; transitions (went down, went up) are derived here, and a press and release that both fall between
 /// two frames still count as one press.
@@ -13,6 +13,9 @@ public static class Input
     private static readonly HashSet<Key> Held = [];
     private static readonly HashSet<Key> Pressed = [];
     private static readonly HashSet<Key> Released = [];
+    private static readonly HashSet<GamepadButton> ButtonsHeld = [];
+    private static readonly HashSet<GamepadButton> ButtonsPressed = [];
+    private static readonly HashSet<GamepadButton> ButtonsReleased = [];
     private static bool _pointerHeld;
     private static bool _tapReleasePending;
 
@@ -43,6 +46,18 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => Released.Contains(key);
 
+    /// <summary>The gamepad's left stick this frame, each axis -1 to 1 with y up; zero without a pad.</summary>
+    public static Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>How far the gamepad's right trigger is pulled this frame, 0 to 1.</summary>
+    public static float GamepadRightTrigger { get; private set; }
+
+    public static bool GetButtonDown(GamepadButton button) => ButtonsPressed.Contains(button);
+
+    public static bool GetButton(GamepadButton button) => ButtonsHeld.Contains(button);
+
+    public static bool GetButtonUp(GamepadButton button) => ButtonsReleased.Contains(button);
+
     /// <summary>The raw state a host reports for one frame.</summary>
     public readonly record struct RawState(
         Vector2 PointerPosition,
@@ -51,7 +66,8 @@ public static class Input
         IReadOnlyCollection<Key> KeysHeld,
         IReadOnlyCollection<Key> KeysPressedSinceLastFrame,
         string TypedText,
-        float Scroll);
+        float Scroll,
+        GamepadState Gamepad = default);
 
     /// <summary>
     /// A program that stands in for the player's hand: while set, it decides the pointer of every frame that a
@@ -130,6 +146,22 @@ public static class Input
         foreach (var k in raw.KeysPressedSinceLastFrame) Held.Add(k);
         TypedText = raw.TypedText;
         ScrollDelta = raw.Scroll;
+        FeedGamepad(raw.Gamepad);
+    }
+
+    private static void FeedGamepad(in GamepadState pad)
+    {
+        GamepadLeftStick = pad.LeftStick;
+        GamepadRightTrigger = pad.RightTrigger;
+        var buttons = pad.Buttons;
+        ButtonsPressed.Clear();
+        ButtonsReleased.Clear();
+        foreach (var b in buttons)
+            if (!ButtonsHeld.Contains(b)) ButtonsPressed.Add(b);
+        foreach (var b in ButtonsHeld)
+            if (!buttons.Contains(b)) ButtonsReleased.Add(b);
+        ButtonsHeld.Clear();
+        foreach (var b in buttons) ButtonsHeld.Add(b);
     }
 
     internal static void Reset()
@@ -139,6 +171,11 @@ public static class Input
         Held.Clear();
         Pressed.Clear();
         Released.Clear();
+        ButtonsHeld.Clear();
+        ButtonsPressed.Clear();
+        ButtonsReleased.Clear();
+        GamepadLeftStick = Vector2.Zero;
+        GamepadRightTrigger = 0f;
         _pointerHeld = false;
         _tapReleasePending = false;
         PointerDown = PointerUp = false;

@@ -22,4 +22,8 @@ public enum Key
     Home,
     End,
     F3,
+    A,
+    D,
+    Q,
+    E,
 }

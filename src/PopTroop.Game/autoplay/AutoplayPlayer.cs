@@ -178,12 +178,15 @@ public sealed class AutoplayPlayer : Component, IPointerSource
     private Vector2 Steer(PlayerController player, Camera camera, bool pressing)
     {
         var cannon = player.Transform.Position;
-        var x = pressing ? cannon.X : NearestPickupX(cannon.X) ?? TargetX(camera, cannon.X) ?? cannon.X;
+        var x = pressing ? cannon.X : AimX(camera, cannon.X) ?? cannon.X;
         var limits = player.XLimits;
         x = Math.Clamp(x, limits.X, limits.Y);
         var screen = camera.WorldToScreenPoint(new Vector3(x, cannon.Y, 0f));
         return new Vector2(screen.X, screen.Y);
     }
+
+    /// <summary>The world x the cannon should drive to from <paramref name="fromX"/>: the nearest pickup, else the chosen bubble; null when there is neither.</summary>
+    public float? AimX(Camera camera, float fromX) => NearestPickupX(fromX) ?? TargetX(camera, fromX);
 
     private static float? NearestPickupX(float fromX)
     {

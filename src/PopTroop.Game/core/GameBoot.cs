@@ -34,6 +34,13 @@ public static class GameBoot
     /// <summary>The settings of this installation, read at start.</summary>
     public static GameSettings Installation { get; private set; } = new();
 
+    /// <summary>The player's change of the reduced motion switch: in force at once, and kept in the settings file.</summary>
+    internal static void SetReducedMotion(bool on)
+    {
+        Installation = Installation with { ReducedMotion = on };
+        GameSettings.SaveOption(nameof(GameSettings.ReducedMotion), on);
+    }
+
     /// <summary>Registers the scenes and loads the start-up scene; false when the game cannot start.</summary>
     public static bool Start(Settings settings)
     {

@@ -1,11 +1,13 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using PopTroop.Engine;
 
 namespace PopTroop.Game;
 
 /// <summary>
-/// Machine-level settings of one installation: the save cipher's key and vector, the debug panel's password, whether the analytics
-/// service runs, and how the sandbox store answers purchases. Read from "settings.json" in the data folder, then from environment variables, which win.
+/// Machine-level settings of one installation: the save cipher's key and vector, the debug panel's password, whether the
+/// analytics service runs, how the sandbox store answers purchases, and the player's accessibility options. Read from
+/// "settings.json" in the data folder, then from environment variables, which win.
 /// </summary>
 public sealed record GameSettings
 {
@@ -33,6 +35,9 @@ public sealed record GameSettings
     /// "PaymentDeclined"): every purchase fails with it, to try the failure path by hand.
     /// </summary>
     public string Store { get; init; } = SandboxStore.CONFIRM_MODE;
+
+    /// <summary>The player asked for calmer motion: no camera shake.</summary>
+    public bool ReducedMotion { get; init; }
 
     /// <summary>The failure every purchase gets, or null when the store asks the player.</summary>
     public PurchaseFailureReason? StoreFailure => Store == SandboxStore.CONFIRM_MODE ? null : Enum.Parse<PurchaseFailureReason>(Store);
@@ -109,6 +114,9 @@ public sealed record GameSettings
                     case nameof(Analytics) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         settings = settings with { Analytics = member.Value.GetBoolean() };
                         break;
+                    case nameof(ReducedMotion) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        settings = settings with { ReducedMotion = member.Value.GetBoolean() };
+                        break;
                     case nameof(Store) when member.Value.ValueKind == JsonValueKind.String && IsStoreMode(member.Value.GetString()!):
                         settings = settings with { Store = member.Value.GetString()! };
                         break;
@@ -118,11 +126,11 @@ public sealed record GameSettings
                     case nameof(SaveKey) or nameof(SaveIv) or nameof(DebugPassword):
                         problems.Add($"{at}: must be a text");
                         break;
-                    case nameof(Analytics):
+                    case nameof(Analytics) or nameof(ReducedMotion):
                         problems.Add($"{at}: must be true or false");
                         break;
                     default:
-                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(DebugPassword)}, {nameof(Analytics)}, {nameof(Store)})");
+                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(DebugPassword)}, {nameof(Analytics)}, {nameof(Store)}, {nameof(ReducedMotion)})");
                         break;
                 }
             }
@@ -137,6 +145,32 @@ public sealed record GameSettings
             problems.Add($"{path}: cannot be read: {e.Message}");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// Writes one of the player's switches into the data folder's settings file, atomically, keeping every other
+    /// member the file holds as it is; what the environment set is never written into it.
+    /// </summary>
+    public static void SaveOption(string name, bool value)
+    {
+        var path = DataFolder.PathOf(FileName);
+        var root = new JsonObject();
+        if (DataFolder.Exists(path))
+        {
+            // the game started with this file, so it is one JSON object; a file changed since is left alone
+            try
+            {
+                if (JsonNode.Parse(DataFolder.ReadAllText(path)) is JsonObject read) root = read;
+                else throw new JsonException("not one JSON object");
+            }
+            catch (JsonException e)
+            {
+                Log.Error($"{path}: not written, it is no longer a settings object: {e.Message}");
+                return;
+            }
+        }
+        root[name] = value;
+        DataFolder.WriteAllTextAtomic(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     private static bool IsStoreMode(string mode) => mode == SandboxStore.CONFIRM_MODE || Enum.GetNames<PurchaseFailureReason>().Contains(mode);

@@ -118,10 +118,13 @@ public sealed class CameraController : Singleton<CameraController>
         _levelCompletedFieldOfView *= k;
     }
 
-    /// <summary>Shakes the camera; <paramref name="customAmount"/> is the trauma (0 to 1) for <see cref="CameraShakeStyle.Custom"/>.</summary>
+    /// <summary>
+    /// Shakes the camera, unless the player asked for reduced motion; <paramref name="customAmount"/> is the trauma
+    /// (0 to 1) for <see cref="CameraShakeStyle.Custom"/>.
+    /// </summary>
     public void ShakeCamera(CameraShakeStyle shakeStyle, float customAmount = 0f)
     {
-        if (shakeStyle == CameraShakeStyle.None || Shaker is not { } shaker) return;
+        if (shakeStyle == CameraShakeStyle.None || GameBoot.Installation.ReducedMotion || Shaker is not { } shaker) return;
         switch (shakeStyle)
         {
             case CameraShakeStyle.Light: shaker.LightCameraShake(); break;

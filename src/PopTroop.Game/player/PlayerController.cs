@@ -7,7 +7,8 @@ namespace PopTroop.Game;
 
 /// <summary>
 /// Owns the player's cannon during a level: reads the equipped cannon card, clones the cannon when a level
-/// loads, moves it sideways under the finger, makes it fire while the finger (or Left Alt) is held, drives it
+/// loads, moves it sideways under the finger or by keys and gamepad, makes it fire while the finger, Left Alt,
+/// Space, the gamepad's A button or its right trigger is held, drives it
 /// off at the end of a round and back in between rounds. It is also the card catalogue's access point and the
 /// relay of collected pickups.
 /// </summary>
@@ -34,6 +35,18 @@ public sealed class PlayerController : Singleton<PlayerController>
     /// <summary>Editor setting: follow speed of the cannon towards the finger.</summary>
     internal float _lerpSpeed = 10f;
 
+    /// <summary>
+    /// Editor setting: how fast keys, the d-pad or a fully tilted stick carry the cannon's target, in world units
+    /// per second; the cannon follows the target at the follow speed, as it follows the finger.
+    /// </summary>
+    internal float _steerSpeed = 9f;
+
+    /// <summary>Stick tilt below this share of full reads as the stick at rest.</summary>
+    public const float STICK_DEAD_ZONE = 0.25f;
+
+    /// <summary>The right trigger fires once pulled past this share of its travel.</summary>
+    public const float TRIGGER_FIRE_THRESHOLD = 0.6f;
+
     /// <summary>Editor setting: the card catalogue.</summary>
     internal CardsCollectionSO? _cardsCollection;
 
@@ -46,6 +59,9 @@ public sealed class PlayerController : Singleton<PlayerController>
     private Vector3 _spawnPoint;
     private Vector3 _fingerOffset;
     private bool _pressOnUi;
+    private bool _steering;
+    private float _steerTargetX;
+    private bool _firing;
     private Level? _preparedLevel;
 
     /// <summary>The live cannon, or null between levels.</summary>
@@ -110,6 +126,8 @@ public sealed class PlayerController : Singleton<PlayerController>
     {
         // a press that lands on a button or panel belongs to the UI until it is lifted
         if (Input.PointerDown) _pressOnUi = EventSystem.Current.IsPointerOverGameObject();
+        // while the cannon plays, the arrows, Enter and the pad's A steer and fire rather than move a menu focus
+        EventSystem.Current.KeyboardNavigation = !(CanControl && Time.TimeScale > 0f);
         if (_canMove) Move();
         if (_canShoot) Fire();
     }
@@ -117,17 +135,62 @@ public sealed class PlayerController : Singleton<PlayerController>
     /// <summary>The finger is down on the play field (Left Alt stands in for it on a desktop).</summary>
     private bool Held => (Input.PointerHeld && !_pressOnUi) || Input.GetKey(Key.LeftAlt);
 
+    /// <summary>Any of the ways to fire is held: the finger, Space, the gamepad's A button or its right trigger.</summary>
+    private static bool FireHeld(bool fingerHeld) =>
+        fingerHeld || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.FaceDown) || Input.GamepadRightTrigger > TRIGGER_FIRE_THRESHOLD;
+
+    /// <summary>Sideways steering from keys, d-pad and left stick this frame, -1 (left) to 1 (right).</summary>
+    private static float SteerAxis()
+    {
+        var axis = 0f;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetButton(GamepadButton.DPadLeft)) axis -= 1f;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D) || Input.GetButton(GamepadButton.DPadRight)) axis += 1f;
+        var stick = Input.GamepadLeftStick.X;
+        if (MathF.Abs(stick) >= STICK_DEAD_ZONE) axis += stick;
+        return Math.Clamp(axis, -1f, 1f);
+    }
+
+    /// <summary>
+    /// Whichever was used last steers: keys and gamepad carry a target that starts where the cannon stands, so
+    /// taking over from a drag does not jump; a new press or a moving finger takes back over, from where the
+    /// cannon stands then.
+    /// </summary>
     private void Move()
     {
-        if (Input.PointerDown)
+        var steer = SteerAxis();
+        if (steer != 0f)
         {
-            if (!_pressOnUi && FingerHit(out var point)) _fingerOffset = point - Transform.Position;
+            if (!_steering) _steerTargetX = Transform.Position.X;
+            _steering = true;
+            _steerTargetX = Math.Clamp(_steerTargetX + steer * _steerSpeed * Time.DeltaTime, _xLimits.X, _xLimits.Y);
+        }
+        else if (Input.PointerDown)
+        {
+            _steering = false;
+            if (!_pressOnUi && FingerHit(Input.PointerPosition, out var point)) _fingerOffset = point - Transform.Position;
+            return;
+        }
+        else if (_steering && Held && Input.PointerDelta != Vector2.Zero)
+        {
+            _steering = false;
+            // measured from where the finger was, so this frame's move already carries the cannon
+            if (FingerHit(Input.PointerPosition - Input.PointerDelta, out var point)) _fingerOffset = point - Transform.Position;
+        }
+
+        if (_steering)
+        {
+            FollowTo(_steerTargetX);
             return;
         }
         if (!Held) return;
-        if (!FingerHit(out var hit)) return;
+        if (!FingerHit(Input.PointerPosition, out var hit)) return;
+        FollowTo(Math.Clamp(hit.X - _fingerOffset.X, _xLimits.X, _xLimits.Y));
+    }
+
+    /// <summary>Covers a share of the way to <paramref name="targetX"/> set by the follow speed.</summary>
+    private void FollowTo(float targetX)
+    {
         var position = Transform.Position;
-        var targetX = Math.Clamp(hit.X - _fingerOffset.X, _xLimits.X, _xLimits.Y);
         var k = Math.Clamp(_lerpSpeed * Time.DeltaTime, 0f, 1f);
         Transform.Position = position with { X = position.X + (targetX - position.X) * k };
     }
@@ -135,17 +198,19 @@ public sealed class PlayerController : Singleton<PlayerController>
     private void Fire()
     {
         if (_cannon is null) return;
-        if (Held) _cannon.Shoot();
-        else if (Input.PointerUp || Input.GetKeyUp(Key.LeftAlt)) _cannon.StopShoot();
+        var firing = FireHeld(Held);
+        if (firing) _cannon.Shoot();
+        else if (_firing) _cannon.StopShoot();
+        _firing = firing;
     }
 
-    /// <summary>Casts the main camera's ray through the pointer against the finger layers.</summary>
-    private bool FingerHit(out Vector3 point)
+    /// <summary>Casts the main camera's ray through a screen point against the finger layers.</summary>
+    private bool FingerHit(Vector2 screenPoint, out Vector3 point)
     {
         point = default;
         var camera = Camera.Main;
         if (camera is null) return false;
-        var ray = camera.ScreenPointToRay(new Vector3(Input.PointerPosition, 0f));
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
         if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, _raycastLayerMask)) return false;
         point = hit.Point;
         return true;
@@ -247,5 +312,10 @@ public sealed class PlayerController : Singleton<PlayerController>
         Transform.MoveTo(_spawnPoint - HIDE_OFFSET * Vector3.UnitX, duration);
     }
 
-    private void SetControl(bool on) => _canMove = _canShoot = on;
+    private void SetControl(bool on)
+    {
+        _canMove = _canShoot = on;
+        _steering = false;
+        _firing = false;
+    }
 }

@@ -60,7 +60,8 @@ public sealed class MessagesController : Singleton<MessagesController>
 
     protected override void Update()
     {
-        if (Input.PointerDown) touched = true;
+        // Enter, Space and the pad's A answer a message as a tap does
+        if (Input.PointerDown || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.FaceDown)) touched = true;
     }
 
     private void OnLevelLoaded(Level level)

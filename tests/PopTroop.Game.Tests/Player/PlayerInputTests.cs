@@ -160,4 +160,142 @@ public class PlayerInputTests
         game.Host.PointerDown(Screen(CannonX));
         Assert.True(BulletsFired(game, 30) > 0, "a press on the field fires again");
     }
+
+    /// <summary>Holds one way of steering right (+1) or left (-1), as a player would.</summary>
+    public static TheoryData<string, float> SteeringWays => new()
+    {
+        { "Right", 1f }, { "D", 1f }, { "Left", -1f }, { "A", -1f }, { "DPadRight", 1f }, { "DPadLeft", -1f }, { "stick", 1f }, { "stick", -1f },
+    };
+
+    private static void HoldSteer(HeadlessHost host, string way, float direction, bool held)
+    {
+        switch (way)
+        {
+            case "stick": host.SetGamepadStick(held ? new Vector2(direction, 0f) : Vector2.Zero); break;
+            case var pad when pad.StartsWith("DPad", StringComparison.Ordinal):
+                var button = Enum.Parse<GamepadButton>(pad);
+                if (held) host.ButtonDown(button); else host.ButtonUp(button);
+                break;
+            default:
+                var key = Enum.Parse<Key>(way);
+                if (held) host.KeyDown(key); else host.KeyUp(key);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SteeringWays))]
+    public void Held_keys_the_d_pad_and_the_stick_carry_the_cannon_at_the_follow_speed_up_to_its_limit(string way, float direction)
+    {
+        using var game = StartRound();
+        var steerStep = Player._steerSpeed / 60f;
+        var follow = Player._lerpSpeed / 60f;
+        HoldSteer(game.Host, way, direction, true);
+        game.Host.Step();
+        // the target moves one steering step; the cannon covers the follow share of the way to it
+        Assert.Equal(direction * steerStep * follow, CannonX, 4);
+        var path = new List<float>();
+        for (var f = 0; f < 150; f++)
+        {
+            game.Host.Step();
+            path.Add(CannonX);
+        }
+        Assert.All(path, x => Assert.InRange(x * direction, 0f, CannonLimit));
+        Assert.True(path.Take(40).Zip(path.Skip(1).Take(39)).All(p => (p.Second - p.First) * direction > 0f), "moves steadily towards the side held");
+        Assert.Equal(direction * CannonLimit, CannonX, 3);
+
+        // released, the cannon stays; the stick then steers it back for a third of a second and it comes to rest
+        HoldSteer(game.Host, way, direction, false);
+        game.Host.Step(30);
+        Assert.Equal(direction * CannonLimit, CannonX, 3);
+        game.Host.SetGamepadStick(new Vector2(-direction, 0f));
+        game.Host.Step(20);
+        game.Host.SetGamepadStick(Vector2.Zero);
+        game.Host.Step(60);
+        var settled = CannonX;
+        game.Host.Step(30);
+        Assert.Equal(settled, CannonX, 4);
+        Assert.InRange(CannonLimit - direction * settled, 20 * steerStep * 0.9f, 20 * steerStep * 1.1f);
+    }
+
+    [Fact]
+    public void The_stick_steers_in_proportion_to_its_tilt_and_not_at_all_inside_the_dead_zone()
+    {
+        using var game = StartRound();
+        game.Host.SetGamepadStick(new Vector2(PlayerController.STICK_DEAD_ZONE * 0.8f, 0.9f));
+        game.Host.Step(30);
+        Assert.Equal(0f, CannonX, 4);
+
+        game.Host.SetGamepadStick(new Vector2(0.5f, 0f));
+        game.Host.Step(20);
+        game.Host.SetGamepadStick(Vector2.Zero);
+        game.Host.Step(90);
+        Assert.Equal(0.5f * Player._steerSpeed * 20f / 60f, CannonX, 3);
+    }
+
+    public static TheoryData<string> FiringWays => ["Space", "A button", "right trigger"];
+
+    [Theory]
+    [MemberData(nameof(FiringWays))]
+    public void Space_the_a_button_and_the_right_trigger_fire_while_held_and_releasing_stops_firing(string way)
+    {
+        using var game = StartRound();
+        void Hold(bool held)
+        {
+            switch (way)
+            {
+                case "Space": if (held) game.Host.KeyDown(Key.Space); else game.Host.KeyUp(Key.Space); break;
+                case "A button": if (held) game.Host.ButtonDown(GamepadButton.FaceDown); else game.Host.ButtonUp(GamepadButton.FaceDown); break;
+                default: game.Host.SetGamepadTrigger(held ? 1f : 0f); break;
+            }
+        }
+        Hold(true);
+        Assert.True(BulletsFired(game, 30) > 0);
+        Hold(false);
+        game.Host.Step();
+        Assert.Equal(0, BulletsFired(game, 45));
+        Hold(true);
+        Assert.True(BulletsFired(game, 30) > 0, "holding again resumes");
+    }
+
+    [Fact]
+    public void A_lightly_pulled_trigger_does_not_fire()
+    {
+        using var game = StartRound();
+        game.Host.SetGamepadTrigger(PlayerController.TRIGGER_FIRE_THRESHOLD * 0.8f);
+        Assert.Equal(0, BulletsFired(game, 45));
+    }
+
+    [Fact]
+    public void Switching_between_a_drag_and_keys_either_way_does_not_jump()
+    {
+        using var game = StartRound();
+        game.Host.PointerDown(Screen(CannonX));
+        game.Host.Step();
+        game.Host.SetPointer(Screen(2f));
+        game.Host.Step(120);
+        Assert.Equal(2f, CannonX, 2);
+
+        // the finger stays down where it is; the keys take over from where the cannon stands
+        var maxStep = Player._steerSpeed / 60f;
+        game.Host.KeyDown(Key.Left);
+        var before = CannonX;
+        game.Host.Step();
+        Assert.InRange(before - CannonX, 0f, maxStep);
+        game.Host.Step(29);
+        game.Host.KeyUp(Key.Left);
+        game.Host.Step(90);
+        var steered = CannonX;
+        Assert.True(steered < 0f, "the keys carried the cannon left past the middle");
+        Assert.True(BulletsFired(game, 5) > 0, "the finger still held goes on firing");
+
+        // the finger held still does not pull the cannon back; moving it does, from where the cannon stands
+        game.Host.Step(30);
+        Assert.Equal(steered, CannonX, 3);
+        game.Host.SetPointer(Screen(2.6f));
+        game.Host.Step();
+        Assert.InRange(CannonX - steered, 0f, 0.6f * (Player._lerpSpeed / 60f) + 1e-3f);
+        game.Host.Step(120);
+        Assert.Equal(steered + 0.6f, CannonX, 2);
+    }
 }

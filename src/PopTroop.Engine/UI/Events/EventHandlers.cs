@@ -62,3 +62,13 @@ public interface IDeselectHandler
 {
     void OnDeselect();
 }
+
+/// <summary>
+/// A component the keyboard and gamepad focus can land on: the arrows move the focus between those a player can
+/// reach, and Enter sends the focused one a click. Every widget the player presses is one.
+/// </summary>
+public interface IFocusTarget
+{
+    /// <summary>Whether the focus may land on it now.</summary>
+    bool CanTakeFocus { get; }
+}

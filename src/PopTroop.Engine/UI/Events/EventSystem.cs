@@ -14,6 +14,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly List<RaycastResult> _hits = [];
     private readonly List<RaycastResult> _queryHits = [];
     private readonly PointerEventData _pointer = new();
+    private readonly FocusNavigator _navigator = new();
     private bool _pressed;
 
     public FramePhase Phase => FramePhase.Input;
@@ -35,6 +36,30 @@ public sealed class EventSystem : IFrameSystem
     public float MultiClickInterval { get; set; } = 0.3f;
 
     public GameObject? CurrentSelectedGameObject { get; private set; }
+
+    /// <summary>
+    /// Whether the arrows, the d-pad, Enter and the pad's bottom face button move and press the focus; a game turns
+    /// this off while those keys play the game instead.
+    /// </summary>
+    public bool KeyboardNavigation
+    {
+        get => _navigator.Enabled;
+        set => _navigator.Enabled = value;
+    }
+
+    /// <summary>Whether the focus ring shows now: the keyboard or pad moved the focus and the pointer was not used since.</summary>
+    public bool FocusVisible => _navigator.Visible;
+
+    /// <summary>Whether nothing covers the widget's centre, so a player can reach it now (no popup lies over it).</summary>
+    public bool IsReachable(Component widget)
+    {
+        UiRegistry.UpdateScaling();
+        LayoutRebuilder.RebuildDirty();
+        return _navigator.IsReachable(widget);
+    }
+
+    /// <summary>The focused widget's screen rectangle, when its ring should be drawn.</summary>
+    public bool TryGetFocusRing(out Rect screenRect) => _navigator.TryGetRingRect(this, out screenRect);
 
     /// <summary>The pointer's state of this frame's press, for handlers that look beyond their event.</summary>
     public PointerEventData Pointer => _pointer;
@@ -86,6 +111,7 @@ public sealed class EventSystem : IFrameSystem
             ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(over, _pointer, static (h, p) => h.OnScroll(p));
             _pointer.ScrollDelta = 0f;
         }
+        _navigator.Tick(this);
     }
 
     private void Press(GameObject? over, RaycastResult? top)

@@ -31,11 +31,31 @@ public static class UiRenderPass
                 if (alpha <= 0f) continue;
                 Walk(canvas.Transform, canvas, context, alpha, isRoot: true);
             }
+            DrawFocusRing(backend);
         }
         finally
         {
             Roots.Clear();
         }
+    }
+
+    /// <summary>Pixels between the focused widget's edge and its ring, and the ring's width.</summary>
+    private const float FocusRingGap = 8f, FocusRingWidth = 6f;
+
+    /// <summary>
+    /// The keyboard focus as a rounded outline around the focused widget, over everything, its corners rounded as
+    /// far as the widget's shorter side allows (a round button gets a round ring); it breathes gently so it is easy
+    /// to find.
+    /// </summary>
+    private static void DrawFocusRing(IDrawBackend backend)
+    {
+        if (Runtime.GetSystem<EventSystem>() is not { } events || !events.TryGetFocusRing(out var screen)) return;
+        var r = RectTransformUtility.ToBackend(screen);
+        var ring = new Rect(r.X - FocusRingGap, r.Y - FocusRingGap, r.Width + 2f * FocusRingGap, r.Height + 2f * FocusRingGap);
+        var radius = MathF.Min(UiTheme.RadiusLarge, MathF.Min(ring.Width, ring.Height) / 2f);
+        var pulse = 0.8f + 0.2f * MathF.Sin(Time.UnscaledTime * MathF.Tau);
+        var colour = UiTheme.Accent;
+        backend.DrawRoundedRectangle(ring, radius, colour with { A = colour.A * pulse }, FocusRingWidth);
     }
 
     private static void Walk(Transform node, Canvas root, UiDrawContext context, float alpha, bool isRoot)

@@ -20,7 +20,7 @@ public enum Transition
 /// it), and its look per state (normal, pressed, disabled) as a tint of the target graphic and a press scale,
 /// eased over a short time in unscaled time so that it also moves while the game is paused.
 /// </summary>
-public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IFocusTarget
 {
     private Vector2 _appliedScale = Vector2.One;
     private bool _snapNextUpdate = true;
@@ -47,6 +47,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>Usable now: interactable, enabled and allowed by every canvas group above.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+
+    public bool CanTakeFocus => IsInteractable();
 
     public SelectableState State => !IsInteractable() ? SelectableState.Disabled : IsPressed ? SelectableState.Pressed : SelectableState.Normal;
 

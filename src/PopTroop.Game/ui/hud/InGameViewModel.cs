@@ -55,10 +55,10 @@ public sealed class InGameViewModel : ViewModel
 
     public void OnUnitCountChanges(int unitCount) => _waveCounter?.UpdateUnitCount(unitCount);
 
-    /// <summary>Escape during play does what the settings button does, where that button is shown.</summary>
+    /// <summary>Escape (or the gamepad's B) during play does what the settings button does, where that button is shown.</summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || Popup.EscapeHandledFrame == Time.FrameCount || !GameController.Instance!.IsPlaying()) return;
+        if (!Popup.BackPressed || Popup.EscapeHandledFrame == Time.FrameCount || !GameController.Instance!.IsPlaying()) return;
         if (_settingsButton is not { } button || !button.IsInteractable()) return;
         Popup.EscapeHandledFrame = Time.FrameCount;
         button.OnClick.Invoke();

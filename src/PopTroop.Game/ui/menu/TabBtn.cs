@@ -7,7 +7,7 @@ namespace PopTroop.Game;
 /// One button of the main menu's tab bar. It only reports a tap; the tab group moves its parts between the
 /// marker objects of its up (selected) and down positions.
 /// </summary>
-public sealed class TabBtn : Component, IPointerClickHandler
+public sealed class TabBtn : Component, IPointerClickHandler, IFocusTarget
 {
     internal RectTransform? _backgroundRoot;
     internal Image? _background;
@@ -19,6 +19,8 @@ public sealed class TabBtn : Component, IPointerClickHandler
     internal Transform? _label;
 
     public event Action<TabBtn>? OnSelected;
+
+    public bool CanTakeFocus => IsActiveAndEnabled;
 
     public void OnPointerClick(PointerEventData eventData) => OnSelected?.Invoke(this);
 }

@@ -40,6 +40,17 @@ public sealed class TabGroup : Component
         OnTabSelected(_defaultTab);
     }
 
+    /// <summary>Q and E, or the gamepad's shoulder buttons, step to the tab on the left or right, while nothing covers the bar.</summary>
+    protected override void Update()
+    {
+        var step = Input.GetKeyDown(Key.Q) || Input.GetButtonDown(GamepadButton.LeftShoulder) ? -1
+            : Input.GetKeyDown(Key.E) || Input.GetButtonDown(GamepadButton.RightShoulder) ? 1 : 0;
+        if (step == 0 || _selectedTab is null) return;
+        var index = _tabButtons.IndexOf(_selectedTab) + step;
+        if (index < 0 || index >= _tabButtons.Count || _tabButtons[index] is not { } next) return;
+        if (EventSystem.Current.IsReachable(next)) OnTabSelected(next);
+    }
+
     /// <summary>Selects a tab; the tab already selected is left as it is, without a sound.</summary>
     public void OnTabSelected(TabBtn button)
     {

@@ -30,13 +30,19 @@ public abstract class Popup : ViewModel
     /// <summary>The frame in which Escape last opened or closed a screen, so one press does not do both.</summary>
     internal static int EscapeHandledFrame { get; set; } = -1;
 
+    /// <summary>Escape, or the gamepad's B button, is held: the player backs out.</summary>
+    internal static bool BackHeld => Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.FaceRight);
+
+    /// <summary>Escape, or the gamepad's B button, went down this frame.</summary>
+    internal static bool BackPressed => Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.FaceRight);
+
     // the press of Escape that was down when the popup opened is not one that closes it
     private bool _escapeHeldAtShow;
 
     public void Show(bool withBackground)
     {
         if (_showing) return;
-        _escapeHeldAtShow = Input.GetKey(Key.Escape);
+        _escapeHeldAtShow = BackHeld;
         base.Show();
         Tweens.Kill(Transform);
         Transform.LocalScale = new Vector3(startScale);
@@ -55,7 +61,7 @@ public abstract class Popup : ViewModel
 
     protected override void Update()
     {
-        if (!Input.GetKey(Key.Escape))
+        if (!BackHeld)
         {
             _escapeHeldAtShow = false;
             return;

@@ -4,7 +4,8 @@ using PopTroop.Engine.UI;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The sound, music and vibration switches, saved in the player record, and the version. Opened in a level it
+/// The sound, music and vibration switches, saved in the player record, the reduced motion switch, kept in the
+/// data folder's settings, and the version. Opened in a level it
 /// pauses the game, is taller and offers the way out of the level; opened in the menu it pauses nothing.
 /// </summary>
 public sealed class SettingsPopup : Popup
@@ -15,6 +16,7 @@ public sealed class SettingsPopup : Popup
     internal Toggle? _soundsToggle;
     internal Toggle? _musicToggle;
     internal Toggle? _vibrationToggle;
+    internal Toggle? _reducedMotionToggle;
     internal Text? _versionText;
     internal QuitLevelPopup? _quitLevelPopup;
     internal Button? _quitButton;
@@ -24,6 +26,7 @@ public sealed class SettingsPopup : Popup
         _soundsToggle!.OnValueChanged.AddListener(_ => OnSoundsToggleChanged());
         _musicToggle!.OnValueChanged.AddListener(_ => OnMusicToggleChanged());
         _vibrationToggle!.OnValueChanged.AddListener(_ => OnVibrationToggleChanged());
+        _reducedMotionToggle!.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
         _versionText!.Value = "v" + Application.Version;
     }
 
@@ -31,6 +34,7 @@ public sealed class SettingsPopup : Popup
     {
         var playing = GameController.Instance!.IsPlaying();
         _quitButton!.GameObject.SetActive(playing);
+        _reducedMotionToggle!.IsOn = GameBoot.Installation.ReducedMotion;
         var container = _container!;
         container.SizeDelta = container.SizeDelta with { Y = playing ? _inGameHeight : _inMenuHeight };
         GameController.Instance.PauseGame();
@@ -62,6 +66,14 @@ public sealed class SettingsPopup : Popup
     {
         Save(data => data.VibrationEnabled = _vibrationToggle!.IsOn);
         if (_vibrationToggle!.IsOn) VibrationController.Instance?.LargeVibration();
+    }
+
+    private static void OnReducedMotionToggleChanged(bool on)
+    {
+        if (on == GameBoot.Installation.ReducedMotion) return;
+        GameBoot.SetReducedMotion(on);
+        // a shake under way stops at once
+        if (on) CameraController.Instance?.Shaker?.CustomCameraShake(0f);
     }
 
     private static void Save(Action<GlobalData> change)
