@@ -168,11 +168,22 @@ public sealed class MenuTutorial : TutorialHandler, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (CurrentTarget is not { } target || !RectTransformUtility.RectangleContainsScreenPoint(target, eventData.Position)) return;
+        Advance();
+    }
+
+    /// <summary>Without a pointer, Enter or the gamepad's A presses what the hand points at, as a tap on it would.</summary>
+    protected override void Update()
+    {
+        if (CurrentTarget is not null && (Input.GetKeyDown(Key.Enter) || Input.GetButtonDown(GamepadButton.FaceDown))) Advance();
+    }
+
+    private void Advance()
+    {
         var levels = LevelController.Instance!;
         switch (_step)
         {
             case STEP.CANNON_TAB_CLICK:
-                Select(_cannonsTabBtn!, eventData);
+                Select(_cannonsTabBtn!);
                 _step = levels.LevelsCompleted == 6 ? STEP.DOUBLE_CANNON_CLICK : STEP.SINGLE_CANNON_UPGRADE_CLICK;
                 break;
             case STEP.SINGLE_CANNON_UPGRADE_CLICK:
@@ -186,7 +197,7 @@ public sealed class MenuTutorial : TutorialHandler, IPointerClickHandler
                 _step = STEP.FINISHED;
                 break;
             case STEP.ITEM_TAB_CLICK:
-                Select(_itemsTabBtn!, eventData);
+                Select(_itemsTabBtn!);
                 _step = DeckCount() == 1 ? STEP.DYNAMITE_CARD_CLICK : STEP.MISSILE_CARD_CLICK;
                 break;
             case STEP.MISSILE_CARD_CLICK:
@@ -195,7 +206,7 @@ public sealed class MenuTutorial : TutorialHandler, IPointerClickHandler
                 break;
             case STEP.TROOPS_TAB_CLICK:
                 UIController.Instance?.ScrollTroopsPageToTop();
-                Select(_troopsTabBtn!, eventData);
+                Select(_troopsTabBtn!);
                 if (levels.LevelsFinished == 2) _step = STEP.FARMER_UPGRADE_CLICK;
                 else if (levels.LevelsCompleted == 3) _step = STEP.SOLDIER_UPGRADE_CLICK;
                 break;
@@ -206,7 +217,7 @@ public sealed class MenuTutorial : TutorialHandler, IPointerClickHandler
                     : STEP.FINISHED;
                 break;
             case STEP.PLAY_TAB_CLICK:
-                Select(_playTabBtn!, eventData);
+                Select(_playTabBtn!);
                 _step = STEP.PLAY_BUTTON_CLICK;
                 break;
             case STEP.PLAY_BUTTON_CLICK:
@@ -218,10 +229,11 @@ public sealed class MenuTutorial : TutorialHandler, IPointerClickHandler
     }
 
     /// <summary>Selects a tab as its own tap would, with its page laid out at once so the hand finds its button.</summary>
-    private static void Select(TabBtn tab, PointerEventData eventData)
+    private static void Select(TabBtn tab)
     {
-        tab.OnPointerClick(eventData);
-        if (UIController.Instance?.MainMenu is { } menu) LayoutRebuilder.ForceRebuildLayoutImmediate(menu.UiRect);
+        if (UIController.Instance?.MainMenu is not { } menu) return;
+        menu.TabGroup?.OnTabSelected(tab);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(menu.UiRect);
     }
 
     private void Press() => StepButton()?.OnClick.Invoke();

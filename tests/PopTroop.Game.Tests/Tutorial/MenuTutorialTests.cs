@@ -64,6 +64,24 @@ public class MenuTutorialTests
         Assert.True(host.Game.IsPlaying());
     }
 
+    [Fact]
+    public void Without_a_pointer_Enter_or_the_gamepads_A_presses_what_the_hand_points_at()
+    {
+        using var host = UiScene.BootInMainMenu(player: g => g.LevelsFinished = g.LevelsCompleted = 1);
+        var tutorial = Tutorial;
+        Assert.Equal(MenuTutorial.STEP.CANNON_TAB_CLICK, tutorial.Step);
+        host.Host.PressKey(Key.Enter);
+        host.Host.Step(2);
+        Assert.Same(tutorial._cannonsTabBtn, SceneManager.FindObjectOfType<TabGroup>()!.SelectedTab);
+        Assert.Equal(MenuTutorial.STEP.SINGLE_CANNON_UPGRADE_CLICK, tutorial.Step);
+        host.Host.ButtonDown(GamepadButton.FaceDown);
+        host.Host.Step(1);
+        host.Host.ButtonUp(GamepadButton.FaceDown);
+        host.Host.Step(1);
+        // one level won and an empty deck: the hand goes on to the items
+        Assert.Equal(MenuTutorial.STEP.ITEM_TAB_CLICK, tutorial.Step);
+    }
+
     [Theory]
     [InlineData(2, 1, MenuTutorial.STEP.TROOPS_TAB_CLICK)]
     [InlineData(4, 4, null)]
