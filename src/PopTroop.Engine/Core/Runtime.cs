@@ -48,7 +48,13 @@ public static class Runtime
         _systemsSnapshot = null;
     }
 
-    public static T? GetSystem<T>() where T : class, IFrameSystem => Systems.OfType<T>().FirstOrDefault();
+    public static T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        // asked several times a frame (the UI's event system): a plain walk, no iterator
+        foreach (var system in Systems)
+            if (system is T found) return found;
+        return null;
+    }
 
     /// <summary>Registers a clean-up that runs on every <see cref="Reset"/>, for static engine services.</summary>
     public static void OnReset(Action action)
