@@ -105,6 +105,32 @@ public sealed class HealthBar : Component
             .SetTarget(fill);
     }
 
+    /// <summary>
+    /// Readies a bar that left its unit for the next one, as a fresh clone of <paramref name="template"/> stands:
+    /// no flash running, the template's colours, fill, texts and shown parts.
+    /// </summary>
+    internal void Reuse(HealthBar template)
+    {
+        if (_fillImage is not null)
+        {
+            Tweens.Kill(_fillImage);
+            _fillImage.Color = template._fillImage!.Color;
+            _fillImage.FillAmount = template._fillImage.FillAmount;
+        }
+        if (_levelImage is not null) _levelImage.Color = template._levelImage!.Color;
+        if (_healthText is not null)
+        {
+            _healthText.Value = template._healthText!.Value;
+            _healthText.GameObject.SetActive(template._healthText.GameObject.ActiveSelf);
+        }
+        if (_levelText is not null) _levelText.Value = template._levelText!.Value;
+        _bossImage?.GameObject.SetActive(template._bossImage!.GameObject.ActiveSelf);
+        if (_root is not null) _root.SizeDelta = template._root!.SizeDelta;
+        _realPlayer = template._realPlayer;
+        _alwaysShowHealthBar = template._alwaysShowHealthBar;
+        _fillColor = template._fillColor;
+    }
+
     protected override void OnDestroy()
     {
         if (_fillImage is not null) Tweens.Kill(_fillImage);
