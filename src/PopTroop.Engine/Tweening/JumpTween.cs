@@ -9,18 +9,16 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class JumpTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly TweenAccess<Vector3> _value;
     private readonly Vector3 _end;
     private readonly float _jumpPower;
     private readonly int _numJumps;
     private Vector3 _start;
 
-    public JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float jumpPower, int numJumps, float duration)
+    public JumpTween(TweenAccess<Vector3> value, Vector3 end, float jumpPower, int numJumps, float duration)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _value = value;
         _end = end;
         _jumpPower = jumpPower;
         _numJumps = Math.Max(1, numJumps);
@@ -34,7 +32,7 @@ internal sealed class JumpTween : Tween
         return 4f * f * (1f - f);
     }
 
-    private protected override void Startup() => _start = _getter();
+    private protected override void Startup() => _start = _value.Get();
 
     private protected override void Apply(float eased, float linear, int loopIndex)
     {
@@ -42,6 +40,6 @@ internal sealed class JumpTween : Tween
         var p = _start + (end - _start) * eased;
         // hops run on linear time, as under constant gravity; the ease shapes only the travel
         p.Y += _jumpPower * Hop(linear, _numJumps);
-        _setter(p);
+        _value.Set(p);
     }
 }

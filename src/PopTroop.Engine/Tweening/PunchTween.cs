@@ -8,18 +8,16 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class PunchTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly TweenAccess<Vector3> _value;
     private readonly Vector3 _punch;
     private readonly int _vibrato;
     private readonly float _elasticity;
     private Vector3 _start;
 
-    public PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    public PunchTween(TweenAccess<Vector3> value, Vector3 punch, float duration, int vibrato, float elasticity)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _value = value;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
@@ -35,8 +33,8 @@ internal sealed class PunchTween : Tween
         return wave * (1f - p);
     }
 
-    private protected override void Startup() => _start = _getter();
+    private protected override void Startup() => _start = _value.Get();
 
     private protected override void Apply(float eased, float linear, int loopIndex) =>
-        _setter(_start + _punch * Swing(eased, _vibrato, _elasticity));
+        _value.Set(_start + _punch * Swing(eased, _vibrato, _elasticity));
 }

@@ -6,8 +6,7 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath : ITweenMath<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly TweenAccess<T> _value;
     private readonly T _endValue;
     private readonly Func<T, T>? _endFromStart;
     private T _start = default!;
@@ -16,11 +15,10 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private bool _captured;
 
     /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
-    public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart = null)
+    public ValueTween(TweenAccess<T> value, T endValue, float duration, Func<T, T>? endFromStart = null)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _value = value;
         _endValue = endValue;
         _endFromStart = endFromStart;
     }
@@ -29,19 +27,19 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     public void MakeFrom()
     {
         if (HasStarted || _captured) throw new InvalidOperationException("From() must be set before the tween starts.");
-        var current = _getter();
+        var current = _value.Get();
         _start = IsRelative ? TMath.Add(current, _endValue) : _endValue;
         _end = current;
         _change = TMath.Subtract(current, _start);
         _captured = true;
-        _setter(_start);
+        _value.Set(_start);
     }
 
     private protected override void Startup()
     {
         if (_captured) return;
         _captured = true;
-        _start = _getter();
+        _start = _value.Get();
         _end = _endFromStart is not null ? _endFromStart(_start) : IsRelative ? TMath.Add(_start, _endValue) : _endValue;
         _change = TMath.Subtract(_end, _start);
     }
@@ -49,9 +47,9 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private protected override void Apply(float eased, float linear, int loopIndex)
     {
         // hit both ends exactly: start + (end - start) need not round back to end
-        if (loopIndex == 0 && eased == 1f) _setter(_end);
-        else if (loopIndex == 0 && eased == 0f) _setter(_start);
-        else _setter(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
+        if (loopIndex == 0 && eased == 1f) _value.Set(_end);
+        else if (loopIndex == 0 && eased == 0f) _value.Set(_start);
+        else _value.Set(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
     }
 }
 

@@ -198,12 +198,8 @@ public sealed partial class Bubble : Component, IShootable
     {
         KillTweens(complete: true);
         Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
-        if (_bubbleRenderer is { } body)
-            Tweens.To(() => body.Color, c => body.Color = c, _flashColor, _flashDuration)
-                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
-        if (_healthText is { } label)
-            Tweens.To(() => label.Color, c => label.Color = c, _textFlashColor, _textFlashDuration)
-                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(label);
+        _bubbleRenderer?.ColorTo(_flashColor, _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo);
+        _healthText?.ColorTo(_textFlashColor, _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo);
         if (_type == TYPE.LUCK) TryYieldCollectible();
     }
 

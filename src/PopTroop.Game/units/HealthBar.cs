@@ -99,10 +99,9 @@ public sealed class HealthBar : Component
         var fill = _fillImage;
         if (fill is null) return;
         Tweens.Complete(fill);
-        Tweens.To(() => fill.Color, c => fill.Color = c, Color.White, FLASH_DURATION)
+        fill.ColorTo(Color.White, FLASH_DURATION)
             .SetEase(Ease.InOutSine)
-            .SetLoops(2, LoopType.Yoyo)
-            .SetTarget(fill);
+            .SetLoops(2, LoopType.Yoyo);
     }
 
     /// <summary>

@@ -134,8 +134,7 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            Tweens.To(() => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v), 1f, HitDuration)
-                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
+            material.AddColorFadeTo(1f, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo);
         }
         if (HitPunchScale > 0)
         {
