@@ -212,7 +212,7 @@ public sealed class Damager : UnitComponent
 
     private static IEnumerator AfterDelay(float delay, Action callback)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         callback();
     }
 
