@@ -9,19 +9,38 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class JumpTween : Tween
 {
-    private readonly TweenAccess<Vector3> _value;
-    private readonly Vector3 _end;
-    private readonly float _jumpPower;
-    private readonly int _numJumps;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<JumpTween> Free = new();
+
+    private TweenAccess<Vector3> _value;
+    private Vector3 _end;
+    private float _jumpPower;
+    private int _numJumps;
     private Vector3 _start;
 
-    public JumpTween(TweenAccess<Vector3> value, Vector3 end, float jumpPower, int numJumps, float duration)
+    private JumpTween(float duration)
         : base(duration)
     {
-        _value = value;
-        _end = end;
-        _jumpPower = jumpPower;
-        _numJumps = Math.Max(1, numJumps);
+    }
+
+    public static JumpTween Make(TweenAccess<Vector3> value, Vector3 end, float jumpPower, int numJumps, float duration)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new JumpTween(duration);
+        tween._value = value;
+        tween._end = end;
+        tween._jumpPower = jumpPower;
+        tween._numJumps = Math.Max(1, numJumps);
+        tween._start = default;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        _value = default;
+        Free.Push(this);
     }
 
     /// <summary>Height of the hops at linear progress <paramref name="p"/>, from 0 to 1 and back within each hop.</summary>

@@ -8,20 +8,39 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class PunchTween : Tween
 {
-    private readonly TweenAccess<Vector3> _value;
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<PunchTween> Free = new();
+
+    private TweenAccess<Vector3> _value;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
 
-    public PunchTween(TweenAccess<Vector3> value, Vector3 punch, float duration, int vibrato, float elasticity)
+    private PunchTween(float duration)
         : base(duration)
     {
-        _value = value;
-        _punch = punch;
-        _vibrato = Math.Max(1, vibrato);
-        _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        EaseType = Ease.Linear;
+    }
+
+    public static PunchTween Make(TweenAccess<Vector3> value, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new PunchTween(duration);
+        tween._value = value;
+        tween._punch = punch;
+        tween._vibrato = Math.Max(1, vibrato);
+        tween._elasticity = Math.Clamp(elasticity, 0f, 1f);
+        tween._start = default;
+        tween.EaseType = Ease.Linear;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        _value = default;
+        Free.Push(this);
     }
 
     /// <summary>The share of the punch shown at progress <paramref name="p"/>: 0 at both ends.</summary>

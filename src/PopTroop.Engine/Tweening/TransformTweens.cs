@@ -69,7 +69,7 @@ public static class TransformTweens
             RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd => start => start + degrees,
             _ => null,
         };
-        return Tweens.Add(new ValueTween<float, FloatMath>(angle, degrees, duration, endFromStart)).SetTarget(t);
+        return Tweens.Add(ValueTween<float, FloatMath>.Make(angle, degrees, duration, endFromStart)).SetTarget(t);
     }
 
     /// <summary>Tweens the local scale.</summary>
@@ -81,18 +81,18 @@ public static class TransformTweens
 
     /// <summary>Kicks the local scale by <paramref name="punch"/> and swings it back to where it was.</summary>
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(new PunchTween(LocalScale(t), punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(PunchTween.Make(LocalScale(t), punch, duration, vibrato, elasticity)).SetTarget(t);
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and swings it back to where it was.</summary>
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(new PunchTween(LocalPosition(t), punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(PunchTween.Make(LocalPosition(t), punch, duration, vibrato, elasticity)).SetTarget(t);
 
     /// <summary>
     /// Jumps the world position to <paramref name="end"/>: the travel follows the ease, while
     /// <paramref name="numJumps"/> hops rise <paramref name="jumpPower"/> above the straight path.
     /// </summary>
     public static Tween JumpTo(this Transform t, Vector3 end, float jumpPower, int numJumps, float duration) =>
-        Tweens.Add(new JumpTween(new(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v), end, jumpPower, numJumps, duration)).SetTarget(t);
+        Tweens.Add(JumpTween.Make(new(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v), end, jumpPower, numJumps, duration)).SetTarget(t);
 
     /// <summary>
     /// Shakes the local position in x and y by up to <paramref name="strength"/>, dying away and ending where it

@@ -6,21 +6,45 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath : ITweenMath<T>
 {
-    private readonly TweenAccess<T> _value;
-    private readonly T _endValue;
-    private readonly Func<T, T>? _endFromStart;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<ValueTween<T, TMath>> Free = new();
+
+    private TweenAccess<T> _value;
+    private T _endValue = default!;
+    private Func<T, T>? _endFromStart;
     private T _start = default!;
     private T _change = default!;
     private T _end = default!;
     private bool _captured;
 
     /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
-    public ValueTween(TweenAccess<T> value, T endValue, float duration, Func<T, T>? endFromStart = null)
+    private ValueTween(float duration)
         : base(duration)
     {
-        _value = value;
-        _endValue = endValue;
-        _endFromStart = endFromStart;
+    }
+
+    /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
+    public static ValueTween<T, TMath> Make(TweenAccess<T> value, T endValue, float duration, Func<T, T>? endFromStart = null)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new ValueTween<T, TMath>(duration);
+        tween._value = value;
+        tween._endValue = endValue;
+        tween._endFromStart = endFromStart;
+        tween._start = tween._change = tween._end = default!;
+        tween._captured = false;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        // nothing the last tween touched is held while the object waits
+        _value = default;
+        _endFromStart = null;
+        _endValue = _start = _change = _end = default!;
+        Free.Push(this);
     }
 
     /// <summary>Turns the tween round: the value jumps to the end value now and plays back to where it was.</summary>

@@ -197,9 +197,9 @@ public sealed partial class Bubble : Component, IShootable
     private void HitReaction()
     {
         KillTweens(complete: true);
-        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
-        _bubbleRenderer?.ColorTo(_flashColor, _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo);
-        _healthText?.ColorTo(_textFlashColor, _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo);
+        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack).SetRecyclable();
+        _bubbleRenderer?.ColorTo(_flashColor, _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+        _healthText?.ColorTo(_textFlashColor, _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
         if (_type == TYPE.LUCK) TryYieldCollectible();
     }
 

@@ -102,13 +102,13 @@ public sealed class CollectibleLootText : Component
         var (side, rise) = StackOffset(_stackPlace);
         var start = Transform.LocalPosition + new Vector3(side, 0f, 0f);
         Transform.LocalPosition = start;
-        Transform.ScaleTo(1f, _appearDuration).SetEase(_appearEase);
-        Transform.LocalMoveTo(start + _moveOffset + new Vector3(0f, rise, 0f), _appearDuration + _fadeDelay).SetEase(_moveEase);
+        Transform.ScaleTo(1f, _appearDuration).SetEase(_appearEase).SetRecyclable();
+        Transform.LocalMoveTo(start + _moveOffset + new Vector3(0f, rise, 0f), _appearDuration + _fadeDelay).SetEase(_moveEase).SetRecyclable();
         Tweens.Complete(label);
         label.Color = label.Color.WithAlpha(1f);
         label.FadeTo(0f, _fadeDuration)
             .SetDelay(_appearDuration + _fadeDelay).SetEase(_fadeEase)
-            .OnComplete(_destroySelf ??= DestroySelf);
+            .OnComplete(_destroySelf ??= DestroySelf).SetRecyclable();
     }
 
     /// <summary>Place 0 stays put; then right, left, right... one side step further out every two places.</summary>
@@ -157,7 +157,7 @@ public sealed class CollectibleLootText : Component
         if (_messageText is not { } label) return;
         _givingWay = true;
         Tweens.Kill(label);
-        label.FadeTo(0f, GiveWayDuration).OnComplete(_destroySelf ??= DestroySelf);
+        label.FadeTo(0f, GiveWayDuration).OnComplete(_destroySelf ??= DestroySelf).SetRecyclable();
     }
 
     private void DestroySelf()

@@ -101,7 +101,8 @@ public sealed class HealthBar : Component
         Tweens.Complete(fill);
         fill.ColorTo(Color.White, FLASH_DURATION)
             .SetEase(Ease.InOutSine)
-            .SetLoops(2, LoopType.Yoyo);
+            .SetLoops(2, LoopType.Yoyo)
+            .SetRecyclable();
     }
 
     /// <summary>

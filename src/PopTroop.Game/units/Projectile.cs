@@ -82,14 +82,14 @@ public sealed class Projectile : Component
         var alive = target.IsAlive();
         var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
         _launchedAt = alive ? target : null;
-        LaunchProjectile(aim).OnComplete(_impact ??= ImpactWithLaunchTarget);
+        LaunchProjectile(aim).OnComplete(_impact ??= ImpactWithLaunchTarget).SetRecyclable();
     }
 
     /// <summary>Flies at a position and impacts with no target.</summary>
     public void Launch(Vector3 targetPosition)
     {
         _launchedAt = null;
-        LaunchProjectile(targetPosition).OnComplete(_impact ??= ImpactWithLaunchTarget);
+        LaunchProjectile(targetPosition).OnComplete(_impact ??= ImpactWithLaunchTarget).SetRecyclable();
     }
 
     private void ImpactWithLaunchTarget()

@@ -92,11 +92,11 @@ public sealed class TweenedVisual : Visual
         // the lunge points towards the enemy's side
         var facing = RealPlayer ? 1f : -1f;
         pivot.LocalMoveTo(_originalBodyLocalPosition + AttackMove * new Vector3(facing, 1f, 1f), duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         pivot.LocalRotateTo(_originalBodyLocalRotation + AttackRotation.Z * facing, duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         pivot.ScaleTo(_originalBodyScale * AttackScale, duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
     }
 
     public override void Moving()
@@ -108,10 +108,10 @@ public sealed class TweenedVisual : Visual
             ResetBodyPivot();
             var pivot = Pivot;
             pivot.LocalMoveTo(_originalBodyLocalPosition + MoveOffset, duration)
-                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
             pivot.LocalRotation = _originalBodyLocalRotation - MoveRotation.Z;
             pivot.LocalRotateTo(pivot.LocalRotation + 2f * MoveRotation.Z, 2f * duration)
-                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         }
         MovingFlag = true;
     }
@@ -123,7 +123,7 @@ public sealed class TweenedVisual : Visual
         var delay = GameRandom.Range(0f, IdleDuration);
         var duration = Jitter(IdleDuration);
         ResetBodyPivot();
-        Pivot.ScaleTo(_originalBodyScale * IdleScale, duration).SetEase(IdleEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+        Pivot.ScaleTo(_originalBodyScale * IdleScale, duration).SetEase(IdleEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
     }
 
     public override void Hit()
@@ -134,13 +134,13 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            material.AddColorFadeTo(1f, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo);
+            material.AddColorFadeTo(1f, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable();
         }
         if (HitPunchScale > 0)
         {
             var target = (Body?.GameObject ?? GameObject).Transform;
             Tweens.Complete(target);
-            target.PunchScale(target.LocalScale * HitPunchScale, HitDuration, 1, 1f);
+            target.PunchScale(target.LocalScale * HitPunchScale, HitDuration, 1, 1f).SetRecyclable();
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class TweenedVisual : Visual
         if (VisualRoot is not { } root) return;
         var scale = root.Transform.LocalScale;
         root.Transform.LocalScale = Vector3.Zero;
-        root.Transform.ScaleTo(scale, AppearDuration).SetEase(AppearEase);
+        root.Transform.ScaleTo(scale, AppearDuration).SetEase(AppearEase).SetRecyclable();
     }
 
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
