@@ -55,12 +55,13 @@ public sealed class Bullet : Component
     /// <summary>The template a pooled bullet goes back to; null for one cloned outside the pool.</summary>
     internal GameObject? PoolTemplate;
 
-    /// <summary>Game time at which a pooled bullet runs out, as a throw-away one is destroyed then.</summary>
-    private double _dueAt = double.PositiveInfinity;
-
     /// <summary>True from the moment a pooled bullet leaves play until it is fired again.</summary>
     private bool _leaving;
     private Action? _putAway;
+
+    /// <summary>Counts a pooled bullet's flights, so the run-out of an earlier one does not end the next.</summary>
+    private int _flight;
+    private Action<int>? _runOut;
 
     public int Damage
     {
@@ -113,15 +114,14 @@ public sealed class Bullet : Component
 
     protected override void Start()
     {
+        // a pooled bullet runs out exactly when and in the order that a throw-away one would be destroyed
         if (PoolTemplate is null) Destroy(GameObject, _lifetime);
-        else _dueAt = Time.GameTimeAsDouble + _lifetime;
+        else Runtime.PutAwayAfter(GameObject, _lifetime, _runOut ??= RunOut, _flight);
         _health = _startHealth;
     }
 
     protected override void Update()
     {
-        // a throw-away bullet's delayed destroy comes at the end of this frame; a pooled one leaves then too
-        if (Time.GameTimeAsDouble + 1e-6 >= _dueAt) Leave();
         var up = Transform.Up;
         Transform.Position += new Vector3(up * (_speed * Time.DeltaTime), 0f);
         if (_splitting && Transform.Position.Y > _splittingY) Split();
@@ -188,7 +188,7 @@ public sealed class Bullet : Component
     {
         CopySettings(template);
         _health = 0;
-        _dueAt = double.PositiveInfinity;
+        _flight++;
         _leaving = false;
         if (_penetratingTrail is not null) _penetratingTrail.GameObject.SetActive(template._penetratingTrail?.GameObject.ActiveSelf ?? false);
         _penetratingTrail?.Clear();
@@ -231,9 +231,16 @@ public sealed class Bullet : Component
     {
         if (_leaving) return;
         _leaving = true;
-        _dueAt = double.PositiveInfinity;
         Runtime.AtEndOfFrame(_putAway ??= PutAway);
     }
 
     private void PutAway() => BulletPool.Put(this);
+
+    /// <summary>The end of a pooled bullet's lifetime: out of play at once, as a destroyed one would be.</summary>
+    private void RunOut(int flight)
+    {
+        if (flight != _flight || _leaving) return;
+        _leaving = true;
+        BulletPool.Put(this);
+    }
 }

@@ -88,6 +88,45 @@ public sealed class ClonePoolTests : IDisposable
         Assert.True(reused.GetComponent<SphereCollider>()!.Id > older.Id, "numbered after the collider made while it was put away");
     }
 
+    /// <summary>Writes the frame and its object's name when it is switched off.</summary>
+    private sealed class OffRecorder : Component
+    {
+        public List<string>? Log;
+
+        protected internal override void OnDisable() => Log!.Add($"{Time.FrameCount} {GameObject.Name}");
+    }
+
+    [Fact]
+    public void A_put_away_after_a_delay_comes_in_the_frame_and_the_order_of_the_destroy_it_stands_for()
+    {
+        var log = new List<string>();
+        GameObject Make(string name)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<OffRecorder>().Log = log;
+            return go;
+        }
+        var tokens = new List<int>();
+        var first = Make("first");
+        var pooled = Make("pooled");
+        var last = Make("last");
+        EngineObject.Destroy(first, 0.1f);
+        Runtime.PutAwayAfter(pooled, 0.1f, token =>
+        {
+            tokens.Add(token);
+            pooled.SetActive(false);
+        }, 7);
+        EngineObject.Destroy(last, 0.1f);
+        var due = Time.FrameCount + 6;
+
+        _host.Step(10);
+
+        // the destroys of one delay run latest-scheduled first; the put-away takes its place among them
+        Assert.Equal([$"{due} last", $"{due} pooled", $"{due} first"], log);
+        Assert.Equal([7], tokens);
+        Assert.False(pooled.IsDestroyed);
+    }
+
     [Fact]
     public void Restarting_a_clone_still_in_play_is_refused()
     {
