@@ -13,20 +13,20 @@ public sealed record BalanceProfile(string Name, string Description, Func<int, C
     /// <summary>
     /// Fresh: the save a new player has. Climb: at each level the cards the autoplay player had when its measured
     /// climb entered that level (<see cref="ClimbRecord"/>). Max: every card that can level, at its top level, with the
-    /// strongest cannon.
+    /// cannon the climb had equipped at its furthest level.
     /// </summary>
     public static IReadOnlyList<BalanceProfile> All(CardsCollectionSO catalogue, ClimbRecord climb)
     {
-        var max = MaxCards(catalogue);
+        var max = MaxCards(catalogue, climb.Levels[climb.Levels.Keys.Max()].Cannon);
         return
         [
             new("fresh", "the default save", _ => null),
             new("climb", climb.Description, level => climb.CardsAt(level)),
-            new("max", "every card that levels, owned, at its highest level, power-ups in the deck, the cannon of most damage per second equipped", _ => max),
+            new("max", "every card that levels, owned, at its highest level, power-ups in the deck, the cannon the climb ended with equipped", _ => max),
         ];
     }
 
-    private static CardsData MaxCards(CardsCollectionSO catalogue)
+    private static CardsData MaxCards(CardsCollectionSO catalogue, int cannon)
     {
         var cards = Default();
         foreach (var card in catalogue.Cards.Where(c => c.MaxLevel > 1))
@@ -35,8 +35,9 @@ public sealed record BalanceProfile(string Name, string Description, Func<int, C
             while (cards.GetCardData(card.Id).Level < card.MaxLevel) cards.LevelUpCard(card.Id);
             if (card is PowerupSO) cards.AddCardToDeck(card.Id);
         }
-        // as the autoplay player's menu shopping equips; left at the starting cannon, a maxed save plays weaker than a climb
-        cards.Cannon = catalogue.Cards.OfType<CannonSO>().MaxBy(c => CardStats.CannonDamagePerSecond(c, c.MaxLevel))!.Id;
+        // the autoplay player's menu shopping equips its strongest cannon; left at the starting one, a maxed save
+        // plays weaker than a climb
+        cards.Cannon = cannon;
         return cards;
     }
 
