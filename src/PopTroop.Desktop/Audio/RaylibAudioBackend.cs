@@ -45,14 +45,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The ids of the one-shot sounds, in name order.</summary>
     public IReadOnlyList<string> SoundIds => [.. _clips.Keys.Order(StringComparer.Ordinal)];
 
-    /// <summary>
-    /// Renders the audio folder's recipes (bad recipes throw, device or not), then opens the device; null and one
-    /// log line when there is no device.
-    /// </summary>
-    public static RaylibAudioBackend? Open(string audioFolder)
+    /// <summary>Opens the device and loads the rendered sounds and music into it; null and one log line when there is no device.</summary>
+    public static RaylibAudioBackend? Open(Dictionary<string, short[]> sounds, Dictionary<string, short[]> music)
     {
-        var bank = SoundBank.LoadFolder(audioFolder);
-        var (sounds, music) = bank.Render();
         if (!OpenDeviceQuietly())
         {
             Log.Warning("Audio device unavailable: the game runs silent");
