@@ -7,9 +7,10 @@ namespace PopTroop.Bench;
 /// Time from launching the game to its first frame, each start a process of its own: windowed (needs a display,
 /// e.g. Xvfb) with an empty data folder (cold: the sprites and sounds are made and cached) and with a data folder
 /// holding only the cache of an earlier start (warm), and headless for reference (it paints nothing, so it has no
-/// cache). Starts of every kind take turns, so a busy moment of the machine spreads over all of them; medians of
-/// several runs are printed, with the whole run (first frame, then quit) beside them.
-/// The game is the Release build beside this benchmark, or the one named in POPTROOP_BENCH_GAME.
+/// cache). Starts of every kind and build take turns, so a busy moment of the machine spreads over all of them;
+/// medians of several runs are printed, with the whole run (first frame, then quit) beside them.
+/// The game is the Release build beside this benchmark, or the builds listed in POPTROOP_BENCH_GAME (separated as
+/// in PATH); a build without --startup-trace gets its whole runs timed only.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
@@ -18,52 +19,62 @@ public sealed class StartupBench : IBenchmark
 
     public string Name => "startup";
 
-    private sealed record Start(bool Windowed, bool Warm)
+    private sealed record Start(string Game, bool Windowed, bool Warm)
     {
-        public override string ToString() => !Windowed ? "headless" : Warm ? "windowed warm (cache present)" : "windowed cold (empty data folder)";
+        public string Kind => !Windowed ? "headless" : Warm ? "windowed warm (cache present)" : "windowed cold (empty data folder)";
     }
 
     public void Run(TextWriter output)
     {
-        var game = Environment.GetEnvironmentVariable("POPTROOP_BENCH_GAME") ?? Path.Combine(AppContext.BaseDirectory, "PopTroop");
-        if (!File.Exists(game))
+        var games = (Environment.GetEnvironmentVariable("POPTROOP_BENCH_GAME") ?? Path.Combine(AppContext.BaseDirectory, "PopTroop"))
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        if (games.FirstOrDefault(g => !File.Exists(g)) is { } missing)
         {
-            output.WriteLine($"skipped: no game at {game}");
+            output.WriteLine($"skipped: no game at {missing}");
             return;
         }
         var display = DisplayCheck.Problem();
         if (display is not null) output.WriteLine($"windowed starts skipped: {display} Start Xvfb and set DISPLAY.");
-        List<Start> kinds = display is null ? [new(true, false), new(true, true), new(false, false)] : [new(false, false)];
-        output.WriteLine($"game: {game}, {Runs} runs of each start, each with --frames 1 --startup-trace");
+        var traced = games.ToDictionary(g => g, Traces);
+        var starts = games.SelectMany(g => display is null ? [new Start(g, true, false), new Start(g, true, true), new Start(g, false, false)] : new[] { new Start(g, false, false) }).ToList();
+        output.WriteLine($"{Runs} runs of each start with --frames 1, taking turns");
 
         var root = Directory.CreateTempSubdirectory("poptroop-startup");
         try
         {
-            var primed = Path.Combine(root.FullName, "primed");
-            if (display is null && Launch(game, primed, windowed: true) is null)
+            var primed = games.ToDictionary(g => g, g => Path.Combine(root.FullName, $"primed{Array.IndexOf(games, g)}"));
+            if (display is null && games.Any(g => Launch(g, primed[g], windowed: true, traced[g]) is null))
             {
-                output.WriteLine("skipped: the game did not show a first frame");
+                output.WriteLine("skipped: a game did not start");
                 return;
             }
-            var firstFrame = kinds.ToDictionary(k => k, _ => new List<double>());
-            var wholeRun = kinds.ToDictionary(k => k, _ => new List<double>());
+            var firstFrame = starts.ToDictionary(s => s, _ => new List<double>());
+            var wholeRun = starts.ToDictionary(s => s, _ => new List<double>());
             for (var run = 0; run < Runs; run++)
             {
-                foreach (var kind in kinds)
+                for (var i = 0; i < starts.Count; i++)
                 {
-                    var data = Path.Combine(root.FullName, $"run{run}-{(kind.Windowed ? "w" : "h")}{(kind.Warm ? "warm" : "cold")}");
-                    if (kind.Warm) CopyFolder(Path.Combine(primed, "cache"), Path.Combine(data, "cache"));
-                    if (Launch(game, data, kind.Windowed) is not { } times)
+                    var start = starts[i];
+                    var data = Path.Combine(root.FullName, $"run{run}-{i}");
+                    if (start.Warm) CopyFolder(Path.Combine(primed[start.Game], "cache"), Path.Combine(data, "cache"));
+                    if (Launch(start.Game, data, start.Windowed, traced[start.Game]) is not { } times)
                     {
-                        output.WriteLine($"{kind}: the game did not show a first frame");
+                        output.WriteLine($"{start.Game} {start.Kind}: the game did not start");
                         return;
                     }
-                    firstFrame[kind].Add(times.FirstFrame);
-                    wholeRun[kind].Add(times.Exit);
+                    if (times.FirstFrame is { } f) firstFrame[start].Add(f);
+                    wholeRun[start].Add(times.Exit);
                 }
             }
-            foreach (var kind in kinds)
-                output.WriteLine($"{kind,-34} first frame {Summary(firstFrame[kind])}; whole run {Summary(wholeRun[kind])}");
+            foreach (var game in games)
+            {
+                output.WriteLine($"game: {game}");
+                foreach (var start in starts.Where(s => s.Game == game))
+                {
+                    var first = traced[game] ? $"first frame {Summary(firstFrame[start])}; " : "";
+                    output.WriteLine($"  {start.Kind,-34} {first}whole run {Summary(wholeRun[start])}");
+                }
+            }
         }
         finally
         {
@@ -71,8 +82,17 @@ public sealed class StartupBench : IBenchmark
         }
     }
 
-    /// <summary>Milliseconds from launch to the first-frame line and to the exit; null when the run shows no first frame.</summary>
-    private static (double FirstFrame, double Exit)? Launch(string game, string dataDir, bool windowed)
+    /// <summary>Whether the build prints the start-up trace (older builds refuse the option).</summary>
+    private static bool Traces(string game)
+    {
+        using var help = Process.Start(new ProcessStartInfo(game, "--help") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var usage = help.StandardOutput.ReadToEnd();
+        help.WaitForExit();
+        return usage.Contains("--startup-trace", StringComparison.Ordinal);
+    }
+
+    /// <summary>Milliseconds from launch to the first-frame line (when traced) and to the exit; null when the run fails.</summary>
+    private static (double? FirstFrame, double Exit)? Launch(string game, string dataDir, bool windowed, bool traced)
     {
         Directory.CreateDirectory(dataDir);
         var info = new ProcessStartInfo(game)
@@ -81,7 +101,8 @@ public sealed class StartupBench : IBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["--frames", "1", "--startup-trace", "--data-dir", dataDir]) info.ArgumentList.Add(a);
+        foreach (var a in (string[])["--frames", "1", "--data-dir", dataDir]) info.ArgumentList.Add(a);
+        if (traced) info.ArgumentList.Add("--startup-trace");
         if (!windowed) info.ArgumentList.Add("--headless");
         double? firstFrame = null;
         var clock = Stopwatch.StartNew();
@@ -96,12 +117,13 @@ public sealed class StartupBench : IBenchmark
         process.BeginOutputReadLine();
         process.WaitForExit();
         var exit = clock.Elapsed.TotalMilliseconds;
-        return process.ExitCode == 0 && firstFrame is { } f ? (f, exit) : null;
+        return process.ExitCode != 0 || (traced && firstFrame is null) ? null : (firstFrame, exit);
     }
 
     private static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
+        if (!Directory.Exists(from)) return;
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 

@@ -87,10 +87,29 @@ internal sealed class FontSet : IDisposable
 
     private float Spacing(float size) => _owned ? size * 0.01f : size / 10f;
 
-    private static void Smooth(ref Font font)
+    /// <summary>The atlas again with mipmaps made on the CPU (see <see cref="MipChain"/>), for small text drawn from the large atlas.</summary>
+    private static unsafe void Smooth(ref Font font)
     {
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var image = LoadImageFromTexture(font.Texture);
+        var channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0)
+        {
+            UnloadImage(image);
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return;
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels);
+        var smooth = MipChain.Upload(chain, image.Width, image.Height, image.Format);
+        UnloadImage(image);
+        UnloadTexture(font.Texture);
+        font.Texture = smooth;
     }
 
     private static int[] Codepoints()
