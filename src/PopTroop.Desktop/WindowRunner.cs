@@ -12,7 +12,7 @@ namespace PopTroop.Desktop;
 
 /// <summary>
 /// Runs the game in a raylib window: portrait 540 x 960 by default, resizable, the view letterboxed to 9:16
-/// and rendered at the letterbox's own pixel size, 60 frames a second with vsync and multisampling.
+/// and rendered at the letterbox's own pixel size, 60 frames a second with vsync.
 /// Escape is the game's back key, F11 toggles fullscreen; closing the window runs the quit hooks and exits 0.
 /// </summary>
 public static class WindowRunner
@@ -41,7 +41,9 @@ public static class WindowRunner
         var work = StartupWork.Begin(options, withContent: bootGame);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // no multisampling: the view is drawn into a texture, which has none, and shown as one upright quad, so a
+        // multisampled window changed no pixel and cost a tenth of a second of every start on a software renderer
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, "PopTroop");
         if (!IsWindowReady())
         {
