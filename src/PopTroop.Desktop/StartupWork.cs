@@ -31,6 +31,10 @@ internal sealed class StartupWork
     public static StartupWork Begin(LaunchOptions options, bool withContent)
     {
         var folder = ContentFolder.Resolve(options.ContentDir);
+        // the content is the longest piece of a warm start: it goes first, on a thread of its own
+        var content = withContent
+            ? Task.Factory.StartNew(() => ContentDatabase.Load(options.ContentDir ?? ContentDatabase.DefaultDirectory()), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
         var art = Task.Run(() => SpriteLibrary.Paint(Path.Combine(folder, "art"), withPixels: true, DataFolder.CacheFileOf(SpriteCache.FileName)));
         var audio = Task.Run(() =>
         {
@@ -38,7 +42,6 @@ internal sealed class StartupWork
             var (sounds, music, cache) = SoundCache.Render(SoundBank.LoadFolder(audioFolder), audioFolder, DataFolder.CacheFileOf(SoundCache.FileName));
             return new RenderedAudio(sounds, music, cache);
         });
-        var content = withContent ? Task.Run(() => ContentDatabase.Load(options.ContentDir ?? ContentDatabase.DefaultDirectory())) : null;
         return new StartupWork(art, audio, content);
     }
 
