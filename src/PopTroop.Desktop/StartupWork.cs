@@ -1,3 +1,4 @@
+using PopTroop.Desktop.Rendering;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
 using PopTroop.Engine.Synthesis;
@@ -6,8 +7,9 @@ using PopTroop.Game.Content;
 namespace PopTroop.Desktop;
 
 /// <summary>
-/// The part of a windowed start that needs neither the window nor the main thread: reading the content and
-/// making the sprites' pictures and the sounds' samples (from the data folder's cache when it holds them). It
+/// The part of a windowed start that needs neither the window nor the main thread: reading the content, making
+/// the font's atlases, and the sprites' pictures and the sounds' samples (from the data folder's cache when it
+/// holds them). It
 /// runs on worker threads while the window opens; the main thread takes each result when it comes to it, so the
 /// log and the game see everything in the same order as when it was done in line. None of this work logs.
 /// </summary>
@@ -16,12 +18,14 @@ internal sealed class StartupWork
     private readonly Task<PaintedArt> _art;
     private readonly Task<RenderedAudio> _audio;
     private readonly Task<(ContentDatabase Database, IReadOnlyList<ContentProblem> Problems)>? _content;
+    private readonly Task<FontSet.Prepared?> _font;
 
-    private StartupWork(Task<PaintedArt> art, Task<RenderedAudio> audio, Task<(ContentDatabase, IReadOnlyList<ContentProblem>)>? content)
+    private StartupWork(Task<PaintedArt> art, Task<RenderedAudio> audio, Task<(ContentDatabase, IReadOnlyList<ContentProblem>)>? content, Task<FontSet.Prepared?> font)
     {
         _art = art;
         _audio = audio;
         _content = content;
+        _font = font;
     }
 
     /// <summary>The samples of the audio folder's recipes, by id, and what the cache did.</summary>
@@ -35,6 +39,7 @@ internal sealed class StartupWork
         var content = withContent
             ? Task.Factory.StartNew(() => ContentDatabase.Load(options.ContentDir ?? ContentDatabase.DefaultDirectory()), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
             : null;
+        var font = Task.Run(FontSet.Prepare);
         var art = Task.Run(() => SpriteLibrary.Paint(Path.Combine(folder, "art"), withPixels: true, DataFolder.CacheFileOf(SpriteCache.FileName)));
         var audio = Task.Run(() =>
         {
@@ -42,8 +47,11 @@ internal sealed class StartupWork
             var (sounds, music, cache) = SoundCache.Render(SoundBank.LoadFolder(audioFolder), audioFolder, DataFolder.CacheFileOf(SoundCache.FileName));
             return new RenderedAudio(sounds, music, cache);
         });
-        return new StartupWork(art, audio, content);
+        return new StartupWork(art, audio, content, font);
     }
+
+    /// <summary>The font's glyphs and atlases; null when no system TrueType font loads.</summary>
+    public FontSet.Prepared? Font() => Join(_font);
 
     /// <summary>The sprites; throws <see cref="ArtContentException"/> on bad recipes.</summary>
     public PaintedArt Art() => Join(_art);

@@ -37,10 +37,10 @@ public static class WindowRunner
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var bootGame = !options.Gallery && !options.UiGallery;
         GameSession.ChooseDataFolder(options);
-        // the content, the pictures and the sounds need no window: they are made while it opens
-        var work = StartupWork.Begin(options, withContent: bootGame);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // the content, the font, the pictures and the sounds need no window: they are made while it opens
+        var work = StartupWork.Begin(options, withContent: bootGame);
         // no multisampling: the view is drawn into a texture, which has none, and shown as one upright quad, so a
         // multisampled window changed no pixel and cost a tenth of a second of every start on a software renderer
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -59,7 +59,7 @@ public static class WindowRunner
         Screen.SetSize(first.Width, first.Height);
         StartupTrace.Mark("window");
 
-        var font = FontSet.Load();
+        var font = FontSet.Load(work.Font());
         StartupTrace.Mark("font");
         var draw = new RaylibDrawBackend(font);
         RaylibAudioBackend? audio = null;
