@@ -28,8 +28,8 @@ internal sealed class StartupWork
         _font = font;
     }
 
-    /// <summary>The samples of the audio folder's recipes, by id, and what the cache did.</summary>
-    public sealed record RenderedAudio(Dictionary<string, short[]> Sounds, Dictionary<string, short[]> Music, CacheOutcome Cache);
+    /// <summary>The audio folder's recipes, their samples by id, and what the cache did.</summary>
+    public sealed record RenderedAudio(SoundBank Bank, Dictionary<string, short[]> Sounds, Dictionary<string, short[]> Music, CacheOutcome Cache);
 
     /// <summary>Starts the work; the data folder must be chosen already, since the caches live there. The content is read only when the game boots.</summary>
     public static StartupWork Begin(LaunchOptions options, bool withContent)
@@ -44,8 +44,9 @@ internal sealed class StartupWork
         var audio = Task.Run(() =>
         {
             var audioFolder = Path.Combine(folder, "audio");
-            var (sounds, music, cache) = SoundCache.Render(SoundBank.LoadFolder(audioFolder), audioFolder, DataFolder.CacheFileOf(SoundCache.FileName));
-            return new RenderedAudio(sounds, music, cache);
+            var bank = SoundBank.LoadFolder(audioFolder);
+            var (sounds, music, cache) = SoundCache.Render(bank, audioFolder, DataFolder.CacheFileOf(SoundCache.FileName));
+            return new RenderedAudio(bank, sounds, music, cache);
         });
         return new StartupWork(art, audio, content, font);
     }

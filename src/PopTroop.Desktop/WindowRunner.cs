@@ -136,7 +136,7 @@ public static class WindowRunner
             Log.Error(e.Message);
             return false;
         }
-        audio = RaylibAudioBackend.Open(sound.Sounds, sound.Music);
+        audio = RaylibAudioBackend.Open(sound.Bank, sound.Sounds, sound.Music);
         StartupTrace.Mark("audio");
         LogCache(art!.Cache!, sound.Cache);
         return true;
@@ -161,11 +161,13 @@ public static class WindowRunner
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
         bool? written = null;
+        // the developer panel's reload button reloads what Ctrl+R does
+        Game.ContentReloader.HostReload = () => ContentHotReload.Run(options, draw, audio);
         for (var frame = 0; frame < limit; frame++)
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ContentHotReload.Run(options, draw);
+            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ContentHotReload.Run(options, draw, audio);
             var box = presenter.Fit();
             if (replay is null) Screen.SetSize(box.Width, box.Height);
 

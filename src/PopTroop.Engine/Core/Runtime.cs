@@ -122,9 +122,9 @@ public static class Runtime
 
     internal static void Register(Component c)
     {
-        var type = c.GetType();
-        if (Lifecycle.Overrides(type, nameof(Component.Update))) Updaters.Add(c, ref c.UpdateSlot);
-        if (Lifecycle.Overrides(type, nameof(Component.LateUpdate))) LateUpdaters.Add(c, ref c.LateUpdateSlot);
+        var type = c.ComponentType;
+        if (type.RunsUpdate) Updaters.Add(c, ref c.UpdateSlot);
+        if (type.RunsLateUpdate) LateUpdaters.Add(c, ref c.LateUpdateSlot);
     }
 
     internal static void Unregister(Component c)

@@ -28,6 +28,8 @@ public sealed partial class Bubble : Component, IShootable
     private int _currentHealth;
     private float _currentSize = 1f;
     internal SpriteRenderer? _bubbleRenderer;
+    internal Sprite? _bodySprite;
+    internal Sprite? _colorSafeSprite;
     internal TextLabel? _healthText;
     internal SphereCollider? _collider;
     private float _startSize = 1f;
@@ -179,7 +181,18 @@ public sealed partial class Bubble : Component, IShootable
         _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
     }
 
-    protected override void OnEnable() => EnabledBubbles.Add(this);
+    protected override void OnEnable()
+    {
+        EnabledBubbles.Add(this);
+        ApplyPalette();
+    }
+
+    /// <summary>Dresses the body in the colour-safe sprite of its kind while the player asks for that palette, in its own otherwise.</summary>
+    internal void ApplyPalette()
+    {
+        if (_bubbleRenderer is null) return;
+        _bubbleRenderer.Sprite = Accessibility.ColorSafe && _colorSafeSprite is not null ? _colorSafeSprite : _bodySprite;
+    }
 
     protected override void OnDisable() => EnabledBubbles.Remove(this);
 
@@ -197,12 +210,14 @@ public sealed partial class Bubble : Component, IShootable
     private void HitReaction()
     {
         KillTweens(complete: true);
-        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack);
+        var swell = Transform.ScaleTo(SwellTarget(), _scaleDuration);
+        if (Accessibility.ReducedMotion) swell.SetEase(Accessibility.Data.SwellEase);
+        else swell.SetEase(_scaleEase, _scaleEaseBack);
         if (_bubbleRenderer is { } body)
-            Tweens.To(() => body.Color, c => body.Color = c, _flashColor, _flashDuration)
+            Tweens.To(() => body.Color, c => body.Color = c, Accessibility.Flash(body.Color, _flashColor), _flashDuration)
                 .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
         if (_healthText is { } label)
-            Tweens.To(() => label.Color, c => label.Color = c, _textFlashColor, _textFlashDuration)
+            Tweens.To(() => label.Color, c => label.Color = c, Accessibility.Flash(label.Color, _textFlashColor), _textFlashDuration)
                 .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(label);
         if (_type == TYPE.LUCK) TryYieldCollectible();
     }

@@ -40,11 +40,12 @@ public static class GameBoot
     /// <summary>The settings of this installation, read at start.</summary>
     public static GameSettings Installation { get; private set; } = new();
 
-    /// <summary>The player's change of the reduced motion switch: in force at once, and kept in the settings file.</summary>
-    internal static void SetReducedMotion(bool on)
+    /// <summary>The player's change of an accessibility switch (a <see cref="GameSettings"/> member's name): in force at once, and kept in the settings file.</summary>
+    internal static void SetOption(string name, bool on)
     {
-        Installation = Installation with { ReducedMotion = on };
-        GameSettings.SaveOption(nameof(GameSettings.ReducedMotion), on);
+        Installation = Installation.WithOption(name, on);
+        GameSettings.SaveOption(name, on);
+        Accessibility.Apply();
     }
 
     /// <summary>Registers the scenes and loads the start-up scene; false when the game cannot start.</summary>
@@ -139,6 +140,7 @@ public static class GameBoot
     internal static Engine.UI.Canvas BuildScreens(ContentDatabase content, IReadOnlyList<Component> services)
     {
         var canvas = Ui.Layout.UiLayoutBuilder.Build(content.UiLayouts, services);
+        Accessibility.MountScreens(canvas);
         if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = content.Doobers;
         if (SandboxStore.Current is { } store) store.Confirmation = canvas.GetComponentInChildren<StoreConfirmPopup>(includeInactive: true);
         return canvas;

@@ -23,6 +23,11 @@ public sealed class HealthBarsHandler : Component
 
     private sealed record Entry(HealthBar Bar, Action OnDeath, Action<int, float> OnHealthChanged);
 
+    /// <summary>The handler of the scene, while there is one.</summary>
+    public static HealthBarsHandler? Current { get; private set; }
+
+    static HealthBarsHandler() => Runtime.OnReset(() => Current = null);
+
     /// <summary>The canvas every bar is placed on; set with the scene.</summary>
     public Canvas? Canvas
     {
@@ -74,6 +79,7 @@ public sealed class HealthBarsHandler : Component
 
     protected override void Awake()
     {
+        Current = this;
         GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
         UnitsController.Instance!.OnUnitSpawned += OnUnitSpawned;
         UnitsController.Instance!.OnUnitRemoved += OnUnitRemoved;
@@ -85,6 +91,7 @@ public sealed class HealthBarsHandler : Component
 
     protected override void OnDestroy()
     {
+        if (Current == this) Current = null;
         if (GameController.Instance is { } game) game.OnGameStateChanged -= OnGameStateChanged;
         if (UnitsController.Instance is { } units)
         {

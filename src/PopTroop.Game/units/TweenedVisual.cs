@@ -134,14 +134,14 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            Tweens.To(() => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v), 1f, HitDuration)
+            Tweens.To(() => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v), Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
                 .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
         }
         if (HitPunchScale > 0)
         {
             var target = (Body?.GameObject ?? GameObject).Transform;
             Tweens.Complete(target);
-            target.PunchScale(target.LocalScale * HitPunchScale, HitDuration, 1, 1f);
+            target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f);
         }
     }
 
