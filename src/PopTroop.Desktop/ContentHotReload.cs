@@ -26,7 +26,8 @@ internal static class ContentHotReload
         var art = Path.Combine(content, "art");
         // the content check leaves broken art recipes to the host that paints them; it checks the sound recipes itself
         if (!ContentReloader.Reload([.. RecipeProblems(() => SpriteRecipeLoader.LoadFolder(art))])) return;
-        var (repainted, replaced) = SpriteLibrary.Reload(art, draw);
+        // changed recipes miss the cache, which then holds the new pictures for the next start
+        var (repainted, replaced) = SpriteLibrary.Reload(art, draw, DataFolder.CacheFileOf(SpriteCache.FileName));
         Log.Info($"Reloaded art: {repainted} sprite(s) repainted, {replaced} replaced or added");
         if (audio is not null) ReloadSounds(audio, Path.Combine(content, "audio"));
     }

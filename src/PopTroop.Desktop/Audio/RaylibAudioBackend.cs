@@ -49,13 +49,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public IReadOnlyList<string> SoundIds => [.. _clips.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>
-    /// Renders the audio folder's recipes (bad recipes throw, device or not), then opens the device; null and one
+    /// Opens the device and loads the sounds and music rendered from <paramref name="bank"/> into it; null and one
     /// log line when there is no device.
     /// </summary>
-    public static RaylibAudioBackend? Open(string audioFolder)
+    public static RaylibAudioBackend? Open(SoundBank bank, Dictionary<string, short[]> sounds, Dictionary<string, short[]> music)
     {
-        var bank = SoundBank.LoadFolder(audioFolder);
-        var (sounds, music) = bank.Render();
         if (!OpenDeviceQuietly())
         {
             Log.Warning("Audio device unavailable: the game runs silent");

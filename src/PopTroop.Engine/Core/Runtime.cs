@@ -53,7 +53,9 @@ public static class Runtime
     /// <summary>Registers a clean-up that runs on every <see cref="Reset"/>, for static engine services.</summary>
     public static void OnReset(Action action)
     {
-        if (!ResetActions.Contains(action)) ResetActions.Add(action);
+        // static constructors call this, and content may be read on a worker thread while the window opens
+        lock (ResetActions)
+            if (!ResetActions.Contains(action)) ResetActions.Add(action);
     }
 
     /// <summary>Runs an action once at the end of the current frame.</summary>

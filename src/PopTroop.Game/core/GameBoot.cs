@@ -21,6 +21,12 @@ public static class GameBoot
         public string? ContentDir { get; init; }
         public int? LevelId { get; init; }
         public bool Autoplay { get; init; }
+
+        /// <summary>
+        /// Hands over the content when the host read it ahead, on a worker thread while its window opened; null:
+        /// <see cref="Start"/> reads it. Called once, on the main thread.
+        /// </summary>
+        public Func<(ContentDatabase Database, IReadOnlyList<ContentProblem> Problems)>? LoadedContent { get; init; }
     }
 
     public static Settings Current { get; private set; } = new();
@@ -53,7 +59,7 @@ public static class GameBoot
             return false;
         }
         Installation = installation;
-        var (content, contentProblems) = ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
+        var (content, contentProblems) = settings.LoadedContent?.Invoke() ?? ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
         if (contentProblems.Count > 0)
         {
             foreach (var problem in contentProblems) Log.Error(problem.ToString());
