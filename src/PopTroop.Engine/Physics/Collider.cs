@@ -89,6 +89,7 @@ public abstract class Collider : Component
     {
         if (Host is null) return;
         ShapeDirty = true;
+        Host.MarkMoved();
     }
 
     /// <summary>The shape's centre in world space, its world rotation in degrees and its absolute world scale.</summary>
