@@ -33,6 +33,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<PhysicsBody> _syncing = [];
     private bool _syncAll = true;
     private long _nextBodySerial;
+    private long _shapeBuilds;
     private readonly TriggerTracker _tracker = new();
     private int _matrixVersion;
     private double _accumulated;
@@ -252,6 +253,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             c.Fixtures.Add(f);
         }
         ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+        c.ShapeBuild = ++_shapeBuilds;
         c.RecordPose(pose);
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
