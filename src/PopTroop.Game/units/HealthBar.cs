@@ -32,6 +32,8 @@ public sealed class HealthBar : Component
     private bool _realPlayer;
     private bool _alwaysShowHealthBar;
     private Color _fillColor = Color.White;
+    // the flash's getter and setter, made once for the fill they reach rather than at every hit
+    private (Image Fill, Func<Color> Read, Action<Color> Write)? _flash;
 
     public bool RealPlayer => _realPlayer;
 
@@ -130,7 +132,8 @@ public sealed class HealthBar : Component
         var fill = _fillImage;
         if (fill is null) return;
         Tweens.Complete(fill);
-        Tweens.To(() => fill.Color, c => fill.Color = c, Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
+        if (_flash is not { } flash || flash.Fill != fill) _flash = flash = (fill, () => fill.Color, c => fill.Color = c);
+        Tweens.To(flash.Read, flash.Write, Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
             .SetEase(Ease.InOutSine)
             .SetLoops(2, LoopType.Yoyo)
             .SetTarget(fill);

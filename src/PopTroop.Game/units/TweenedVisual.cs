@@ -46,6 +46,8 @@ public sealed class TweenedVisual : Visual
     private float _speed = 1f;
     private float _speedScale = 1f;
     private float _speedBonus = 1f;
+    // the hit flash's getter and setter, made once for the material they reach rather than at every hit
+    private (Material Material, Func<float> Read, Action<float> Write)? _flash;
 
     /// <summary>Animation speed: slow times speed bonus.</summary>
     public float AnimationSpeed => _speed;
@@ -134,7 +136,8 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            Tweens.To(() => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v), Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
+            var (read, write) = FlashAccess(material);
+            Tweens.To(read, write, Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
                 .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
         }
         if (HitPunchScale > 0)
@@ -143,6 +146,13 @@ public sealed class TweenedVisual : Visual
             Tweens.Complete(target);
             target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f);
         }
+    }
+
+    private (Func<float> Read, Action<float> Write) FlashAccess(Material material)
+    {
+        if (_flash is not { } flash || flash.Material != material)
+            _flash = flash = (material, () => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v));
+        return (flash.Read, flash.Write);
     }
 
     public override void Appear()
