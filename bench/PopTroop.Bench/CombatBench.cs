@@ -12,6 +12,8 @@ namespace PopTroop.Bench;
 /// new one) and 20 periodic areas ticking over the crowd, set against the same crowd standing still. The lane grows
 /// longer with the load, so each unit has as many neighbours at every scale and a lane that scales costs about
 /// the same per unit. The feedback services the impacts call are present, as in the game.
+/// The scales take turns over a few rounds and each one's frames are pooled across them, so a neighbour's load
+/// on a shared machine falls on every scale alike; the growth of the median from scale to scale closes the report.
 /// </summary>
 public sealed class CombatBench : IBenchmark
 {
@@ -22,18 +24,36 @@ public sealed class CombatBench : IBenchmark
     private const float LaneWidth = 6f;
     private const int Warmup = 120;
     private const int Frames = 600;
+    private const int Rounds = 3;
     private static readonly int[] Scales = [1, 4, 16];
+
+    /// <summary>Linear growth for each fourfold load, and the most a lane that scales may cost: 1.3 times more per doubling.</summary>
+    private const float LinearGrowth = 4f;
+    private const float GrowthCeiling = LinearGrowth * 1.3f * 1.3f;
 
     public string Name => "combat";
 
     public void Run(TextWriter output)
     {
         // a first, unreported pass lets the runtime finish compiling the hot code, or 1x would be timed half-compiled
-        RunAt(1, TextWriter.Null);
-        foreach (var scale in Scales) RunAt(scale, output);
+        RunAt(1, new Result());
+        var results = Scales.Select(_ => new Result()).ToArray();
+        for (var round = 0; round < Rounds; round++)
+            for (var i = 0; i < Scales.Length; i++) RunAt(Scales[i], results[i]);
+        for (var i = 0; i < Scales.Length; i++)
+        {
+            var r = results[i];
+            output.WriteLine($"{Scales[i],2}x: {UnitCount * Scales[i]} units with bars: {r.Crowd.Summary()}, {r.Crowd.KiBPerFrame:F1} KiB allocated per frame");
+            output.WriteLine($"{Scales[i],2}x: {UnitCount * Scales[i]} units with bars, {r.LiveProjectiles} projectiles and {r.LiveAreas} areas at the end, "
+                + $"{r.Thrown} thrown: {r.Fight.Summary()}, {r.Fight.KiBPerFrame:F1} KiB allocated per frame");
+        }
+        output.WriteLine($"median growth over {Rounds} rounds (linear {LinearGrowth:F0}x, at most about {GrowthCeiling:F1}x):");
+        for (var i = 1; i < Scales.Length; i++)
+            output.WriteLine($"  {Scales[i - 1]}x -> {Scales[i]}x: standing crowd {results[i].Crowd.Median / results[i - 1].Crowd.Median:F1}x, "
+                + $"fight {results[i].Fight.Median / results[i - 1].Fight.Median:F1}x");
     }
 
-    private static void RunAt(int scale, TextWriter output)
+    private static void RunAt(int scale, Result result)
     {
         using var host = new HeadlessHost();
         var unitCount = UnitCount * scale;
@@ -75,8 +95,7 @@ public sealed class CombatBench : IBenchmark
         using (new Frame(FollowUnits))
         {
             host.Step(Warmup);
-            var timing = FrameTimer.Measure(0, frames, () => host.Step());
-            output.WriteLine($"{scale,2}x: {unitCount} units with bars: {timing}, {FrameTimer.BytesPerFrame(frames, () => host.Step()) / 1024:F1} KiB allocated per frame");
+            result.Crowd.Add(FrameTimer.Sample(frames, () => host.Step()), FrameTimer.BytesPerFrame(frames, () => host.Step()));
         }
 
         EffectAreaTemplates.Install(new Dictionary<string, EffectAreaTemplateData>
@@ -136,12 +155,42 @@ public sealed class CombatBench : IBenchmark
         }))
         {
             host.Step(Warmup * 3);
-            var timing = FrameTimer.Measure(0, frames, () => host.Step());
-            var bytes = FrameTimer.BytesPerFrame(frames, () => host.Step());
-            var live = SceneManager.FindObjectsOfType<Projectile>().Count;
-            var working = SceneManager.FindObjectsOfType<EffectArea>().Count;
-            output.WriteLine($"{scale,2}x: {unitCount} units with bars, {live} projectiles and {working} areas at the end, {thrown} thrown: {timing}, {bytes / 1024:F1} KiB allocated per frame");
+            result.Fight.Add(FrameTimer.Sample(frames, () => host.Step()), FrameTimer.BytesPerFrame(frames, () => host.Step()));
+            result.LiveProjectiles = SceneManager.FindObjectsOfType<Projectile>().Count;
+            result.LiveAreas = SceneManager.FindObjectsOfType<EffectArea>().Count;
+            result.Thrown = thrown;
         }
+    }
+
+    /// <summary>What the rounds measured at one scale; the counts are the last round's.</summary>
+    private sealed class Result
+    {
+        public readonly FrameSamples Crowd = new();
+        public readonly FrameSamples Fight = new();
+        public int LiveProjectiles;
+        public int LiveAreas;
+        public int Thrown;
+    }
+
+    /// <summary>Frame times of every round pooled, and the bytes per frame of each round.</summary>
+    private sealed class FrameSamples
+    {
+        private readonly List<double> _samples = [];
+        private readonly List<double> _bytes = [];
+
+        public double KiBPerFrame => _bytes.Average() / 1024;
+
+        public double Median => Sorted()[_samples.Count / 2];
+
+        public void Add(double[] samples, double bytesPerFrame)
+        {
+            _samples.AddRange(samples);
+            _bytes.Add(bytesPerFrame);
+        }
+
+        public string Summary() => FrameTimer.Summary(Sorted());
+
+        private double[] Sorted() => [.. _samples.Order()];
     }
 
     /// <summary>Runs an action once per frame, late, while in use.</summary>

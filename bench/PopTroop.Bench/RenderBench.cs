@@ -30,7 +30,6 @@ public abstract class RenderBench : IBenchmark
         Runtime.Reset();
         Application.IsHeadless = false;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
         InitWindow(540, 960, "PopTroop bench");
         SetTargetFPS(0);
         var font = FontSet.Load();

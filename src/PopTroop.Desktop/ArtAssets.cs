@@ -6,12 +6,16 @@ namespace PopTroop.Desktop;
 /// <summary>Loads the generated sprites of the content folder before the game's scenes are built.</summary>
 internal static class ArtAssets
 {
-    /// <summary>With a backend the pictures are painted and uploaded; without one (headless) only their names and sizes exist.</summary>
-    public static bool Load(string? contentDir, IDrawBackend? backend)
+    /// <summary>Without a backend (headless) only the sprites' names and sizes exist.</summary>
+    public static bool Load(string? contentDir, IDrawBackend? backend) =>
+        Install(() => SpriteLibrary.Paint(Path.Combine(ContentFolder.Resolve(contentDir), "art"), withPixels: backend is not null), backend);
+
+    /// <summary>Adds the sprites that <paramref name="paint"/> makes, uploading their pictures through <paramref name="backend"/>; false, logged, on bad recipes.</summary>
+    public static bool Install(Func<PaintedArt> paint, IDrawBackend? backend)
     {
         try
         {
-            SpriteLibrary.Load(Path.Combine(ContentFolder.Resolve(contentDir), "art"), backend);
+            SpriteLibrary.Install(paint(), backend);
         }
         catch (ArtContentException e)
         {

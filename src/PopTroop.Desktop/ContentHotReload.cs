@@ -1,3 +1,4 @@
+using PopTroop.Desktop.Audio;
 using PopTroop.Desktop.Rendering;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
@@ -13,7 +14,7 @@ internal static class ContentHotReload
     /// Ctrl+R: the content folder is read again (see <see cref="ContentReloader"/>). A run being recorded or
     /// replayed keeps the content it started with, since its replay checks that content.
     /// </summary>
-    public static void Run(LaunchOptions options, RaylibDrawBackend draw)
+    public static void Run(LaunchOptions options, RaylibDrawBackend draw, RaylibAudioBackend? audio)
     {
         if (options.Record is not null || options.Replay is not null)
         {
@@ -21,11 +22,24 @@ internal static class ContentHotReload
             return;
         }
         if (options.Gallery || options.UiGallery) return;
-        var art = Path.Combine(ContentFolder.Resolve(options.ContentDir), "art");
-        // the content check leaves broken art recipes to the host that paints them
+        var content = ContentFolder.Resolve(options.ContentDir);
+        var art = Path.Combine(content, "art");
+        // the content check leaves broken art recipes to the host that paints them; it checks the sound recipes itself
         if (!ContentReloader.Reload([.. RecipeProblems(() => SpriteRecipeLoader.LoadFolder(art))])) return;
-        var (repainted, replaced) = SpriteLibrary.Reload(art, draw);
+        // changed recipes miss the cache, which then holds the new pictures for the next start
+        var (repainted, replaced) = SpriteLibrary.Reload(art, draw, DataFolder.CacheFileOf(SpriteCache.FileName));
         Log.Info($"Reloaded art: {repainted} sprite(s) repainted, {replaced} replaced or added");
+        if (audio is not null) ReloadSounds(audio, Path.Combine(content, "audio"));
+    }
+
+    /// <summary>The changed sounds play from their next play on; a changed track playing now fades out and back in.</summary>
+    private static void ReloadSounds(RaylibAudioBackend audio, string folder)
+    {
+        var changes = audio.Reload(folder);
+        foreach (var player in SceneManager.FindObjectsOfType<MusicPlayer>())
+            if (changes.Music.ContainsKey(player.Clip)) player.Restart();
+        Log.Info($"Reloaded sounds: {changes.Sounds.Count} sound(s) and {changes.Music.Count} music track(s) changed or added, " +
+                 $"{changes.RemovedSounds.Count + changes.RemovedMusic.Count} removed");
     }
 
     private static IEnumerable<ContentProblem> RecipeProblems(Action read)

@@ -1,5 +1,6 @@
 using PopTroop.Engine;
 using PopTroop.Game;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Desktop;
 
@@ -22,14 +23,16 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Sets up logging and the data folder, runs the host's <paramref name="prepare"/> step (assets that the scenes
     /// need), then loads the start-up scene unless <paramref name="bootGame"/> is false; null when the game cannot start.
+    /// <paramref name="loadedContent"/> hands over content the host read ahead.
     /// </summary>
-    public static GameSession? Begin(LaunchOptions options, Func<bool>? prepare = null, bool bootGame = true)
+    public static GameSession? Begin(LaunchOptions options, Func<bool>? prepare = null, bool bootGame = true,
+        Func<(ContentDatabase Database, IReadOnlyList<ContentProblem> Problems)>? loadedContent = null)
     {
         var session = new GameSession();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         session._sinks.Add(console);
-        if (options.DataDir is not null) DataFolder.PersistentDataPath = options.DataDir;
+        ChooseDataFolder(options);
         string logPath;
         try
         {
@@ -48,12 +51,18 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             return null;
         }
-        if (bootGame && !GameBoot.Start(new GameBoot.Settings { ContentDir = options.ContentDir, LevelId = options.LevelId, Autoplay = options.Autoplay }))
+        if (bootGame && !GameBoot.Start(new GameBoot.Settings { ContentDir = options.ContentDir, LevelId = options.LevelId, Autoplay = options.Autoplay, LoadedContent = loadedContent }))
         {
             session.Dispose();
             return null;
         }
         return session;
+    }
+
+    /// <summary>Makes the command line's data folder the run's; hosts that read from it before the session begins call this first.</summary>
+    public static void ChooseDataFolder(LaunchOptions options)
+    {
+        if (options.DataDir is not null) DataFolder.PersistentDataPath = options.DataDir;
     }
 
     /// <summary>

@@ -34,12 +34,17 @@ public static class HeadlessRunner
             host.Dispose();
             return 1;
         }
+        StartupTrace.Mark("scenes");
         Input.Recorder = recording;
         try
         {
             var limit = options.Frames ?? int.MaxValue;
             if (replay is not null) return Replay(host, replay, limit);
-            for (var frame = 0; frame < limit && !Application.QuitRequested; frame++) host.Step();
+            for (var frame = 0; frame < limit && !Application.QuitRequested; frame++)
+            {
+                host.Step();
+                if (frame == 0) StartupTrace.Mark(StartupTrace.FirstFrame);
+            }
             return 0;
         }
         catch (Exception e)

@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public bool StartupTrace { get; init; }
 
     /// <summary>The largest window side accepted: an 8K screen's width; larger windows fail in the graphics driver.</summary>
     public const int MaxWindowSide = 7680;
@@ -40,6 +41,7 @@ public sealed record LaunchOptions
           --window-size WxH         open the window at that size (default 540x960, at most 7680x7680)
           --record FILE             write a replay of this run to FILE as it goes
           --replay FILE             run the recorded run of FILE again, in a window or with --headless
+          --startup-trace           print how long each stage of the start took, on standard error
           --help, -h                print this text
         """;
 
@@ -110,6 +112,7 @@ public sealed record LaunchOptions
                     o = o with { Replay = Next() ?? "" };
                     if (o.Replay == "") return (null, "--replay needs a replay file");
                     break;
+                case "--startup-trace": o = o with { StartupTrace = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option '{a}'");
             }

@@ -8,6 +8,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var (options, error) = LaunchOptions.Parse(args);
+        if (options?.StartupTrace == true)
+        {
+            StartupTrace.Enable();
+            StartupTrace.Mark("main");
+        }
         if (options is null)
         {
             Console.Error.WriteLine("PopTroop: " + error);

@@ -12,7 +12,7 @@ namespace PopTroop.Desktop;
 
 /// <summary>
 /// Runs the game in a raylib window: portrait 540 x 960 by default, resizable, the view letterboxed to 9:16
-/// and rendered at the letterbox's own pixel size, 60 frames a second with vsync and multisampling.
+/// and rendered at the letterbox's own pixel size, 60 frames a second with vsync.
 /// Escape is the game's back key, F11 toggles fullscreen; closing the window runs the quit hooks and exits 0.
 /// </summary>
 public static class WindowRunner
@@ -35,9 +35,15 @@ public static class WindowRunner
         Runtime.Reset();
         Application.IsHeadless = false;
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        var bootGame = !options.Gallery && !options.UiGallery;
+        GameSession.ChooseDataFolder(options);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // the content, the font, the pictures and the sounds need no window: they are made while it opens
+        var work = StartupWork.Begin(options, withContent: bootGame);
+        // no multisampling: the view is drawn into a texture, which has none, and shown as one upright quad, so a
+        // multisampled window changed no pixel and cost a tenth of a second of every start on a software renderer
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, "PopTroop");
         if (!IsWindowReady())
         {
@@ -51,8 +57,10 @@ public static class WindowRunner
         // scenes built at boot already see the view's real size
         var first = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         Screen.SetSize(first.Width, first.Height);
+        StartupTrace.Mark("window");
 
-        var font = FontSet.Load();
+        var font = FontSet.Load(work.Font());
+        StartupTrace.Mark("font");
         var draw = new RaylibDrawBackend(font);
         RaylibAudioBackend? audio = null;
         var presenter = new FramePresenter(draw);
@@ -61,8 +69,9 @@ public static class WindowRunner
         try
         {
             recording = ReplayStart.BeginRecording(options, HostName, (width, height));
-            using var session = GameSession.Begin(options, () => Prepare(options, draw, font, out audio), bootGame: !options.Gallery && !options.UiGallery);
+            using var session = GameSession.Begin(options, () => Prepare(work, draw, font, out audio), bootGame, work.Content);
             if (session is null) return 1;
+            StartupTrace.Mark("scenes");
             if (options.Gallery) GalleryScene.Build(audio?.SoundIds ?? []);
             else if (options.UiGallery) UiGallery.Build();
             Input.Recorder = recording;
@@ -107,24 +116,38 @@ public static class WindowRunner
         Console.Error.WriteLine($"PopTroop: --window-size {asked.Width}x{asked.Height} is larger than the screen ({screenWidth}x{screenHeight}); the window opens at {width}x{height}");
     }
 
-    private static bool Prepare(LaunchOptions options, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
+    private static bool Prepare(StartupWork work, RaylibDrawBackend draw, FontSet font, out RaylibAudioBackend? audio)
     {
         audio = null;
         TextMetrics.Install(font.Measure);
         if (font.IsTrueType) Log.Info("Font: " + font.Description);
         else Log.Warning("Font: " + font.Description);
-        if (!ArtAssets.Load(options.ContentDir, draw)) return false;
+        PaintedArt? art = null;
+        if (!ArtAssets.Install(() => art = work.Art(), draw)) return false;
+        StartupTrace.Mark("sprites");
         Rumble.Install(new RaylibRumble());
+        StartupWork.RenderedAudio sound;
         try
         {
-            audio = RaylibAudioBackend.Open(Path.Combine(ContentFolder.Resolve(options.ContentDir), "audio"));
+            sound = work.Audio();
         }
         catch (ArtContentException e)
         {
             Log.Error(e.Message);
             return false;
         }
+        audio = RaylibAudioBackend.Open(sound.Bank, sound.Sounds, sound.Music);
+        StartupTrace.Mark("audio");
+        LogCache(art!.Cache!, sound.Cache);
         return true;
+    }
+
+    /// <summary>One line for what the caches of generated assets did; a cache that could not be written warns, since every start will then make the assets again.</summary>
+    private static void LogCache(CacheOutcome sprites, CacheOutcome sounds)
+    {
+        Log.Info($"Asset cache: sprites {sprites.Describe()}, sounds {sounds.Describe()}");
+        var problem = sprites.WriteProblem ?? sounds.WriteProblem;
+        if (problem is not null) Log.Warning($"Asset cache not written ({problem}); the next start makes the sprites and sounds again");
     }
 
     /// <summary>
@@ -138,11 +161,13 @@ public static class WindowRunner
         var clock = new FixedStepClock();
         var limit = options.Frames ?? int.MaxValue;
         bool? written = null;
+        // the developer panel's reload button reloads what Ctrl+R does
+        Game.ContentReloader.HostReload = () => ContentHotReload.Run(options, draw, audio);
         for (var frame = 0; frame < limit; frame++)
         {
             if (WindowShouldClose() || Application.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ContentHotReload.Run(options, draw);
+            if (IsKeyPressed(KeyboardKey.R) && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))) ContentHotReload.Run(options, draw, audio);
             var box = presenter.Fit();
             if (replay is null) Screen.SetSize(box.Width, box.Height);
 
@@ -173,6 +198,7 @@ public static class WindowRunner
                 if (options.Screenshot is not null && last) written = Screenshot.Write(options.Screenshot);
             });
             monitor.Record(GetFrameTime(), drawStart - updateStart, GetTime() - drawStart);
+            if (frame == 0) StartupTrace.Mark(StartupTrace.FirstFrame);
         }
         // quitting by itself or by the window's close button: the picture as it stands then
         if (options.Screenshot is not null && written is null)

@@ -56,8 +56,7 @@ public sealed class FirstMinutesTests(XvfbFixture display) : IClassFixture<XvfbF
         var xdotool = Xdotool();
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
         WriteReturningPlayer();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "PopTroop.dll"), "--data-dir", DataDir, "--frames", "3000" }) start.ArgumentList.Add(a);
+        var start = GameProcess.StartInfo(["--data-dir", DataDir, "--frames", "3000"]);
         start.Environment["DISPLAY"] = display.Display;
         var lines = new ConcurrentQueue<string>();
         using var game = Process.Start(start)!;

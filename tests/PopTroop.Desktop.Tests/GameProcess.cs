@@ -2,17 +2,30 @@ using System.Diagnostics;
 
 namespace PopTroop.Desktop.Tests;
 
-/// <summary>Runs the built PopTroop executable with arguments and an environment, and collects what it printed.</summary>
+/// <summary>
+/// Runs the built PopTroop executable with arguments and an environment, and collects what it printed. With
+/// POPTROOP_TEST_EXECUTABLE set the tests run that program instead, such as the native build.
+/// </summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>The game's command line with these arguments, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var executable = Environment.GetEnvironmentVariable("POPTROOP_TEST_EXECUTABLE");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(executable) ? "dotnet" : executable)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        if (string.IsNullOrEmpty(executable)) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PopTroop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
     public static Result Run(IDictionary<string, string?> environment, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "PopTroop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = StartInfo(args);
         foreach (var (k, v) in environment)
         {
             if (v is null) start.Environment.Remove(k);

@@ -15,10 +15,10 @@ public sealed partial class ReplayRunTests(XvfbFixture display) : IClassFixture<
     [GeneratedRegex("\"utc\":\"[^\"]*\"")]
     private static partial Regex UtcField();
 
-    /// <summary>The game's own log lines, the folder's path made neutral: the host's lines (font, audio device) differ between a window and none.</summary>
+    /// <summary>The game's own log lines, the folder's path made neutral: the host's lines (font, audio device, asset cache) differ between a window and none.</summary>
     private static List<string> GameLines(string output, string dataFolder) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r').Replace(dataFolder, "DATA"))
-            .Where(l => l.StartsWith('[') && !l.StartsWith("[info] Font:") && !l.StartsWith("[warning] Audio device"))];
+            .Where(l => l.StartsWith('[') && !l.StartsWith("[info] Font:") && !l.StartsWith("[warning] Audio device") && !l.Contains("] Asset cache"))];
 
     private static string Analytics(string dataFolder) =>
         UtcField().Replace(File.ReadAllText(Path.Combine(dataFolder, "analytics.jsonl")), "");

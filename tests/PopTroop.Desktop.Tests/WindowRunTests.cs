@@ -161,4 +161,43 @@ public sealed class WindowRunTests(XvfbFixture display) : IClassFixture<XvfbFixt
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("--headless", result.Errors);
     }
+
+    [SkippableFact]
+    public void A_start_with_the_asset_cache_shows_the_same_frame_as_one_that_generates_and_a_damaged_cache_is_made_again()
+    {
+        GameProcess.Result Start(string name, out PngImage shot)
+        {
+            var data = Path.Combine(_dir.FullName, name);
+            var file = Path.Combine(_dir.FullName, name + ".png");
+            var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
+                "--frames", "150", "--seed", "3", "--data-dir", data, "--screenshot", file, "--startup-trace");
+            Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+            // the start-up benchmark waits for this line; the game's log never holds the trace
+            Assert.Matches(@"startup: sprites \d+ ms\n(.*\n)*startup: first frame \d+ ms", result.Errors.ReplaceLineEndings("\n"));
+            Assert.DoesNotContain("startup:", result.Output);
+            shot = PngImage.Load(file);
+            return result;
+        }
+        void CopyCache(string from, string to)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(_dir.FullName, to, DataFolder.CacheFolder)).FullName;
+            foreach (var f in Directory.GetFiles(Path.Combine(_dir.FullName, from, DataFolder.CacheFolder))) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+        }
+        Skip.If(display.Display is null, display.SkipReason);
+
+        var cold = Start("cold", out var generated);
+        CopyCache("cold", "warm");
+        var warm = Start("warm", out var cached);
+        CopyCache("cold", "damaged");
+        var sprites = Path.Combine(_dir.FullName, "damaged", DataFolder.CacheFolder, SpriteCache.FileName);
+        File.WriteAllBytes(sprites, File.ReadAllBytes(sprites)[..1000]);
+        var damaged = Start("damaged", out var repaired);
+
+        Assert.Contains("[info] Asset cache: sprites rebuilt (no cache yet), sounds rebuilt (no cache yet)", cold.Output);
+        Assert.Contains("[info] Asset cache: sprites from the cache, sounds from the cache", warm.Output);
+        Assert.Contains($"[info] Asset cache: sprites rebuilt ({AssetCacheFile.Damaged}), sounds from the cache", damaged.Output);
+        Assert.Equal(generated.Rgba, cached.Rgba);
+        Assert.Equal(generated.Rgba, repaired.Rgba);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_dir.FullName, "cold", DataFolder.CacheFolder, SpriteCache.FileName)), File.ReadAllBytes(sprites));
+    }
 }

@@ -9,34 +9,36 @@ public static class BalanceCharts
     private const int Width = 1000;
     private const int Height = 520;
 
-    public static void Write(string outDir, IReadOnlyList<BalanceRunResult> results, CardsCollectionSO catalogue)
+    public static void Write(string outDir, IReadOnlyList<BalanceRunResult> results, IReadOnlyList<BalanceProfile> profiles,
+        CardsCollectionSO catalogue)
     {
-        Line(Path.Combine(outDir, "win-rate.png"), "Win rate along the campaign", "win rate (%)", results,
+        Line(Path.Combine(outDir, "win-rate.png"), "Win rate along the campaign", "win rate (%)", results, profiles,
             runs => runs.Count(r => r.Won) * 100.0 / runs.Count);
-        Line(Path.Combine(outDir, "duration.png"), "Median level duration along the campaign", "game seconds", results,
+        Line(Path.Combine(outDir, "duration.png"), "Median level duration along the campaign", "game seconds", results, profiles,
             runs => BalanceReport.Median(runs.Select(r => r.Seconds)));
 
-        var gems = Line(null, "Gems after a level against the price of the next upgrade", "gems", results,
+        var gems = Line(null, "Gems after a level against the price of the next upgrade", "gems", results, profiles,
             runs => BalanceReport.Median(runs.Select(r => (double)r.Gems)));
-        foreach (var p in BalanceProfile.All)
+        var levels = results.Select(r => r.Level).Distinct().Order().ToList();
+        foreach (var p in profiles)
         {
-            // the cheapest upgrade the profile's owned cards still have; a maxed profile has none
-            var prices = catalogue.Cards.Where(c => c.MaxLevel > 1 && p.CardLevel(c) < c.MaxLevel && p.Owns(c))
-                .Select(c => c.LevelUpPrice(p.CardLevel(c))).ToList();
-            if (prices.Count == 0) continue;
-            var line = gems.Add.HorizontalLine(prices.Min());
-            line.LegendText = $"{p.Name}: cheapest next upgrade ({prices.Min()} gems)";
+            // the cheapest upgrade the profile's owned cards still have at each level; a maxed profile has none
+            var priced = levels.Select(l => (Level: l, Price: p.CheapestUpgrade(l, catalogue))).Where(x => x.Price is not null).ToList();
+            if (priced.Count == 0) continue;
+            var line = gems.Add.Scatter(priced.Select(x => (double)x.Level).ToArray(), priced.Select(x => (double)x.Price!.Value).ToArray());
+            line.LegendText = $"{p.Name}: cheapest next upgrade";
             line.LinePattern = LinePattern.Dashed;
+            line.MarkerSize = 0;
             line.Color = gems.GetPlottables().OfType<ScottPlot.Plottables.Scatter>().First(s => s.LegendText == p.Name).Color;
         }
         gems.SavePng(Path.Combine(outDir, "gems-vs-upgrades.png"), Width, Height);
     }
 
     private static Plot Line(string? path, string title, string yLabel, IReadOnlyList<BalanceRunResult> results,
-        Func<List<BalanceRunResult>, double> measure)
+        IReadOnlyList<BalanceProfile> profiles, Func<List<BalanceRunResult>, double> measure)
     {
         var plot = new Plot();
-        foreach (var p in BalanceProfile.All)
+        foreach (var p in profiles)
         {
             var perLevel = results.Where(r => r.Profile == p.Name).GroupBy(r => r.Level).OrderBy(g => g.Key).ToList();
             var xs = perLevel.Select(g => (double)g.Key).ToArray();

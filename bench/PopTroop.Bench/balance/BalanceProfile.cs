@@ -4,46 +4,62 @@ using PopTroop.Game.Content;
 
 namespace PopTroop.Bench.Balance;
 
-/// <summary>A set of card levels a run starts from, written as the cards save before the game starts.</summary>
-public sealed record BalanceProfile(string Name, string Description, Func<ActionableSO, int?> LevelOf)
+/// <summary>
+/// The cards a run of a level starts from, written as the cards save before the game starts: a function of the
+/// level, null where the game's own default save is the profile.
+/// </summary>
+public sealed record BalanceProfile(string Name, string Description, Func<int, CardsData?> CardsAt)
 {
     /// <summary>
-    /// Fresh: the save a new player has. Climb: the starting cards at level 5 of 10, about where the autoplay's
-    /// menu shopping has taken them by the middle of the campaign. Max: every card that can level, at its top level.
+    /// Fresh: the save a new player has. Climb: at each level the cards the autoplay player had when its measured
+    /// climb entered that level (<see cref="ClimbRecord"/>). Max: every card that can level, at its top level, with the
+    /// cannon the climb had equipped at its furthest level.
     /// </summary>
-    public static IReadOnlyList<BalanceProfile> All { get; } =
-    [
-        new("fresh", "the default save", _ => null),
-        new("climb", "the starting cards at half their highest level",
-            c => IsStartingCard(c.Id) ? Math.Max(1, c.MaxLevel / 2) : null),
-        new("max", "every card that levels, owned, at its highest level, power-ups in the deck",
-            c => c.MaxLevel > 1 ? c.MaxLevel : null),
-    ];
+    public static IReadOnlyList<BalanceProfile> All(CardsCollectionSO catalogue, ClimbRecord climb)
+    {
+        var max = MaxCards(catalogue, climb.Levels[climb.Levels.Keys.Max()].Cannon);
+        return
+        [
+            new("fresh", "the default save", _ => null),
+            new("climb", climb.Description, level => climb.CardsAt(level)),
+            new("max", "every card that levels, owned, at its highest level, power-ups in the deck, the cannon the climb ended with equipped", _ => max),
+        ];
+    }
 
-    /// <summary>The cards every save owns from the start.</summary>
-    public static bool IsStartingCard(int id) =>
-        id is CardsCollectionSO.ID_FARM or CardsCollectionSO.ID_FARMER or CardsCollectionSO.ID_CHICKEN or CardsCollectionSO.ID_SINGLE_CANNON;
+    private static CardsData MaxCards(CardsCollectionSO catalogue, int cannon)
+    {
+        var cards = Default();
+        foreach (var card in catalogue.Cards.Where(c => c.MaxLevel > 1))
+        {
+            if (!cards.GetCardData(card.Id).IsOwned()) cards.AddCards(card.Id, 1);
+            while (cards.GetCardData(card.Id).Level < card.MaxLevel) cards.LevelUpCard(card.Id);
+            if (card is PowerupSO) cards.AddCardToDeck(card.Id);
+        }
+        // the autoplay player's menu shopping equips its strongest cannon; left at the starting one, a maxed save
+        // plays weaker than a climb
+        cards.Cannon = cannon;
+        return cards;
+    }
 
-    /// <summary>The level a card has in this profile; 1 for a card the profile leaves at its default.</summary>
-    public int CardLevel(ActionableSO card) => LevelOf(card) ?? 1;
-
-    /// <summary>Whether a run of this profile owns the card.</summary>
-    public bool Owns(ActionableSO card) => LevelOf(card) is not null || IsStartingCard(card.Id);
-
-    /// <summary>The encrypted cards save of this profile, or null when the game's own default is the profile.</summary>
-    public string? CardsSave(CardsCollectionSO catalogue)
+    /// <summary>The cards save a new player starts with.</summary>
+    public static CardsData Default()
     {
         var cards = new CardsData();
         cards.SetDefaultValues();
-        var changed = false;
-        foreach (var card in catalogue.Cards)
-        {
-            if (LevelOf(card) is not { } level) continue;
-            changed = true;
-            if (!cards.GetCardData(card.Id).IsOwned()) cards.AddCards(card.Id, 1);
-            while (cards.GetCardData(card.Id).Level < level) cards.LevelUpCard(card.Id);
-            if (card is PowerupSO) cards.AddCardToDeck(card.Id);
-        }
-        return changed ? Encryptor.AESEncryption(JsonSerializer.Serialize(cards)) : null;
+        return cards;
+    }
+
+    /// <summary>The encrypted cards save of this profile at a level, or null when the game's own default is the profile.</summary>
+    public string? CardsSave(int level) =>
+        CardsAt(level) is { } cards ? Encryptor.AESEncryption(JsonSerializer.Serialize(cards)) : null;
+
+    /// <summary>The price of the cheapest upgrade the profile's owned cards still have at a level; null when all are at their top.</summary>
+    public int? CheapestUpgrade(int level, CardsCollectionSO catalogue)
+    {
+        var cards = CardsAt(level) ?? Default();
+        var prices = catalogue.Cards
+            .Where(c => c.MaxLevel > 1 && cards.GetOwnedCardsIds().Contains(c.Id) && cards.GetCardData(c.Id).Level < c.MaxLevel)
+            .Select(c => c.LevelUpPrice(cards.GetCardData(c.Id).Level)).ToList();
+        return prices.Count == 0 ? null : prices.Min();
     }
 }

@@ -19,6 +19,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
     private readonly Playing?[] _channels = new Playing?[2];
+    // tracks a reload replaced while a channel still played them, unloaded once that channel lets them go
+    private readonly List<Track> _retired = [];
+    private RenderedSounds? _rendered;
     private bool _disposed;
 
     private sealed class Clip(float length)
@@ -46,19 +49,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public IReadOnlyList<string> SoundIds => [.. _clips.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>
-    /// Renders the audio folder's recipes (bad recipes throw, device or not), then opens the device; null and one
+    /// Opens the device and loads the sounds and music rendered from <paramref name="bank"/> into it; null and one
     /// log line when there is no device.
     /// </summary>
-    public static RaylibAudioBackend? Open(string audioFolder)
+    public static RaylibAudioBackend? Open(SoundBank bank, Dictionary<string, short[]> sounds, Dictionary<string, short[]> music)
     {
-        var bank = SoundBank.LoadFolder(audioFolder);
-        var (sounds, music) = bank.Render();
         if (!OpenDeviceQuietly())
         {
             Log.Warning("Audio device unavailable: the game runs silent");
             return null;
         }
-        var backend = new RaylibAudioBackend();
+        var backend = new RaylibAudioBackend { _rendered = new RenderedSounds(bank, sounds, music) };
         foreach (var (id, pcm) in sounds) backend.LoadClip(id, pcm);
         foreach (var (id, pcm) in music) backend.LoadTrack(id, pcm);
         Engine.Audio.Install(backend);
@@ -124,6 +125,42 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _tracks[id] = new Track(music, memory);
     }
 
+    /// <summary>
+    /// Ctrl+R: reads the audio folder again and swaps in the clips whose recipes changed, so the next play of a
+    /// sound is the new one. A track still playing goes on until its player restarts it; the returned changes
+    /// say which. A folder with problems throws <see cref="Engine.Art.ArtContentException"/> and changes nothing.
+    /// </summary>
+    public SoundChanges Reload(string audioFolder)
+    {
+        var changes = _rendered!.ReloadFolder(audioFolder);
+        foreach (var id in changes.RemovedSounds.Concat(changes.Sounds.Keys)) UnloadClip(id);
+        foreach (var id in changes.RemovedMusic.Concat(changes.Music.Keys)) RetireTrack(id);
+        foreach (var (id, pcm) in changes.Sounds) LoadClip(id, pcm);
+        foreach (var (id, pcm) in changes.Music) LoadTrack(id, pcm);
+        return changes;
+    }
+
+    private void UnloadClip(string id)
+    {
+        if (!_clips.Remove(id, out var clip)) return;
+        foreach (var voice in clip.Voices) StopSound(voice);
+        for (var i = clip.Voices.Count - 1; i >= 1; i--) UnloadSoundAlias(clip.Voices[i]);
+        UnloadSound(clip.Voices[0]);
+    }
+
+    private void RetireTrack(string id)
+    {
+        if (!_tracks.Remove(id, out var track)) return;
+        if (_channels.Any(p => p?.Track == track)) _retired.Add(track);
+        else UnloadTrack(track);
+    }
+
+    private static void UnloadTrack(Track track)
+    {
+        UnloadMusicStream(track.Music);
+        NativeMemory.Free((void*)track.Memory);
+    }
+
     public bool HasClip(string clipId) => _clips.ContainsKey(clipId) || _tracks.ContainsKey(clipId);
 
     public float ClipLength(string clipId)
@@ -173,6 +210,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (channel < 0 || channel >= _channels.Length || _channels[channel] is not { } p) return;
         StopMusicStream(p.Track.Music);
         _channels[channel] = null;
+        if (_retired.Remove(p.Track)) UnloadTrack(p.Track);
         Log.Info($"Music stopped: {p.Clip}");
     }
 
@@ -188,18 +226,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         Engine.Audio.Install(new SilentAudioBackend());
-        foreach (var clip in _clips.Values)
-        {
-            for (var i = clip.Voices.Count - 1; i >= 1; i--) UnloadSoundAlias(clip.Voices[i]);
-            UnloadSound(clip.Voices[0]);
-        }
-        _clips.Clear();
-        foreach (var t in _tracks.Values)
-        {
-            UnloadMusicStream(t.Music);
-            NativeMemory.Free((void*)t.Memory);
-        }
+        foreach (var id in _clips.Keys.ToList()) UnloadClip(id);
+        foreach (var t in _tracks.Values.Concat(_retired)) UnloadTrack(t);
         _tracks.Clear();
+        _retired.Clear();
         CloseAudioDevice();
     }
 }

@@ -25,14 +25,14 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
         if (rgba.Length != sprite.Width * sprite.Height * 4)
             throw new ArgumentException($"{sprite}: expected {sprite.Width * sprite.Height * 4} bytes of RGBA, got {rgba.Length}");
         var handle = _nextHandle++;
-        _placements[handle] = _atlas.Add(sprite.Width, sprite.Height, rgba.ToArray());
+        _placements[handle] = _atlas.Add(sprite.Width, sprite.Height, rgba);
         sprite.TextureHandle = handle;
     }
 
     public void DrawSprite(Sprite sprite, Rect source, Rect destination, Vector2 origin, float rotationDegrees, EColor tint, EColor addColor)
     {
         if (!_placements.TryGetValue(sprite.TextureHandle, out var at)) return;
-        var texture = at.Texture;
+        var texture = at.Sheet.Texture;
         var src = new Rectangle(at.X + source.X, at.Y + source.Y, source.Width, source.Height);
         var dst = new Rectangle(destination.X, destination.Y, destination.Width, destination.Height);
         DrawTexturePro(texture, src, dst, origin, rotationDegrees, tint.ToRaylib());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,7 +7,9 @@ namespace PopTroop.Desktop.Rendering;
 /// <summary>
 /// Packs sprite pictures into a few large textures, shelf by shelf, so that a frame of many different sprites
 /// draws in few batches. Pictures are padded so the smaller mipmap levels do not bleed into neighbours; large
-/// pictures get a texture of their own. Mipmaps are rebuilt once after a run of uploads.
+/// pictures get a texture of their own. A new page gathers its pictures in memory and goes to the GPU whole, with
+/// mipmaps made on the CPU (<see cref="MipChain"/>), at the next <see cref="Refresh"/>; a page already there takes
+/// later pictures (a reload's) in place and has its mipmaps rebuilt by the driver.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -15,21 +18,31 @@ internal sealed class SpriteAtlas : IDisposable
     private const int OwnTextureAbove = 600;
 
     private readonly List<Page> _pages = [];
-    private readonly List<Texture2D> _single = [];
+    private readonly List<Sheet> _single = [];
 
-    private sealed class Page(Texture2D texture)
+    /// <summary>A texture that pictures are drawn from; its id is 0 until its page first goes to the GPU.</summary>
+    public class Sheet
     {
-        public Texture2D Texture = texture;
+        public Texture2D Texture;
+    }
+
+    private sealed class Page : Sheet
+    {
+        /// <summary>The page's pixels while it has not gone to the GPU yet.</summary>
+        public byte[]? Staged = new byte[PageSize * PageSize * 4];
         public int X = Padding;
         public int Y = Padding;
         public int ShelfHeight;
         public bool Dirty;
+
+        /// <summary>Rows the page holds: all of them while staged, then those it went to the GPU with.</summary>
+        public int Height = PageSize;
     }
 
-    /// <summary>Where a picture lives: its texture and its top-left corner there.</summary>
-    public readonly record struct Placement(Texture2D Texture, int X, int Y);
+    /// <summary>Where a picture lives: its sheet and its top-left corner there.</summary>
+    public readonly record struct Placement(Sheet Sheet, int X, int Y);
 
-    public Placement Add(int width, int height, byte[] rgba)
+    public Placement Add(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width > OwnTextureAbove || height > OwnTextureAbove) return AddSingle(width, height, rgba);
         var page = _pages.Count > 0 ? _pages[^1] : NewPage();
@@ -39,21 +52,39 @@ internal sealed class SpriteAtlas : IDisposable
             page.Y += page.ShelfHeight + Padding;
             page.ShelfHeight = 0;
         }
-        if (page.Y + height + Padding > PageSize)
+        if (page.Y + height + Padding > page.Height)
         {
             page = NewPage();
         }
-        var placement = new Placement(page.Texture, page.X, page.Y);
-        UpdateTextureRec(page.Texture, new Rectangle(page.X, page.Y, width, height), rgba);
+        var placement = new Placement(page, page.X, page.Y);
+        if (page.Staged is { } staged)
+        {
+            for (var row = 0; row < height; row++)
+                rgba.Slice(row * width * 4, width * 4).CopyTo(staged.AsSpan(((page.Y + row) * PageSize + page.X) * 4));
+        }
+        else
+        {
+            UpdateTextureRec(page.Texture, new Rectangle(page.X, page.Y, width, height), rgba);
+            page.Dirty = true;
+        }
         page.X += width + Padding;
         page.ShelfHeight = Math.Max(page.ShelfHeight, height);
-        page.Dirty = true;
         return placement;
     }
 
-    /// <summary>Rebuilds the mipmaps of pages that changed; call before drawing.</summary>
+    /// <summary>Sends new pages to the GPU and rebuilds the mipmaps of pages that changed there; call before drawing.</summary>
     public void Refresh()
     {
+        var staged = _pages.Where(p => p.Staged is not null).ToList();
+        // a page goes up only as tall as the power of two that holds its pictures: the last page is seldom full
+        foreach (var page in staged) page.Height = (int)Math.Min(PageSize, BitOperations.RoundUpToPowerOf2((uint)(page.Y + page.ShelfHeight + Padding)));
+        var chains = new byte[staged.Count][];
+        Parallel.For(0, staged.Count, i => chains[i] = MipChain.Build(staged[i].Staged!, PageSize, staged[i].Height));
+        for (var i = 0; i < staged.Count; i++)
+        {
+            staged[i].Texture = Upload(chains[i], PageSize, staged[i].Height);
+            staged[i].Staged = null;
+        }
         foreach (var page in _pages)
         {
             if (!page.Dirty) continue;
@@ -65,33 +96,30 @@ internal sealed class SpriteAtlas : IDisposable
 
     private Page NewPage()
     {
-        var blank = GenImageColor(PageSize, PageSize, Raylib_cs.Color.Blank);
-        var texture = LoadTextureFromImage(blank);
-        UnloadImage(blank);
-        SetTextureWrap(texture, TextureWrap.Clamp);
-        var page = new Page(texture);
+        var page = new Page();
         _pages.Add(page);
         return page;
     }
 
-    private unsafe Placement AddSingle(int width, int height, byte[] rgba)
+    private Placement AddSingle(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        Texture2D texture;
-        fixed (byte* p = rgba)
-        {
-            texture = LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        var sheet = new Sheet { Texture = Upload(MipChain.Build(rgba, width, height), width, height) };
+        _single.Add(sheet);
+        return new Placement(sheet, 0, 0);
+    }
+
+    private static Texture2D Upload(byte[] chain, int width, int height)
+    {
+        var texture = MipChain.Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
         SetTextureWrap(texture, TextureWrap.Clamp);
-        _single.Add(texture);
-        return new Placement(texture, 0, 0);
+        return texture;
     }
 
     public void Dispose()
     {
-        foreach (var p in _pages) UnloadTexture(p.Texture);
-        foreach (var t in _single) UnloadTexture(t);
+        foreach (var p in _pages)
+            if (p.Texture.Id != 0) UnloadTexture(p.Texture);
+        foreach (var s in _single) UnloadTexture(s.Texture);
         _pages.Clear();
         _single.Clear();
     }

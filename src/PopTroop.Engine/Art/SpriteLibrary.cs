@@ -22,24 +22,52 @@ public static class SpriteLibrary
 
     public static IEnumerable<string> Names => Sprites.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
-    /// <summary>Loads every recipe of <paramref name="artFolder"/>; throws <see cref="ArtContentException"/> on bad recipes.</summary>
-    public static void Load(string artFolder, IDrawBackend? backend)
+    /// <summary>
+    /// Loads every recipe of <paramref name="artFolder"/>, the pictures from <paramref name="cacheFile"/> when it
+    /// holds them; throws <see cref="ArtContentException"/> on bad recipes.
+    /// </summary>
+    public static CacheOutcome? Load(string artFolder, IDrawBackend? backend, string? cacheFile = null)
     {
-        foreach (var (recipe, pixels) in Paint(artFolder, backend)) Add(recipe, pixels, backend);
+        var art = Paint(artFolder, withPixels: backend is not null, cacheFile);
+        Install(art, backend);
+        return art.Cache;
+    }
+
+    /// <summary>
+    /// Reads the recipes and makes their pictures (from the cache or painted) without touching the library or the
+    /// backend, so it may run on another thread while the window opens; <see cref="Install"/> then adds them.
+    /// Without <paramref name="withPixels"/> only the recipes are read (headless runs need only names and sizes).
+    /// </summary>
+    public static PaintedArt Paint(string artFolder, bool withPixels, string? cacheFile = null)
+    {
+        var recipes = SpriteRecipeLoader.LoadFolder(artFolder);
+        if (!withPixels) return new PaintedArt(recipes, null, null);
+        var (pixels, outcome) = SpriteCache.Paint(recipes, artFolder, cacheFile);
+        return new PaintedArt(recipes, pixels, outcome);
+    }
+
+    /// <summary>Adds the sprites of <paramref name="art"/> in recipe order, uploading their pictures when there are a backend and pictures.</summary>
+    public static void Install(PaintedArt art, IDrawBackend? backend)
+    {
+        for (var i = 0; i < art.Recipes.Count; i++) Add(art.Recipes[i], art.Pixels?[i], backend);
     }
 
     /// <summary>
     /// Paints the recipes of <paramref name="artFolder"/> again while the game runs. A sprite that keeps its size,
     /// scale, pivot and borders gets its new pixels in place, so everything showing it shows them at once; any
     /// other is replaced for whatever looks it up next. Throws <see cref="ArtContentException"/> on bad recipes.
+    /// Changed recipes miss <paramref name="cacheFile"/>, which then holds the new pictures.
     /// </summary>
     /// <returns>the sprites whose pixels changed in place and those replaced or added</returns>
-    public static (int Repainted, int Replaced) Reload(string artFolder, IDrawBackend? backend)
+    public static (int Repainted, int Replaced) Reload(string artFolder, IDrawBackend? backend, string? cacheFile = null)
     {
         var repainted = 0;
         var replaced = 0;
-        foreach (var (recipe, pixels) in Paint(artFolder, backend))
+        var art = Paint(artFolder, withPixels: backend is not null, cacheFile);
+        for (var i = 0; i < art.Recipes.Count; i++)
         {
+            var recipe = art.Recipes[i];
+            var pixels = art.Pixels?[i];
             if (Sprites.TryGetValue(recipe.Name, out var old) && SameShape(old, recipe))
             {
                 // unchanged pictures are not uploaded twice
@@ -53,15 +81,6 @@ public static class SpriteLibrary
             replaced++;
         }
         return (repainted, replaced);
-    }
-
-    private static (SpriteRecipe Recipe, byte[]? Pixels)[] Paint(string artFolder, IDrawBackend? backend)
-    {
-        var recipes = SpriteRecipeLoader.LoadFolder(artFolder);
-        var built = new (SpriteRecipe Recipe, byte[]? Pixels)[recipes.Count];
-        // recipes are independent: rasterise them side by side, upload in order on this thread
-        Parallel.For(0, recipes.Count, i => built[i] = (recipes[i], backend is null ? null : SpriteRasterizer.Rasterize(recipes[i])));
-        return built;
     }
 
     private static bool SameShape(Sprite sprite, SpriteRecipe recipe) =>
@@ -94,3 +113,6 @@ public static class SpriteLibrary
     public static Sprite Get(string name) =>
         Sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no sprite named '{name}' (generated sprites: {Sprites.Count})");
 }
+
+/// <summary>The recipes of an art folder and, when painted, one RGBA picture per recipe in the same order, with what the cache did.</summary>
+public sealed record PaintedArt(IReadOnlyList<SpriteRecipe> Recipes, byte[][]? Pixels, CacheOutcome? Cache);

@@ -9,12 +9,20 @@ namespace PopTroop.Engine.Art;
 /// </summary>
 public static class SpriteRasterizer
 {
+    /// <summary>Rows painted together; a taller canvas is painted in bands side by side.</summary>
+    private const int BandRows = 64;
+
     public static byte[] Rasterize(SpriteRecipe recipe)
     {
         var w = recipe.Width;
         var h = recipe.Height;
         var canvas = new Vector4[w * h];
-        foreach (var layer in recipe.Layers) Paint(canvas, w, h, layer);
+        // every pixel goes through the layers in order whichever band it is in, so the picture is the same however
+        // the bands are shared out; a large background is no longer one thread's work while the others wait
+        Parallel.For(0, (h + BandRows - 1) / BandRows, band =>
+        {
+            foreach (var layer in recipe.Layers) Paint(canvas, w, h, layer, band * BandRows, Math.Min(h, (band + 1) * BandRows) - 1);
+        });
         var rgba = new byte[w * h * 4];
         for (var i = 0; i < canvas.Length; i++)
         {
@@ -29,7 +37,8 @@ public static class SpriteRasterizer
         return rgba;
     }
 
-    private static void Paint(Vector4[] canvas, int w, int h, ArtLayer layer)
+    /// <summary>Paints one layer over the rows <paramref name="rowFrom"/> to <paramref name="rowTo"/>, both included.</summary>
+    private static void Paint(Vector4[] canvas, int w, int h, ArtLayer layer, int rowFrom, int rowTo)
     {
         var shape = new ShapeDistance(layer);
         var reach = shape.BoundingRadius + layer.OutlineWidth + 2f;
@@ -40,8 +49,8 @@ public static class SpriteRasterizer
         // canvas y is up from the centre; pixel rows run down from the top
         var x0 = Math.Max(0, (int)MathF.Floor(cx + layer.At.X - reach - shadowReach));
         var x1 = Math.Min(w - 1, (int)MathF.Ceiling(cx + layer.At.X + reach + shadowReach));
-        var y0 = Math.Max(0, (int)MathF.Floor(cy - layer.At.Y - reach - shadowReach));
-        var y1 = Math.Min(h - 1, (int)MathF.Ceiling(cy - layer.At.Y + reach + shadowReach));
+        var y0 = Math.Max(rowFrom, (int)MathF.Floor(cy - layer.At.Y - reach - shadowReach));
+        var y1 = Math.Min(rowTo, (int)MathF.Ceiling(cy - layer.At.Y + reach + shadowReach));
         var extent = shape.HalfExtent;
         for (var py = y0; py <= y1; py++)
         {

@@ -11,6 +11,9 @@ namespace PopTroop.Engine.Art;
 /// </summary>
 public static class SpriteRecipeLoader
 {
+    /// <summary>The files of an art folder that hold recipes.</summary>
+    public const string FilePattern = "*.json";
+
     private static readonly string[] RecipeKeys = ["size", "pixelsPerUnit", "pivot", "border", "extends", "layers"];
     private static readonly string[] LayerKeys =
         ["shape", "at", "size", "radius", "inner", "thickness", "points", "from", "to", "round", "rotation",
@@ -23,7 +26,7 @@ public static class SpriteRecipeLoader
         if (!Directory.Exists(folder)) throw new ArtContentException([$"{folder}: the art folder does not exist"]);
         var problems = new List<string>();
         var pending = new Dictionary<string, Pending>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, FilePattern).OrderBy(f => f, StringComparer.Ordinal))
             if (new JsonReader(Path.GetFileName(file), problems).ReadFile(file) is { } json) ReadFile(file, json, pending, problems);
         var result = Resolve(pending, problems);
         if (problems.Count > 0) throw new ArtContentException(problems);

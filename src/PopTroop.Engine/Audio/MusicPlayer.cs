@@ -27,6 +27,7 @@ public sealed class MusicPlayer : Component
     private float _level;
     private float _target;
     private bool _onChannel;
+    private bool _restartWhenSilent;
 
     /// <summary>True from <see cref="Play"/> to <see cref="Stop"/>, fade-in included, fade-out not.</summary>
     public bool IsPlaying => _target > 0f;
@@ -40,6 +41,7 @@ public sealed class MusicPlayer : Component
     /// <summary>Starts the track with its fade-in unless it is already playing.</summary>
     public void Play()
     {
+        _restartWhenSilent = false;
         if (IsPlaying || Clip.Length == 0) return;
         _target = 1f;
         if (_onChannel) return;
@@ -48,9 +50,27 @@ public sealed class MusicPlayer : Component
         _onChannel = true;
     }
 
+    /// <summary>
+    /// Starts the track again from its beginning, for a track whose samples changed: a playing track fades out
+    /// and back in, so the swap never clicks; a silent one changes nothing.
+    /// </summary>
+    public void Restart()
+    {
+        if (!IsPlaying) return;
+        if (FadeOutSeconds <= 0f)
+        {
+            Release();
+            Play();
+            return;
+        }
+        _target = 0f;
+        _restartWhenSilent = true;
+    }
+
     /// <summary>Fades the track out and frees its channel, if it is playing.</summary>
     public void Stop()
     {
+        _restartWhenSilent = false;
         if (!IsPlaying) return;
         _target = 0f;
         if (FadeOutSeconds <= 0f) Release();
@@ -62,7 +82,12 @@ public sealed class MusicPlayer : Component
         var dt = Time.UnscaledDeltaTime;
         if (_level < _target) _level = FadeInSeconds > 0f ? MathF.Min(_target, _level + dt / FadeInSeconds) : _target;
         else if (_level > _target) _level = FadeOutSeconds > 0f ? MathF.Max(_target, _level - dt / FadeOutSeconds) : _target;
-        if (_target == 0f && _level == 0f) Release();
+        if (_target == 0f && _level == 0f)
+        {
+            var restart = _restartWhenSilent;
+            Release();
+            if (restart) Play();
+        }
         else Audio.Backend.SetMusicVolume(Channel, CurrentVolume);
     }
 

@@ -13,6 +13,9 @@ namespace PopTroop.Engine.Synthesis;
 /// </summary>
 public sealed partial class SoundBank
 {
+    /// <summary>The files of an audio folder that hold recipes.</summary>
+    public const string FilePattern = "*.json";
+
     private static readonly string[] VoiceKeys =
         ["wave", "frequency", "note", "slideTo", "duration", "attack", "decay", "sustain", "release", "vibrato", "noise", "duty", "volume", "delay"];
 
@@ -43,7 +46,7 @@ public sealed partial class SoundBank
     public static SoundBank ReadFolder(string folder, Action<string, string, string> report)
     {
         var bank = new SoundBank();
-        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, FilePattern).OrderBy(f => f, StringComparer.Ordinal))
         {
             var name = Path.GetFileName(file);
             var reader = new JsonReader(name, (path, reason) => report(name, path, reason));

@@ -21,6 +21,7 @@ public abstract class Component : EngineObject
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal List<Coroutine>? Routines;
+    private ComponentType? _componentType;
 
     public GameObject GameObject { get; private set; } = null!;
 
@@ -50,6 +51,9 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => _enabled && AwakeCalled && !IsDestroyed && GameObject.IsLive;
 
     internal void AttachTo(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>This component's class as the generated tables describe it; a copy keeps its original's.</summary>
+    internal ComponentType ComponentType => _componentType ??= ComponentTypes.Of(GetType());
 
     /// <summary>A field-wise copy, the start of a clone; <see cref="ResetBookkeeping"/> makes it a component of its own.</summary>
     internal Component CopyFields() => (Component)MemberwiseClone();

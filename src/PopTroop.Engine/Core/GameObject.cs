@@ -9,6 +9,7 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> ComponentList = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     /// <summary>Creates an object at the root of the scene being built, or else of the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -72,7 +73,17 @@ public sealed class GameObject : EngineObject
     public bool IsTemplate { get; internal set; }
 
     /// <summary>Physics layer index, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // a collider here is filtered by its layer: its body is checked at the next sync
+            Transform?.NotifyPhysics();
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 

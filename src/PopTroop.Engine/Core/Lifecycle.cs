@@ -1,12 +1,8 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace PopTroop.Engine;
 
 /// <summary>Runs the creation, enable and disable hooks of components as objects go live or to sleep.</summary>
 internal static class Lifecycle
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
     private static int _suspendDepth;
 
     /// <summary>True while a scene or a clone is being built: hooks wait until the whole tree exists.</summary>
@@ -86,13 +82,6 @@ internal static class Lifecycle
         Runtime.Unregister(c);
         Guard(c, "OnDisable", static c => c.OnDisable());
     }
-
-    internal static bool Overrides(Type type, string method) =>
-        OverrideCache.GetOrAdd((type, method), key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m is not null && m.DeclaringType != typeof(Component);
-        });
 
     /// <summary>
     /// Runs a hook; an exception is logged with its stack and does not stop the frame. The hook comes as a

@@ -1,22 +1,18 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace PopTroop.Engine;
 
 /// <summary>
 /// Field-wise cloning of object trees. Every component is copied field by field; fields that refer to an
 /// object, component or transform inside the tree (directly, in an array or list, or as a delegate target)
-/// are pointed at the copy. Other references, such as content assets, are shared.
+/// are pointed at the copy by the component's generated table (<see cref="CloneMap"/>). Other references,
+/// such as content assets, are shared.
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
     // maps of finished clones, kept for the next ones: the game clones templates every few frames, and a map
     // grown anew each time is most of what a small clone allocates; a clone made from a hook takes another
-    private static readonly Stack<Dictionary<object, object>> FreeMaps = new();
+    private static readonly Stack<CloneMap> FreeMaps = new();
 
     internal static GameObject Clone(GameObject original, Transform? parent, Vector3? position)
     {
@@ -38,7 +34,7 @@ internal static class ObjectCloner
         try
         {
             Clone(component.GameObject, parent, null, map);
-            return (T)map[component];
+            return (T)map.Copies[component];
         }
         finally
         {
@@ -46,24 +42,23 @@ internal static class ObjectCloner
         }
     }
 
-    private static Dictionary<object, object> RentMap() =>
-        FreeMaps.TryPop(out var free) ? free : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+    private static CloneMap RentMap() => FreeMaps.TryPop(out var free) ? free : new CloneMap();
 
-    private static void ReturnMap(Dictionary<object, object> map)
+    private static void ReturnMap(CloneMap map)
     {
-        map.Clear();
+        map.Copies.Clear();
         FreeMaps.Push(map);
     }
 
-    private static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Dictionary<object, object> map)
+    private static GameObject Clone(GameObject original, Transform? parent, Vector3? position, CloneMap map)
     {
         Lifecycle.Suspend();
         GameObject root;
         try
         {
             root = CopyTree(original, map);
-            foreach (var (source, copy) in map)
-                if (source is Component) Remap((Component)copy, map);
+            foreach (var (source, copy) in map.Copies)
+                if (source is Component) ((Component)copy).ComponentType.RemapFields((Component)copy, map);
             var scene = parent?.GameObject.Scene ?? SceneManager.SceneForNewObjects;
             var template = parent?.GameObject.IsTemplate ?? scene is null;
             root.Transform.AttachClone(parent);
@@ -79,7 +74,7 @@ internal static class ObjectCloner
         return root;
     }
 
-    private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    private static GameObject CopyTree(GameObject source, CloneMap map)
     {
         var transformCopy = (Transform)CopyComponent(source.Transform);
         var go = new GameObject(source.Name, transformCopy)
@@ -88,8 +83,8 @@ internal static class ObjectCloner
             Tag = source.Tag,
         };
         if (!source.ActiveSelf) go.DeactivateWithoutHooks();
-        map[source] = go;
-        map[source.Transform] = transformCopy;
+        map.Copies[source] = go;
+        map.Copies[source.Transform] = transformCopy;
         transformCopy.ResetBookkeeping(go);
         transformCopy.ClearChildrenForClone();
         foreach (var c in source.ComponentList)
@@ -98,7 +93,7 @@ internal static class ObjectCloner
             var copy = CopyComponent(c);
             copy.ResetBookkeeping(go);
             go.ComponentList.Add(copy);
-            map[c] = copy;
+            map.Copies[c] = copy;
         }
         foreach (var child in source.Transform.Children)
         {
@@ -117,74 +112,4 @@ internal static class ObjectCloner
         t.GameObject.IsTemplate = template;
         foreach (var child in t.Children) MarkTree(child, scene, template);
     }
-
-    private static void Remap(Component copy, Dictionary<object, object> map)
-    {
-        foreach (var field in FieldsOf(copy.GetType()))
-        {
-            var value = field.GetValue(copy);
-            if (value is null) continue;
-            var mapped = MapValue(value, map);
-            if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
-        }
-    }
-
-    private static object? MapValue(object value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case EngineObject eo:
-                return map.TryGetValue(eo, out var m) ? m : value;
-            case Delegate d:
-                return MapDelegate(d, map);
-            case Array array when IsEngineElement(array.GetType().GetElementType()!):
-            {
-                var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
-                return copy;
-            }
-            case IList list when IsEngineList(value.GetType()):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list)
-                    copy.Add(item is EngineObject e && map.TryGetValue(e, out var me) ? me : item);
-                return copy;
-            }
-            default:
-                return value;
-        }
-    }
-
-    private static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map)
-    {
-        Delegate? result = null;
-        var changed = false;
-        foreach (var single in d.GetInvocationList())
-        {
-            var target = single.Target;
-            var mapped = single;
-            if (target is not null && map.TryGetValue(target, out var newTarget))
-            {
-                mapped = Delegate.CreateDelegate(d.GetType(), newTarget, single.Method);
-                changed = true;
-            }
-            result = Delegate.Combine(result, mapped);
-        }
-        return changed ? result : d;
-    }
-
-    private static bool IsEngineElement(Type t) => typeof(EngineObject).IsAssignableFrom(t);
-
-    private static bool IsEngineList(Type t) =>
-        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsEngineElement(t.GetGenericArguments()[0]);
-
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Component) && k != typeof(Transform); k = k.BaseType)
-            fields.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.FieldType.IsValueType || f.FieldType.IsGenericType));
-        return [.. fields.Where(f => !f.FieldType.IsPrimitive && f.FieldType != typeof(string))];
-    });
 }

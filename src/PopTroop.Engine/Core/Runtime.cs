@@ -60,7 +60,9 @@ public static class Runtime
     /// <summary>Registers a clean-up that runs on every <see cref="Reset"/>, for static engine services.</summary>
     public static void OnReset(Action action)
     {
-        if (!ResetActions.Contains(action)) ResetActions.Add(action);
+        // static constructors call this, and content may be read on a worker thread while the window opens
+        lock (ResetActions)
+            if (!ResetActions.Contains(action)) ResetActions.Add(action);
     }
 
     /// <summary>Runs an action once at the end of the current frame.</summary>
@@ -127,9 +129,9 @@ public static class Runtime
 
     internal static void Register(Component c)
     {
-        var type = c.GetType();
-        if (Lifecycle.Overrides(type, nameof(Component.Update))) Updaters.Add(c, ref c.UpdateSlot);
-        if (Lifecycle.Overrides(type, nameof(Component.LateUpdate))) LateUpdaters.Add(c, ref c.LateUpdateSlot);
+        var type = c.ComponentType;
+        if (type.RunsUpdate) Updaters.Add(c, ref c.UpdateSlot);
+        if (type.RunsLateUpdate) LateUpdaters.Add(c, ref c.LateUpdateSlot);
     }
 
     internal static void Unregister(Component c)

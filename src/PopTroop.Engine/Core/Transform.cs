@@ -26,6 +26,12 @@ public class Transform : Component
     /// <summary>Raised after position, rotation, scale or parent change (here or above), for caches such as physics bodies.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The physics body that mirrors this transform or one of its colliders, told of every change.</summary>
+    internal PhysicsBody? PhysicsMirror;
+
+    /// <summary>Set when more than one body mirrors this transform: a change then has the world check every body.</summary>
+    internal bool MirroredBySeveral;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -211,8 +217,20 @@ public class Transform : Component
     /// <summary>Runs after the parent changed, for transform kinds that place themselves relative to it.</summary>
     internal virtual void OnParentChanged(bool worldPositionStays) { }
 
-    // a field-wise copy shares the list with its source; give the copy its own
-    internal void ClearChildrenForClone() => _children = [];
+    // a field-wise copy shares the list and the physics body with its source; give the copy its own
+    internal void ClearChildrenForClone()
+    {
+        _children = [];
+        PhysicsMirror = null;
+        MirroredBySeveral = false;
+    }
+
+    /// <summary>Tells the physics body mirroring this transform, if any, that it may be out of date.</summary>
+    internal void NotifyPhysics()
+    {
+        if (MirroredBySeveral) Physics.World?.MarkAllMoved();
+        else PhysicsMirror?.MarkMoved();
+    }
 
     internal void AddChildForClone(Transform child)
     {
@@ -230,6 +248,7 @@ public class Transform : Component
     private void Touch()
     {
         Version++;
+        if (PhysicsMirror is not null) NotifyPhysics();
         foreach (var c in _children) c.Touch();
     }
 

@@ -37,22 +37,33 @@ public static class DataFolder
     /// <summary>Full path of a file in the data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(PersistentDataPath, fileName);
 
+    /// <summary>The data folder's folder of things the game can make again (generated art and sound), free to delete.</summary>
+    public const string CacheFolder = "cache";
+
+    /// <summary>Full path of a file in the <see cref="CacheFolder"/>; creates nothing, so it may be asked before the data folder is known to work.</summary>
+    public static string CacheFileOf(string fileName) => Path.Combine(_path ?? DefaultPath(), CacheFolder, fileName);
+
     public static bool Exists(string path) => File.Exists(path);
 
     public static string ReadAllText(string path) => File.ReadAllText(path);
 
     /// <summary>Writes the whole text through a temporary file in the same folder, then renames it over the target.</summary>
-    public static void WriteAllTextAtomic(string path, string contents)
+    public static void WriteAllTextAtomic(string path, string contents) => WriteAtomic(path, stream =>
+    {
+        using var writer = new StreamWriter(stream, leaveOpen: true);
+        writer.Write(contents);
+    });
+
+    /// <summary>Writes whatever <paramref name="write"/> puts in the stream through a temporary file, then renames it over the target.</summary>
+    public static void WriteAtomic(string path, Action<Stream> write)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp");
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
         {
-            writer.Write(contents);
-            writer.Flush();
+            write(stream);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, full, overwrite: true);

@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal int BuiltLayer;
     internal bool ShapeDirty;
     internal int QueryStamp;
+    /// <summary>Which build of the fixtures is in the world: a number of the world's, new at every build.</summary>
+    internal long ShapeBuild;
+    /// <summary>The trigger sweep's record of this collider at its last step: where its body was and its box then.</summary>
+    internal TriggerSnapshot Snapshot;
     private ShapePose _builtPose;
 
     private protected Collider()
@@ -78,6 +82,8 @@ public abstract class Collider : Component
         SeenVersion = -1;
         ShapeDirty = false;
         QueryStamp = 0;
+        ShapeBuild = 0;
+        Snapshot = default;
     }
 
     protected internal override void OnEnable() => Physics.EnsureWorld().AddCollider(this);
@@ -89,6 +95,7 @@ public abstract class Collider : Component
     {
         if (Host is null) return;
         ShapeDirty = true;
+        Host.MarkMoved();
     }
 
     /// <summary>The shape's centre in world space, its world rotation in degrees and its absolute world scale.</summary>

@@ -6,12 +6,21 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace PopTroop.Engine;
 
 /// <summary>One Aether body and the transform it mirrors: a rigid body's, or a static collider's own.</summary>
-internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rigidbody)
+internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rigidbody, long serial, List<PhysicsBody> moved)
 {
     public readonly Body Body = body;
     public readonly Transform Transform = transform;
     public readonly Rigidbody? Rigidbody = rigidbody;
     public readonly List<Collider> Colliders = [];
+
+    /// <summary>Order of creation in the world; bodies are synced in this order, as they are stepped.</summary>
+    public readonly long Serial = serial;
+
+    /// <summary>False once taken out of the world; a transform may still point at it.</summary>
+    public bool InWorld = true;
+
+    /// <summary>True while the body waits in the world's list of bodies to check at the next sync.</summary>
+    public bool QueuedForSync;
 
     /// <summary>How many times its step's reach a body must be thick to be stepped without continuous collision.</summary>
     private const float TunnelMargin = 4f;
@@ -23,6 +32,21 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     private float _writtenAngle;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>Queues the body for the next sync: its transform, a collider's transform, layer or shape changed.</summary>
+    public void MarkMoved()
+    {
+        if (QueuedForSync || !InWorld) return;
+        QueuedForSync = true;
+        moved.Add(this);
+    }
+
+    /// <summary>Makes <paramref name="t"/> tell this body of its changes.</summary>
+    public void Mirror(Transform t)
+    {
+        if (t.PhysicsMirror is null || t.PhysicsMirror == this || !t.PhysicsMirror.InWorld) t.PhysicsMirror = this;
+        else t.MirroredBySeveral = true;
+    }
 
     /// <summary>
     /// True while the body is taken out of Aether's stepping: a kinematic body with no collider (a unit parked in a

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Settings = nkast.Aether.Physics2D.Settings;
@@ -27,6 +28,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     public IReadOnlyList<Collider> Colliders => _colliders;
     private readonly List<Shape> _shapeBuffer = [];
     private readonly List<Collider> _moved = [];
+    // bodies told of a change since the last sync; the others have nothing to bring up to date
+    private readonly List<PhysicsBody> _movedBodies = [];
+    private readonly List<PhysicsBody> _syncing = [];
+    private bool _syncAll = true;
+    private long _nextBodySerial;
+    private long _shapeBuilds;
     private readonly TriggerTracker _tracker = new();
     private int _matrixVersion;
     private double _accumulated;
@@ -77,33 +84,30 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _tracker.Deliver();
     }
 
-    /// <summary>Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code.</summary>
+    /// <summary>
+    /// Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code. Only the bodies told
+    /// of a change are looked at, in the order they joined the world, so that queries made many times a frame do
+    /// not walk every body; a new collision matrix refilters them all.
+    /// </summary>
     public void SyncTransforms()
     {
         var refilter = _matrixVersion != Physics.MatrixVersion;
         _matrixVersion = Physics.MatrixVersion;
-        foreach (var body in _bodies)
+        _syncing.AddRange(_movedBodies);
+        _movedBodies.Clear();
+        foreach (var body in _syncing) body.QueuedForSync = false;
+        if (refilter || _syncAll)
         {
-            // a parked body has no shape to place; it is placed when it gets one
-            if (body.IsParked) continue;
-            if (body.SeenVersion != body.Transform.Version) body.MoveToTransform();
-            var rebuilt = false;
-            foreach (var c in body.Colliders)
-            {
-                if (refilter || c.ShapeDirty || c.BuiltLayer != c.GameObject.Layer)
-                {
-                    BuildFixtures(c);
-                    rebuilt = true;
-                }
-                else if (c.SeenVersion != c.Transform.Version)
-                {
-                    if (FindRigidbody(c) != body.Rigidbody) _moved.Add(c);
-                    else if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
-                    else c.SeenVersion = c.Transform.Version;
-                }
-            }
-            if (rebuilt) body.ApplyMass();
+            _syncAll = false;
+            foreach (var body in _bodies) SyncBody(body, refilter);
         }
+        else
+        {
+            CollectionsMarshal.AsSpan(_syncing).Sort(BodyOrder);
+            foreach (var body in _syncing)
+                if (body.InWorld) SyncBody(body, refilter: false);
+        }
+        _syncing.Clear();
         if (_moved.Count == 0) return;
         // re-parented under another rigid body, or out from under one
         foreach (var c in _moved)
@@ -112,6 +116,32 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
         }
         _moved.Clear();
+    }
+
+    /// <summary>Has the next sync look at every body, for a transform that more than one body mirrors.</summary>
+    public void MarkAllMoved() => _syncAll = true;
+
+    private void SyncBody(PhysicsBody body, bool refilter)
+    {
+        // a parked body has no shape to place; it is placed when it gets one
+        if (body.IsParked) return;
+        if (body.SeenVersion != body.Transform.Version) body.MoveToTransform();
+        var rebuilt = false;
+        foreach (var c in body.Colliders)
+        {
+            if (refilter || c.ShapeDirty || c.BuiltLayer != c.GameObject.Layer)
+            {
+                BuildFixtures(c);
+                rebuilt = true;
+            }
+            else if (c.SeenVersion != c.Transform.Version)
+            {
+                if (FindRigidbody(c) != body.Rigidbody) _moved.Add(c);
+                else if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
+                else c.SeenVersion = c.Transform.Version;
+            }
+        }
+        if (rebuilt) body.ApplyMass();
     }
 
     public void AddCollider(Collider c)
@@ -138,7 +168,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var velocity = rb.Velocity;
         var t = rb.Transform;
         var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Dynamic), t, rb);
+        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
+        body.Mirror(t);
         rb.Body = body;
         body.MoveToTransform();
         _bodies.Add(body);
@@ -162,6 +193,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         foreach (var c in colliders) Detach(c);
         _world.Remove(body.Body);
         _bodies.Remove(body);
+        body.InWorld = false;
         foreach (var c in colliders)
         {
             if (IsLeaving(c))
@@ -179,6 +211,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private void Attach(Collider c, PhysicsBody host)
     {
         host.Unpark();
+        host.Mirror(c.Transform);
         c.Host = host;
         host.Colliders.Add(c);
         BuildFixtures(c);
@@ -196,6 +229,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         {
             _world.Remove(host.Body);
             _bodies.Remove(host);
+            host.InWorld = false;
         }
         else
         {
@@ -219,6 +253,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             c.Fixtures.Add(f);
         }
         ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+        c.ShapeBuild = ++_shapeBuilds;
         c.RecordPose(pose);
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
@@ -253,7 +288,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         var t = c.Transform;
         var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Static), t, null);
+        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Static), t, null, _nextBodySerial++, _movedBodies);
+        body.Mirror(t);
         body.MoveToTransform();
         _bodies.Add(body);
         return body;
@@ -278,6 +314,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     }
 
     private static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+
+    // a cached delegate: a span sort given a method group makes a new delegate on every call
+    private static readonly Comparison<PhysicsBody> BodyOrder = (x, y) => x.Serial.CompareTo(y.Serial);
 
     private sealed class IdOrder : IComparer<Collider>
     {

@@ -8,7 +8,8 @@ namespace PopTroop.Engine;
 /// ended. A pair counts when one side is a trigger, at least one side belongs to a rigid body (kinematic too),
 /// the two are on different bodies and their layers collide. Events of one step are queued exits first, then
 /// enters, each in the order of the colliders' creation; a pair whose collider is disabled or destroyed is
-/// forgotten without an event.
+/// forgotten without an event. A pair of colliders that both stand exactly as they stood at the last step keeps
+/// the answer of that step without a new test, so a crowd at rest costs little more than its sweep.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -25,6 +26,9 @@ internal sealed class TriggerTracker
     // the pairs overlapping after the last step and after this one, each in key order
     private List<Pair> _current = [];
     private List<Pair> _next = [];
+    // the pairs of this step found by an exact test, in the order the sweep met them
+    private readonly List<Pair> _tested = [];
+    private long _step;
 
     /// <summary>
     /// Finds this step's overlapping pairs among <paramref name="colliders"/> (in creation order) with one sweep
@@ -33,8 +37,13 @@ internal sealed class TriggerTracker
     /// </summary>
     public void Detect(List<Collider> colliders)
     {
+        _step++;
         CollectBoxes(colliders);
         _next.Clear();
+        _tested.Clear();
+        // pairs of colliders at rest since the last step overlap still; they stay in key order
+        foreach (var pair in _current)
+            if (IsStill(pair.A) && IsStill(pair.B)) _next.Add(pair);
         _activeTriggers.Clear();
         _activeSolids.Clear();
         for (var i = 0; i < _boxCount; i++)
@@ -44,7 +53,8 @@ internal sealed class TriggerTracker
             if (box.IsTrigger) PairWithActive(i, _activeSolids);
             (box.IsTrigger ? _activeTriggers : _activeSolids).Add(i);
         }
-        CollectionsMarshal.AsSpan(_next).Sort(PairOrder);
+        CollectionsMarshal.AsSpan(_tested).Sort(PairOrder);
+        MergeTested();
         QueueChanges();
         (_current, _next) = (_next, _current);
         // nothing of this step may keep a collider destroyed later alive
@@ -60,8 +70,18 @@ internal sealed class TriggerTracker
         foreach (var c in colliders)
         {
             if (c.Fixtures.Count == 0) continue;
-            // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
             c.Host!.Body.GetTransform(out ATransform xf);
+            ref var last = ref c.Snapshot;
+            var still = last.Step == _step - 1 && last.ShapeBuild == c.ShapeBuild
+                && last.X == xf.p.X && last.Y == xf.p.Y && last.Cos == xf.q.R && last.Sin == xf.q.i;
+            if (still)
+            {
+                last.Step = _step;
+                last.Still = true;
+                _boxes[_boxCount++] = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true);
+                continue;
+            }
+            // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in c.Fixtures)
                 for (var i = 0; i < f.Shape.ChildCount; i++)
@@ -72,7 +92,9 @@ internal sealed class TriggerTracker
                     maxX = MathF.Max(maxX, aabb.UpperBound.X);
                     maxY = MathF.Max(maxY, aabb.UpperBound.Y);
                 }
-            _boxes[_boxCount++] = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger);
+            var box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false);
+            _boxes[_boxCount++] = box;
+            last = new TriggerSnapshot(_step, c.ShapeBuild, xf.p.X, xf.p.Y, xf.q.R, xf.q.i, box.MinX, box.MinY, box.MaxX, box.MaxY, Still: false);
         }
         _boxes.AsSpan(0, _boxCount).Sort(LeftEdgeOrder);
     }
@@ -95,14 +117,33 @@ internal sealed class TriggerTracker
                 continue;
             }
             i++;
+            // two boxes at rest give the answer of the last step, which the carried pairs hold already
+            if (box.Still && other.Still) continue;
             if (other.MinY > box.MaxY || box.MinY > other.MaxY) continue;
             var a = box.Collider;
             var b = other.Collider;
             if (a.Host == b.Host) continue;
             if (a.Host!.Rigidbody is null && b.Host!.Rigidbody is null) continue;
             if (!Physics.LayersCollide(a.BuiltLayer, b.BuiltLayer) || !Overlap(a, b)) continue;
-            _next.Add(a.Id < b.Id ? new Pair(Key(a, b), a, b) : new Pair(Key(a, b), b, a));
+            _tested.Add(a.Id < b.Id ? new Pair(Key(a, b), a, b) : new Pair(Key(a, b), b, a));
         }
+    }
+
+    /// <summary>True when the collider was swept in this step and in the last one, in the same place and shape.</summary>
+    private bool IsStill(Collider c) => c.Snapshot.Step == _step && c.Snapshot.Still;
+
+    /// <summary>Merges the tested pairs into the carried ones, both in key order; no pair is in both.</summary>
+    private void MergeTested()
+    {
+        if (_tested.Count == 0) return;
+        var carried = _next.Count;
+        _next.AddRange(_tested);
+        if (carried == 0) return;
+        // merge from the back, in place: the carried pairs fill the front of the list
+        var r = carried - 1;
+        var t = _tested.Count - 1;
+        for (var w = _next.Count - 1; t >= 0; w--)
+            _next[w] = r >= 0 && _next[r].Key > _tested[t].Key ? _next[r--] : _tested[t--];
     }
 
     /// <summary>Queues the exits (pairs gone since the last step), then the enters (new pairs), each in key order.</summary>
@@ -207,8 +248,8 @@ internal sealed class TriggerTracker
     /// <summary>An overlapping pair, the earlier-created collider first.</summary>
     private readonly record struct Pair(long Key, Collider A, Collider B);
 
-    /// <summary>A collider's world box for the sweep.</summary>
-    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger);
+    /// <summary>A collider's world box for the sweep; still when the collider stands as it stood at the last step.</summary>
+    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger, bool Still);
 
     // cached delegates: a span sort given a comparer object wraps it in a new delegate on every call
     private static readonly Comparison<Pair> PairOrder = (x, y) => x.Key.CompareTo(y.Key);
@@ -217,3 +258,10 @@ internal sealed class TriggerTracker
     private static readonly Comparison<Box> LeftEdgeOrder = (x, y) =>
         x.MinX != y.MinX ? x.MinX.CompareTo(y.MinX) : x.Collider.Id.CompareTo(y.Collider.Id);
 }
+
+/// <summary>
+/// A collider as the trigger sweep last saw it: the step, the build of its fixtures, its body's position and turn
+/// (cosine and sine), its box, and whether it stood still then.
+/// </summary>
+internal record struct TriggerSnapshot(
+    long Step, long ShapeBuild, float X, float Y, float Cos, float Sin, float MinX, float MinY, float MaxX, float MaxY, bool Still);

@@ -34,6 +34,14 @@ public sealed class ParticleEffect : Renderer
     private bool _everPlayed;
     private EffectRandom _random;
 
+    static ParticleEffect() => Runtime.OnReset(() => EmissionShare = 1f);
+
+    /// <summary>
+    /// Share (0 to 1) of every effect's particles that are emitted, for players who ask for calmer screens: bursts
+    /// keep at least one particle and continuous emission slows in proportion. 1, the default, changes nothing.
+    /// </summary>
+    public static float EmissionShare { get; set; } = 1f;
+
     /// <summary>Seconds of one emission cycle; its "main duration".</summary>
     public float Duration { get; set; } = 1f;
 
@@ -174,7 +182,7 @@ public sealed class ParticleEffect : Renderer
         _time += dt;
         if (RateOverTime > 0f)
         {
-            _emitDebt += RateOverTime * dt;
+            _emitDebt += RateOverTime * Math.Clamp(EmissionShare, 0f, 1f) * dt;
             var n = (int)_emitDebt;
             _emitDebt -= n;
             Emit(n);
@@ -196,7 +204,15 @@ public sealed class ParticleEffect : Renderer
     private void EmitDueBursts()
     {
         while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _time + 1e-5f)
-            Emit(Bursts[_nextBurst++].Count);
+            Emit(Shared(Bursts[_nextBurst++].Count));
+    }
+
+    /// <summary>The particles a burst of <paramref name="count"/> emits under <see cref="EmissionShare"/>.</summary>
+    public static int Shared(int count)
+    {
+        var share = Math.Clamp(EmissionShare, 0f, 1f);
+        if (share >= 1f || count <= 0) return count;
+        return Math.Max(1, (int)MathF.Round(count * share));
     }
 
     private void Spawn()

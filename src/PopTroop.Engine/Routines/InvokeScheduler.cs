@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace PopTroop.Engine;
 
 /// <summary>
@@ -9,14 +6,13 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class InvokeScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly List<Pending> _pending = [];
 
     private sealed class Pending
     {
         public required Component Target;
         public required string Method;
-        public required MethodInfo Info;
+        public required Action<Component> Call;
         public double At;
         public float Repeat;
         public bool Cancelled;
@@ -24,9 +20,8 @@ internal sealed class InvokeScheduler
 
     public void Add(Component target, string methodName, float delay, float repeatRate)
     {
-        var info = Methods.GetOrAdd((target.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (info is null)
+        var call = target.ComponentType.FindMethod(methodName);
+        if (call is null)
         {
             Log.Error($"Trying to Invoke method {target.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -35,7 +30,7 @@ internal sealed class InvokeScheduler
         {
             Target = target,
             Method = methodName,
-            Info = info,
+            Call = call,
             At = Time.GameTimeAsDouble + Math.Max(0f, delay),
             Repeat = repeatRate,
         });
@@ -67,12 +62,12 @@ internal sealed class InvokeScheduler
             else p.Cancelled = true;
             try
             {
-                p.Info.Invoke(p.Target, null);
+                p.Call(p.Target);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                Log.Error($"Invoke of {p.Target.GetType().Name}.{p.Method} failed: {e.InnerException}");
-                Runtime.ReportHookFailure(e.InnerException ?? e);
+                Log.Error($"Invoke of {p.Target.GetType().Name}.{p.Method} failed: {e}");
+                Runtime.ReportHookFailure(e);
             }
         }
         _pending.RemoveAll(static p => p.Cancelled);

@@ -28,6 +28,8 @@ public sealed partial class Bubble : Component, IShootable
     private int _currentHealth;
     private float _currentSize = 1f;
     internal SpriteRenderer? _bubbleRenderer;
+    internal Sprite? _bodySprite;
+    internal Sprite? _colorSafeSprite;
     internal TextLabel? _healthText;
     internal SphereCollider? _collider;
     private float _startSize = 1f;
@@ -179,7 +181,18 @@ public sealed partial class Bubble : Component, IShootable
         _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
     }
 
-    protected override void OnEnable() => EnabledBubbles.Add(this);
+    protected override void OnEnable()
+    {
+        EnabledBubbles.Add(this);
+        ApplyPalette();
+    }
+
+    /// <summary>Dresses the body in the colour-safe sprite of its kind while the player asks for that palette, in its own otherwise.</summary>
+    internal void ApplyPalette()
+    {
+        if (_bubbleRenderer is null) return;
+        _bubbleRenderer.Sprite = Accessibility.ColorSafe && _colorSafeSprite is not null ? _colorSafeSprite : _bodySprite;
+    }
 
     protected override void OnDisable() => EnabledBubbles.Remove(this);
 
@@ -197,9 +210,15 @@ public sealed partial class Bubble : Component, IShootable
     private void HitReaction()
     {
         KillTweens(complete: true);
-        Transform.ScaleTo(SwellTarget(), _scaleDuration).SetEase(_scaleEase, _scaleEaseBack).SetRecyclable();
-        _bubbleRenderer?.ColorTo(_flashColor, _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
-        _healthText?.ColorTo(_textFlashColor, _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+        var swell = Transform.ScaleTo(SwellTarget(), _scaleDuration);
+        if (Accessibility.ReducedMotion) swell.SetEase(Accessibility.Data.SwellEase);
+        else swell.SetEase(_scaleEase, _scaleEaseBack);
+        swell.SetRecyclable();
+        if (_bubbleRenderer is { } body)
+            body.ColorTo(Accessibility.Flash(body.Color, _flashColor), _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+        if (_healthText is { } label)
+            label.ColorTo(Accessibility.Flash(label.Color, _textFlashColor), _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo)
+                .SetRecyclable();
         if (_type == TYPE.LUCK) TryYieldCollectible();
     }
 

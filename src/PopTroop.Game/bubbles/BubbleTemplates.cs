@@ -90,6 +90,8 @@ public static class BubbleTemplates
         look.Sprite = SpriteOrNull(d.Sprite);
         look.SortingLayerName = "Bubbles";
         bubble._bubbleRenderer = look;
+        bubble._bodySprite = look.Sprite;
+        bubble._colorSafeSprite = Accessibility.Data.BubbleSprites.TryGetValue(name, out var safe) ? SpriteOrNull(safe) : null;
 
         var label = Child(root, "Health", d.HealthTextOffset).AddComponent<TextLabel>();
         label.Size = d.HealthTextSize;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
 
@@ -23,14 +24,22 @@ public sealed class BubbleTemplateSet
 /// </summary>
 internal static class BubbleTemplatesReader
 {
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector2Converter(), new Vector3Converter() },
-    };
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            TypeInfoResolver = BubbleTemplatesJson.Default,
+            Converters = { new ColorConverter(), new Vector2Converter(), new Vector3Converter() },
+        };
+        foreach (var converter in BubbleTemplatesJson.EnumConverters()) options.Converters.Add(converter);
+        return options;
+    }
 
     public static void Read(string relative, ObjectReader root, BubbleTemplateSet set)
     {
@@ -104,7 +113,7 @@ internal static class BubbleTemplatesReader
     {
         try
         {
-            return element.Deserialize<T>(Options);
+            return element.Deserialize((JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {

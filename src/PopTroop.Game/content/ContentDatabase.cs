@@ -35,6 +35,7 @@ public sealed class ContentDatabase
         EffectAreaTemplates = registry.EffectAreaTemplates;
         HealthBarTemplate = registry.HealthBarTemplate;
         CameraShake = registry.CameraShake;
+        Accessibility = registry.Accessibility;
         UiLayouts = registry.UiLayouts;
         Products = registry.Products;
         CameraFraming = registry.CameraFraming;
@@ -85,6 +86,9 @@ public sealed class ContentDatabase
 
     /// <summary>The camera shake's tuning (code defaults when the content has no file for it).</summary>
     public CameraShakeData CameraShake { get; }
+
+    /// <summary>The looks and factors of the accessibility switches (code defaults when the content has no file for it).</summary>
+    public AccessibilityData Accessibility { get; }
 
     /// <summary>The products the store sells.</summary>
     public IReadOnlyList<Product> Products { get; }
@@ -157,6 +161,7 @@ public sealed class ContentDatabase
             else if (relative == EffectAreaTemplateData.File) EffectAreaTemplateData.ReadFile(root, registry);
             else if (relative == HealthBarTemplateData.File) HealthBarTemplateData.ReadFile(root, registry);
             else if (relative == CameraTemplateReader.File) CameraTemplateReader.Read(root, registry);
+            else if (relative == AccessibilityData.File) AccessibilityData.ReadFile(root, registry);
             else if (relative == MusicData.File) MusicData.ReadFile(root, registry);
             else if (relative == HapticsData.File) HapticsData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);

@@ -17,7 +17,24 @@ public sealed class ContentReloader : Component
     /// <summary>The problems of the last reload that failed; empty once a reload succeeded.</summary>
     public static IReadOnlyList<ContentProblem> Problems { get; private set; } = [];
 
-    static ContentReloader() => Runtime.OnReset(() => Problems = []);
+    /// <summary>
+    /// The host's own reload, when it loads parts of the content itself (the window paints the art and plays the
+    /// sounds); <see cref="RequestReload"/> goes through it so that a button reloads what Ctrl+R reloads.
+    /// </summary>
+    public static Action? HostReload { get; set; }
+
+    static ContentReloader() => Runtime.OnReset(() =>
+    {
+        Problems = [];
+        HostReload = null;
+    });
+
+    /// <summary>Reloads the content as the host's Ctrl+R does, or only the content folder where the host has no reload of its own.</summary>
+    public static void RequestReload()
+    {
+        if (HostReload is { } host) host();
+        else Reload();
+    }
 
     /// <summary>
     /// Reloads the content folder the game started with; false when it has problems, its own or

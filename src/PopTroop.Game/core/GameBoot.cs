@@ -21,6 +21,12 @@ public static class GameBoot
         public string? ContentDir { get; init; }
         public int? LevelId { get; init; }
         public bool Autoplay { get; init; }
+
+        /// <summary>
+        /// Hands over the content when the host read it ahead, on a worker thread while its window opened; null:
+        /// <see cref="Start"/> reads it. Called once, on the main thread.
+        /// </summary>
+        public Func<(ContentDatabase Database, IReadOnlyList<ContentProblem> Problems)>? LoadedContent { get; init; }
     }
 
     public static Settings Current { get; private set; } = new();
@@ -34,11 +40,12 @@ public static class GameBoot
     /// <summary>The settings of this installation, read at start.</summary>
     public static GameSettings Installation { get; private set; } = new();
 
-    /// <summary>The player's change of the reduced motion switch: in force at once, and kept in the settings file.</summary>
-    internal static void SetReducedMotion(bool on)
+    /// <summary>The player's change of an accessibility switch (a <see cref="GameSettings"/> member's name): in force at once, and kept in the settings file.</summary>
+    internal static void SetOption(string name, bool on)
     {
-        Installation = Installation with { ReducedMotion = on };
-        GameSettings.SaveOption(nameof(GameSettings.ReducedMotion), on);
+        Installation = Installation.WithOption(name, on);
+        GameSettings.SaveOption(name, on);
+        Accessibility.Apply();
     }
 
     /// <summary>Registers the scenes and loads the start-up scene; false when the game cannot start.</summary>
@@ -52,7 +59,7 @@ public static class GameBoot
             return false;
         }
         Installation = installation;
-        var (content, contentProblems) = ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
+        var (content, contentProblems) = settings.LoadedContent?.Invoke() ?? ContentDatabase.Load(settings.ContentDir ?? ContentDatabase.DefaultDirectory());
         if (contentProblems.Count > 0)
         {
             foreach (var problem in contentProblems) Log.Error(problem.ToString());
@@ -133,6 +140,7 @@ public static class GameBoot
     internal static Engine.UI.Canvas BuildScreens(ContentDatabase content, IReadOnlyList<Component> services)
     {
         var canvas = Ui.Layout.UiLayoutBuilder.Build(content.UiLayouts, services);
+        Accessibility.MountScreens(canvas);
         if (canvas.GetComponentInChildren<DooberController>(includeInactive: true) is { } flyouts) flyouts._doobers = content.Doobers;
         if (SandboxStore.Current is { } store) store.Confirmation = canvas.GetComponentInChildren<StoreConfirmPopup>(includeInactive: true);
         return canvas;

@@ -36,8 +36,14 @@ public sealed record GameSettings
     /// </summary>
     public string Store { get; init; } = SandboxStore.CONFIRM_MODE;
 
-    /// <summary>The player asked for calmer motion: no camera shake.</summary>
+    /// <summary>The player asked for calmer motion: no camera shake, softer flashes and punches, fewer particles.</summary>
     public bool ReducedMotion { get; init; }
+
+    /// <summary>The player asked for larger texts on the screens.</summary>
+    public bool LargeText { get; init; }
+
+    /// <summary>The player asked for the colour-safe palette: bubble kinds and sides told apart by marks and patterns.</summary>
+    public bool ColorSafe { get; init; }
 
     /// <summary>The failure every purchase gets, or null when the store asks the player.</summary>
     public PurchaseFailureReason? StoreFailure => Store == SandboxStore.CONFIRM_MODE ? null : Enum.Parse<PurchaseFailureReason>(Store);
@@ -114,8 +120,8 @@ public sealed record GameSettings
                     case nameof(Analytics) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         settings = settings with { Analytics = member.Value.GetBoolean() };
                         break;
-                    case nameof(ReducedMotion) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                        settings = settings with { ReducedMotion = member.Value.GetBoolean() };
+                    case nameof(ReducedMotion) or nameof(LargeText) or nameof(ColorSafe) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        settings = settings.WithOption(member.Name, member.Value.GetBoolean());
                         break;
                     case nameof(Store) when member.Value.ValueKind == JsonValueKind.String && IsStoreMode(member.Value.GetString()!):
                         settings = settings with { Store = member.Value.GetString()! };
@@ -126,11 +132,11 @@ public sealed record GameSettings
                     case nameof(SaveKey) or nameof(SaveIv) or nameof(DebugPassword):
                         problems.Add($"{at}: must be a text");
                         break;
-                    case nameof(Analytics) or nameof(ReducedMotion):
+                    case nameof(Analytics) or nameof(ReducedMotion) or nameof(LargeText) or nameof(ColorSafe):
                         problems.Add($"{at}: must be true or false");
                         break;
                     default:
-                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(DebugPassword)}, {nameof(Analytics)}, {nameof(Store)}, {nameof(ReducedMotion)})");
+                        problems.Add($"{at}: is not a setting (known: {nameof(SaveKey)}, {nameof(SaveIv)}, {nameof(DebugPassword)}, {nameof(Analytics)}, {nameof(Store)}, {nameof(ReducedMotion)}, {nameof(LargeText)}, {nameof(ColorSafe)})");
                         break;
                 }
             }
@@ -146,6 +152,15 @@ public sealed record GameSettings
         }
         return settings;
     }
+
+    /// <summary>These settings with the player's switch <paramref name="name"/> (one of the accessibility options) set.</summary>
+    public GameSettings WithOption(string name, bool on) => name switch
+    {
+        nameof(ReducedMotion) => this with { ReducedMotion = on },
+        nameof(LargeText) => this with { LargeText = on },
+        nameof(ColorSafe) => this with { ColorSafe = on },
+        _ => throw new ArgumentException($"{name} is not one of the player's switches", nameof(name)),
+    };
 
     /// <summary>
     /// Writes one of the player's switches into the data folder's settings file, atomically, keeping every other

@@ -200,6 +200,9 @@ public sealed class DebugCanvas : Singleton<DebugCanvas>
 
     public void OnButton2Click() => LevelController.Instance!.ResetLevelsProgress();
 
+    /// <summary>Reads the content folder again, as Ctrl+R does in the window.</summary>
+    public void OnReloadButtonClick() => ContentReloader.RequestReload();
+
     /// <summary>One more copy of every card of the catalogue, counted like a reward.</summary>
     public void OnButton3Click()
     {

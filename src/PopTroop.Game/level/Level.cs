@@ -38,6 +38,7 @@ public sealed partial class Level : Component
     private int _subWaveIndex;
     private int _loopIndex;
     private int _coins;
+    private int _coinsEarned;
 
     public event Action<int>? OnNewRound;
     public event Action<int>? OnRoundStarted;
@@ -51,6 +52,9 @@ public sealed partial class Level : Component
     public int UnitsLeftToKill => _unitsLeftToKill;
     public GameObject? MovingRoot => _movingRoot;
     public int Coins => _coins;
+
+    /// <summary>Every coin picked up in the level, those spent since included.</summary>
+    public int CoinsEarned => _coinsEarned;
     public int GemsCollected => _gemsCollected;
     public bool RoundStarted => _roundStarted;
     /// <summary>World units the cannon's centre keeps from the screen's edges.</summary>
@@ -135,6 +139,7 @@ public sealed partial class Level : Component
         {
             case Collectible.TYPE.COIN:
                 _coins += collectible.Value;
+                _coinsEarned += collectible.Value;
                 OnCoinsChanged?.Invoke(_coins);
                 break;
             case Collectible.TYPE.GEM:

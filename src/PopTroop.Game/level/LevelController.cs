@@ -213,6 +213,8 @@ public sealed class LevelController : Singleton<LevelController>
         _level.OnRoundEnded += round => OnRoundEnded?.Invoke(round);
         _level.OnBetweenRounds += (previous, next, duration) => OnBetweenRounds?.Invoke(previous, next, duration);
         _level.OnCoinsChanged += coins => OnCoinsChanged?.Invoke(coins);
+        DamageLedger.Clear();
+        if (SaveDataController.Instance is { } save) LevelReport.LogStart(_levelSO!.Id, save.GetCardsData());
         if (_levelSO!.Id == _previousLevelID && previousState == -1)
             AnalyticsService.Current?.CustomEvent("Restart:" + _levelSO.Id);
         else
@@ -297,6 +299,7 @@ public sealed class LevelController : Singleton<LevelController>
         previousState = isWin ? 1 : 0;
         data.LevelsFinished = MathUtil.SaturatingAdd(data.LevelsFinished, 1);
         AnalyticsService.Current?.GameFinished(isWin, wave, _levelSO?.Id ?? -1);
+        LevelReport.LogEnd(_levelSO?.Id ?? -1, isWin, _level?.CoinsEarned ?? 0);
     }
 
     private void OnCollectibleCollected(Collectible collectible) => _level?.OnCollectibleCollected(collectible);

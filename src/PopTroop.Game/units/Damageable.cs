@@ -91,16 +91,22 @@ public sealed class Damageable : UnitComponent
     /// <summary>Fraction of health left, from 0 to 1.</summary>
     public float GetHealthPercentage() => (float)_health / _maxHealth;
 
-    /// <summary>Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage.</summary>
-    public void TakeDamage(int damage)
+    /// <summary>
+    /// Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage. The health
+    /// actually lost is counted for <paramref name="source"/>, the card of the unit that dealt it, and returned.
+    /// </summary>
+    public int TakeDamage(int damage, UnitSO? source = null)
     {
-        if (damage <= 0 || _health <= 0) return;
+        if (damage <= 0 || _health <= 0) return 0;
         // clamped before it is reported, so listeners never see a health below 0
-        _health = Math.Max(_health - damage, 0);
+        var dealt = Math.Min(damage, _health);
+        _health -= dealt;
+        DamageLedger.Add(source, !RealPlayer, dealt);
         OnHealthChanged?.Invoke(_health, GetHealthPercentage());
-        if (_health > 0) return;
+        if (_health > 0) return dealt;
         SetColliderEnabled(false);
         OnDeath?.Invoke();
+        return dealt;
     }
 
     /// <summary>Takes all the health that is left.</summary>

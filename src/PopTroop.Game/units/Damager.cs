@@ -81,6 +81,9 @@ public sealed class Damager : UnitComponent
 
     private Vector3 AttackPointPosition => (_attackPoint ?? GameObject).Transform.Position;
 
+    /// <summary>The card of the unit this attack belongs to, whose damage the level counts; set by the unit.</summary>
+    public UnitSO? Card { get; set; }
+
     public void Init(DamagerSO data, bool realPlayer, float levelPercentage, UnitSO.TYPE unitType)
     {
         Init(realPlayer, levelPercentage);
@@ -230,6 +233,7 @@ public sealed class Damager : UnitComponent
         var projectile = ProjectilePool.Take(template, AttackPointPosition, parent);
         projectile.Transform.Rotation = 0f;
         projectile.Init(_data, RealPlayer, UnitLevelPercent);
+        projectile.Thrower = Card;
         projectile.SetDamageBonus(_damageBonus);
         return projectile;
     }
@@ -242,7 +246,7 @@ public sealed class Damager : UnitComponent
         if (target is not null && !target.IsDestroyed)
         {
             if (_data!.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT) Log.Warning("Melee effects NOT IMPLEMENTED");
-            else target.TakeDamage(GetDamage());
+            else target.TakeDamage(GetDamage(), Card);
         }
         PlayHitParticles();
     }
@@ -256,7 +260,7 @@ public sealed class Damager : UnitComponent
         }
         AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _damageMask, RealPlayer, _areaTargets);
         foreach (var hit in _areaTargets)
-            hit.TakeDamage(GetDamage());
+            hit.TakeDamage(GetDamage(), Card);
         _areaTargets.Clear();
         PlayHitParticles();
     }

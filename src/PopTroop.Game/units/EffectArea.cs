@@ -90,6 +90,9 @@ public sealed class EffectArea : Component
 
     public void SetDamageBonus(float damageBonus) => _damageBonus = damageBonus;
 
+    /// <summary>The card of the unit whose projectile left the area, whose damage the level counts; null for a power-up's.</summary>
+    public UnitSO? Thrower { get; set; }
+
     public void SetDurationBonus(float durationBonus)
     {
         _durationBonus = durationBonus;
@@ -204,7 +207,7 @@ public sealed class EffectArea : Component
         if (_effectType != DamagerSO.EFFECT_TYPE.TRAP || _finished) return;
         var damageable = other.GetComponent<Damageable>();
         if (damageable is null || damageable.RealPlayer == _realPlayer) return;
-        damageable.TakeDamage(GetDamage());
+        damageable.TakeDamage(GetDamage(), Thrower);
         Finish();
         PlayEffectParticles(false);
     }
@@ -236,7 +239,7 @@ public sealed class EffectArea : Component
         foreach (var collider in CollidersInShape())
         {
             var damageable = collider.GetComponent<Damageable>();
-            if (damageable is not null && damageable.RealPlayer != _realPlayer) damageable.TakeDamage(damage);
+            if (damageable is not null && damageable.RealPlayer != _realPlayer) damageable.TakeDamage(damage, Thrower);
         }
     }
 

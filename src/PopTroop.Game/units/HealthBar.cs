@@ -8,7 +8,8 @@ namespace PopTroop.Game;
 /// <summary>
 /// The small bar that floats above a unit: a fill in its side's colour, an optional health number, a level
 /// badge and an optional boss mark. It hides at full health unless its unit asks to show it always, and
-/// flashes white whenever the health drops.
+/// flashes white whenever the health drops. With the colour-safe palette the sides take that palette's colours
+/// and a side's fill may wear a pattern over it.
 /// </summary>
 public sealed class HealthBar : Component
 {
@@ -17,6 +18,7 @@ public sealed class HealthBar : Component
 
     internal RectTransform? _root;
     internal Image? _fillImage;
+    internal Image? _patternImage;
     internal Text? _healthText;
     internal Image? _bossImage;
     internal Image? _levelImage;
@@ -63,12 +65,40 @@ public sealed class HealthBar : Component
     {
         _realPlayer = isRealPlayer;
         _alwaysShowHealthBar = alwaysShowHealthBar;
-        _fillColor = isRealPlayer ? _realPlayerHealthColor : _aiPlayerHealthColor;
-        if (_fillImage is not null) _fillImage.Color = _fillColor;
-        if (_levelImage is not null) _levelImage.Color = isRealPlayer ? _realPlayerLevelColor : _aiPlayerLevelColor;
+        ApplyPalette();
         _healthText?.GameObject.SetActive(showHealthText);
         _bossImage?.GameObject.SetActive(isBoss);
     }
+
+    /// <summary>Colours the fill and badge for the bar's side in the palette the player asked for, with that side's pattern.</summary>
+    internal void ApplyPalette()
+    {
+        var safe = Accessibility.ColorSafe ? Accessibility.Data : null;
+        _fillColor = (safe, _realPlayer) switch
+        {
+            (null, true) => _realPlayerHealthColor,
+            (null, false) => _aiPlayerHealthColor,
+            (_, true) => safe.RealPlayerHealthColor,
+            _ => safe.AiPlayerHealthColor,
+        };
+        if (_fillImage is not null)
+        {
+            // a flash under way would end on the old colour
+            Tweens.Kill(_fillImage);
+            _fillImage.Color = _fillColor;
+        }
+        if (_levelImage is not null)
+            _levelImage.Color = safe is null ? (_realPlayer ? _realPlayerLevelColor : _aiPlayerLevelColor) : (_realPlayer ? safe.RealPlayerLevelColor : safe.AiPlayerLevelColor);
+        if (_patternImage is null) return;
+        var pattern = safe is null ? "" : _realPlayer ? safe.RealPlayerPatternSprite : safe.AiPlayerPatternSprite;
+        Sprite? sprite = null;
+        var shown = pattern.Length > 0 && Engine.Art.SpriteLibrary.TryGet(pattern, out sprite);
+        if (shown) _patternImage.Sprite = sprite;
+        _patternImage.GameObject.SetActive(shown);
+    }
+
+    /// <summary>The pattern over the fill, shown with the colour-safe palette on a side that has one.</summary>
+    public Image? PatternImage => _patternImage;
 
     public void SetSize(Vector2 size)
     {
@@ -83,6 +113,7 @@ public sealed class HealthBar : Component
     {
         var oldFill = _fillImage?.FillAmount ?? 1f;
         if (_fillImage is not null) _fillImage.FillAmount = healthPercent;
+        if (_patternImage is not null) _patternImage.FillAmount = healthPercent;
         if (_healthText is not null) _healthText.Value = health.ToString(CultureInfo.InvariantCulture);
         GameObject.SetActive(healthPercent < 1f || _alwaysShowHealthBar);
         if (healthPercent < oldFill) ShowDamage();
@@ -99,7 +130,7 @@ public sealed class HealthBar : Component
         var fill = _fillImage;
         if (fill is null) return;
         Tweens.Complete(fill);
-        fill.ColorTo(Color.White, FLASH_DURATION)
+        fill.ColorTo(Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
             .SetEase(Ease.InOutSine)
             .SetLoops(2, LoopType.Yoyo)
             .SetRecyclable();

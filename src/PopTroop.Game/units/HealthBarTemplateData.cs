@@ -140,6 +140,16 @@ public sealed class HealthBarTemplateData
         fill.CornerRadius = FillCornerRadius;
         fill.RaycastTarget = false;
 
+        // the colour-safe palette's pattern, filled as far as the fill
+        var pattern = Child<Image>(fillRect, "Pattern");
+        pattern.RectTransform.StretchToParent();
+        pattern.Type = ImageType.Filled;
+        pattern.FillMethod = FillMethod.Horizontal;
+        pattern.FillOrigin = (int)OriginHorizontal.Left;
+        pattern.CornerRadius = FillCornerRadius;
+        pattern.RaycastTarget = false;
+        pattern.GameObject.SetActive(false);
+
         var text = Child<Text>(frame, "HealthText");
         var textRect = text.RectTransform;
         textRect.AnchorMin = new Vector2(0f, 1f);
@@ -183,6 +193,7 @@ public sealed class HealthBarTemplateData
         var bar = root.AddComponent<HealthBar>();
         bar._root = frame;
         bar._fillImage = fill;
+        bar._patternImage = pattern;
         bar._healthText = text;
         bar._bossImage = boss;
         bar._levelImage = badge;

@@ -52,6 +52,11 @@ public sealed class HealthBarsHandler : Component
         }
     }
 
+    /// <summary>The handler of the scene, while there is one.</summary>
+    public static HealthBarsHandler? Current { get; private set; }
+
+    static HealthBarsHandler() => Runtime.OnReset(() => Current = null);
+
     /// <summary>The canvas every bar is placed on; set with the scene.</summary>
     public Canvas? Canvas
     {
@@ -103,6 +108,7 @@ public sealed class HealthBarsHandler : Component
 
     protected override void Awake()
     {
+        Current = this;
         GameController.Instance!.OnGameStateChanged += OnGameStateChanged;
         UnitsController.Instance!.OnUnitSpawned += OnUnitSpawned;
         UnitsController.Instance!.OnUnitRemoved += OnUnitRemoved;
@@ -114,6 +120,7 @@ public sealed class HealthBarsHandler : Component
 
     protected override void OnDestroy()
     {
+        if (Current == this) Current = null;
         if (GameController.Instance is { } game) game.OnGameStateChanged -= OnGameStateChanged;
         if (UnitsController.Instance is { } units)
         {

@@ -73,6 +73,9 @@ public sealed class Projectile : Component
 
     public void SetDamageBonus(float damageBonus) => _damageBonus = damageBonus;
 
+    /// <summary>The card of the unit that threw it, whose damage the level counts; null for none.</summary>
+    public UnitSO? Thrower { get; set; }
+
     /// <summary>
     /// Flies at the target's current position, or at <paramref name="fallBackTargetPosition"/> when the target is
     /// gone already, and impacts with the target it had at launch.
@@ -142,7 +145,7 @@ public sealed class Projectile : Component
         {
             if (data.DamageGenre == DamagerSO.DAMAGE_GENRE.NORMAL)
             {
-                if (target.IsAlive()) target!.TakeDamage(GetDamage());
+                if (target.IsAlive()) target!.TakeDamage(GetDamage(), Thrower);
             }
             else
             {
@@ -181,7 +184,7 @@ public sealed class Projectile : Component
         var targets = _areaTargets ??= [];
         AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer, targets);
         foreach (var target in targets)
-            target.TakeDamage(GetDamage());
+            target.TakeDamage(GetDamage(), Thrower);
         targets.Clear();
     }
 
@@ -198,6 +201,7 @@ public sealed class Projectile : Component
         area.Transform.Rotation = 0f;
         area.Init(_realPlayer, data.Effect, data.Damage(_unitLevelPercent), data.DamageAreaShape, data.DamageRadius, data.DamageBoxSize);
         area.SetDamageBonus(_damageBonus);
+        area.Thrower = Thrower;
         area.SetDurationBonus(LuckItemsController.Instance?.PowerupDurationBonus ?? 1f);
         if (data.Effect == DamagerSO.EFFECT_TYPE.SPAWN_UNIT) area.UnitSO = data.SpawnUnitSO;
         area.StartEffect();

@@ -134,13 +134,14 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            material.AddColorFadeTo(1f, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+            material.AddColorFadeTo(Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
+                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable();
         }
         if (HitPunchScale > 0)
         {
             var target = (Body?.GameObject ?? GameObject).Transform;
             Tweens.Complete(target);
-            target.PunchScale(target.LocalScale * HitPunchScale, HitDuration, 1, 1f).SetRecyclable();
+            target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f).SetRecyclable();
         }
     }
 

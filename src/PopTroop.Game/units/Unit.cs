@@ -89,6 +89,7 @@ public class Unit : Component
         if (_damager is not null)
         {
             _damager.Init(data.Damager!, _realPlayer, levelPercent, data.Type);
+            _damager.Card = data;
             RefreshSpeed();
             ToState(STATE.IDLE);
         }

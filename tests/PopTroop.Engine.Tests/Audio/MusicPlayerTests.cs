@@ -58,4 +58,38 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(0.8f, _player.CurrentVolume, 3);
         Assert.Equal("Tune", _audio.MusicOn(1));
     }
+
+    [Fact]
+    public void A_restarted_track_fades_out_leaves_its_channel_and_starts_again_from_silence_and_a_silent_one_stays_silent()
+    {
+        var calls = new ChannelCalls();
+        Engine.Audio.Install(calls);
+        _player.Restart();
+        Assert.Empty(calls.Log);
+
+        _player.Play();
+        _host.Step(40);
+        _player.Restart();
+        Assert.False(_player.IsPlaying);
+        _host.Step(30);
+        Assert.Equal(0.4f, _player.CurrentVolume, 3);
+        _host.Step(31);
+        Assert.Equal(["play Tune", "stop", "play Tune"], calls.Log);
+        Assert.True(_player.IsPlaying);
+        Assert.True(_player.CurrentVolume < 0.1f, $"back from silence, at {_player.CurrentVolume}");
+        _host.Step(31);
+        Assert.Equal(0.8f, _player.CurrentVolume, 3);
+    }
+
+    private sealed class ChannelCalls : IAudioBackend
+    {
+        public List<string> Log { get; } = [];
+        public bool IsAvailable => true;
+        public bool HasClip(string clipId) => true;
+        public float ClipLength(string clipId) => 1f;
+        public void PlayOneShot(string clipId, float volume, float pitch) { }
+        public void PlayMusic(int channel, string clipId, float volume) => Log.Add($"play {clipId}");
+        public void SetMusicVolume(int channel, float volume) { }
+        public void StopMusic(int channel) => Log.Add("stop");
+    }
 }

@@ -9,7 +9,7 @@ public sealed class ClonePoolTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>Writes its hooks into a shared log, tagged with the frame they ran in.</summary>
-    private sealed class Recorder : Component
+    internal sealed class Recorder : Component
     {
         public List<string>? Log;
         public string Tag = "";
@@ -20,7 +20,7 @@ public sealed class ClonePoolTests : IDisposable
     }
 
     /// <summary>In the Update of one chosen frame, takes a clone of the template from the pool or clones it anew.</summary>
-    private sealed class Spawner : Component
+    internal sealed class Spawner : Component
     {
         public ClonePool<Recorder>? Pool;
         public GameObject? Template;
@@ -89,7 +89,7 @@ public sealed class ClonePoolTests : IDisposable
     }
 
     /// <summary>Writes the frame and its object's name when it is switched off.</summary>
-    private sealed class OffRecorder : Component
+    internal sealed class OffRecorder : Component
     {
         public List<string>? Log;
 

@@ -9,7 +9,7 @@ public sealed class CloneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Holder : Component
+    internal sealed class Holder : Component
     {
         public Transform? Part;
         public Holder? Other;
@@ -22,6 +22,30 @@ public sealed class CloneTests : IDisposable
         protected internal override void Awake() => Awakes++;
 
         public void CountHit() => Hits++;
+    }
+
+    internal interface IMarked;
+
+    internal sealed class Marked : Component, IMarked;
+
+    internal struct PartRef
+    {
+        public Transform? Part;
+    }
+
+    /// <summary>Every shape of reference field the clone must handle.</summary>
+    internal sealed class Wired : Component
+    {
+        public Transform[] PartArray = [];
+        public Holder?[] Holders = [];
+        public IMarked? Marker;
+        public Transform? Head { get; set; }
+        public event Action? Hit;
+        public Action? Chain;
+        public PartRef Pair;
+        public readonly List<Holder> Crew = [];
+
+        public void RaiseHit() => Hit?.Invoke();
     }
 
     [Fact]
@@ -88,5 +112,53 @@ public sealed class CloneTests : IDisposable
         Assert.Same(parent.Transform, clone.Transform.Parent);
         Assert.Equal(new Vector3(4, 5, 0), clone.Transform.Position);
         Assert.Equal(new Vector3(3, 4, 0), clone.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Arrays_events_properties_interfaces_and_multicast_delegates_point_into_the_copy_and_outside_stays_shared()
+    {
+        var template = GameObject.CreateTemplate("unit");
+        var part = GameObject.CreateWith<Transform>("part", template.Transform);
+        var inner = template.AddComponent<Holder>();
+        var marked = part.AddComponent<Marked>();
+        var wired = template.AddComponent<Wired>();
+        var outside = new GameObject("outside").AddComponent<Holder>();
+        var closureHits = 0;
+        wired.PartArray = [part.Transform, outside.Transform];
+        wired.Holders = [inner, null, outside];
+        wired.Marker = marked;
+        wired.Head = part.Transform;
+        wired.Hit += inner.CountHit;
+        wired.Chain = inner.CountHit;
+        wired.Chain += outside.CountHit;
+        wired.Chain += () => closureHits++;
+        wired.Pair.Part = part.Transform;
+        wired.Crew.Add(inner);
+        wired.Crew.Add(outside);
+
+        var clone = EngineObject.Instantiate(template);
+        var copy = clone.GetComponent<Wired>()!;
+        var copiedPart = clone.Transform.GetChild(0);
+        var copiedInner = clone.GetComponent<Holder>()!;
+
+        Assert.NotSame(wired.PartArray, copy.PartArray);
+        Assert.Equal([copiedPart, outside.Transform], copy.PartArray);
+        Assert.Equal([part.Transform, outside.Transform], wired.PartArray);
+        Assert.Equal([copiedInner, null, outside], copy.Holders);
+        Assert.Same(copiedPart.GameObject.GetComponent<Marked>(), copy.Marker);
+        Assert.Same(copiedPart, copy.Head);
+        Assert.NotSame(wired.Crew, copy.Crew);
+        Assert.Equal([copiedInner, outside], copy.Crew);
+        // a struct is copied as it stands: what it refers to is not remapped
+        Assert.Same(part.Transform, copy.Pair.Part);
+
+        copy.RaiseHit();
+        copy.Chain!();
+        Assert.Equal(2, copiedInner.Hits);
+        Assert.Equal(0, inner.Hits);
+        Assert.Equal(1, outside.Hits);
+        Assert.Equal(1, closureHits);
+        wired.Chain!();
+        Assert.Equal(1, inner.Hits);
     }
 }

@@ -53,6 +53,24 @@ public sealed class RoutineTests : IDisposable
         }
 
         private void Ping() => Marks.Add("ping");
+
+        public void Fail() => throw new InvalidOperationException("broken call");
+    }
+
+    private class Caller : Component
+    {
+        public readonly List<string> Marks = [];
+
+        private void Hidden() => Marks.Add("base hidden");
+
+        public virtual void Shout() => Marks.Add("base shout");
+
+        protected void Whisper() => Marks.Add("whisper");
+    }
+
+    private sealed class LoudCaller : Caller
+    {
+        public override void Shout() => Marks.Add("loud shout");
     }
 
     [Fact]
@@ -146,5 +164,34 @@ public sealed class RoutineTests : IDisposable
         w.CancelInvoke("Ping");
         _host.Step(60);
         Assert.Equal(3, w.Marks.Count);
+    }
+
+    [Theory]
+    [InlineData("Shout", "loud shout")]
+    [InlineData("Whisper", "whisper")]
+    [InlineData("Hidden", null)]
+    [InlineData("Missing", null)]
+    public void Invoke_calls_the_class_or_its_bases_method_by_name_but_not_a_private_one_of_a_base(string method, string? mark)
+    {
+        using var log = LogCapture.Attach();
+        var c = new GameObject("c").AddComponent<LoudCaller>();
+        c.Invoke(method, 0.05f);
+        _host.Step(6);
+        Assert.Equal(mark is null ? [] : [mark], c.Marks);
+        Assert.Equal(mark is null, log.Contains($"Trying to Invoke method LoudCaller.{method} couldn't be called."));
+    }
+
+    [Fact]
+    public void A_failing_invoked_method_is_logged_and_a_repeating_one_keeps_its_rate()
+    {
+        using var log = LogCapture.Attach();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.InvokeRepeating("Fail", 0f, 0.25f);
+        w.InvokeRepeating("Ping", 0f, 0.5f);
+        _host.Step(60);
+        Assert.True(w.Marks.Count >= 2, $"{w.Marks.Count} pings");
+        Assert.True(log.Lines.Count(l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Invoke of Waiter.Fail failed: System.InvalidOperationException: broken call", StringComparison.Ordinal)) >= 4);
+        Assert.True(w.IsInvoking("Fail"));
     }
 }

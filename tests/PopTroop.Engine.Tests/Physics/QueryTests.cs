@@ -97,6 +97,43 @@ public sealed class QueryTests : IDisposable
         Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(-5, 0, 0), 0.1f));
     }
 
+    [Fact]
+    public void Queries_see_changes_made_through_parents_layers_shapes_and_objects_with_two_colliders()
+    {
+        Engine.Physics.SetLayerName(3, "Units");
+        var units = Engine.Physics.GetMask("Units");
+        string[] At(float x, int mask = Engine.Physics.AllLayers) => Names(Engine.Physics.OverlapSphere(new Vector3(x, 0, 0), 0.1f, mask));
+
+        // a collider below a kinematic body, and a static one below a plain object, follow their parents
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent(new Rigidbody { IsKinematic = true });
+        PhysicsBuilder.Circle("rider", Vector2.Zero, 0.5f).Transform.SetParent(carrier.Transform);
+        var holder = new GameObject("holder");
+        PhysicsBuilder.Circle("held", new Vector2(10, 0), 0.5f).Transform.SetParent(holder.Transform);
+        Assert.Equal(["rider"], At(0));
+        carrier.Transform.Position = new Vector3(3, 0, 0);
+        holder.Transform.Position = new Vector3(3, 0, 0);
+        Assert.Empty(At(0));
+        Assert.Equal(["rider"], At(3));
+        Assert.Equal(["held"], At(13));
+
+        // an object with two static colliders is two bodies on one transform
+        var pair = PhysicsBuilder.Circle("pair", new Vector2(20, 0), 0.5f);
+        pair.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1), Center = new Vector3(2, 0, 0) });
+        pair.Transform.Position = new Vector3(30, 0, 0);
+        Assert.Equal(["pair", "pair"], [.. At(30), .. At(32)]);
+        Assert.Empty(At(20));
+
+        // a new layer and a new size count at the next query
+        var rider = carrier.Transform.GetChild(0).GameObject;
+        Assert.Empty(At(3, units));
+        rider.Layer = 3;
+        Assert.Equal(["rider"], At(3, units));
+        Assert.Empty(At(4.5f));
+        rider.GetComponent<SphereCollider>()!.Radius = 2f;
+        Assert.Equal(["rider"], At(4.5f));
+    }
+
     [Theory]
     [InlineData("sphere", 0f, 2f, 1f, 1f, 1f)]
     [InlineData("box", 90f, 1f, 1f, 1.5f, 1f)]

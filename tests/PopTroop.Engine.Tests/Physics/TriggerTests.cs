@@ -126,6 +126,19 @@ public sealed class TriggerTests : IDisposable
         var second = Expected();
         Assert.Equal(first.Except(second).OrderBy(p => p), Entered("exit").OrderBy(p => p));
         Assert.Equal(second.Except(first).OrderBy(p => p), Entered("enter").OrderBy(p => p));
+
+        // a third of the crowd moves on and one standing circle grows while the rest stands: pairs of two shapes
+        // at rest keep the last answer, a pair with a moved or reshaped side is tested again
+        log.Clear();
+        for (var i = 0; i < shapes.Count; i += 3) shapes[i].Go.Transform.Position += new Vector3(0.37f, -0.23f, 0f);
+        shapes[1] = shapes[1] with { Radius = 0.9f };
+        shapes[1].Go.GetComponent<SphereCollider>()!.Radius = 0.9f;
+        _host.Step(2);
+        var third = Expected();
+        Assert.NotEmpty(third.Except(second));
+        Assert.NotEmpty(second.Except(third));
+        Assert.Equal(second.Except(third).OrderBy(p => p), Entered("exit").OrderBy(p => p));
+        Assert.Equal(third.Except(second).OrderBy(p => p), Entered("enter").OrderBy(p => p));
     }
 
     [Fact]

@@ -19,6 +19,28 @@ public sealed class EffectsTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(1f, 12, 12)]
+    [InlineData(0.35f, 12, 4)]
+    [InlineData(0.35f, 1, 1)]
+    [InlineData(0f, 20, 1)]
+    public void The_emission_share_thins_every_burst_but_keeps_one_particle_and_resets_with_the_engine(float share, int burst, int expected)
+    {
+        ParticleEffect.EmissionShare = share;
+        var fx = Burst(burst);
+        fx.Play();
+        Assert.Equal(expected, fx.ParticleCount);
+
+        var stream = new GameObject("stream").AddComponent(new ParticleEffect { Duration = 10f, RateOverTime = 100f, LifetimeMin = 5f, LifetimeMax = 5f, MaxParticles = 500 });
+        stream.Play();
+        _host.StepSeconds(1f);
+        Assert.InRange(stream.ParticleCount, 100 * share - 2, 100 * share + 2);
+
+        _host.Dispose();
+        _host = new HeadlessHost();
+        Assert.Equal(1f, ParticleEffect.EmissionShare);
+    }
+
     [Fact]
     public void A_burst_plays_then_finishes_when_its_last_particle_dies()
     {

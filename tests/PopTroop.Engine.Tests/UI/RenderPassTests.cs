@@ -148,6 +148,42 @@ public sealed class RenderPassTests : IDisposable
         Assert.Equal(430f, drawn.Position.Y, 2);
     }
 
+    [Theory]
+    // canvas scale 0.5: a 40-unit text is drawn at 20 px; the box is 400 x 60 units, 200 x 30 px
+    [InlineData("Play", 1f, false, 20f)]
+    [InlineData("Play", 1.25f, false, 25f)]
+    [InlineData("Play", 1.5f, false, 30f)]
+    // a line of 19 characters is 209 px wide at 20 px: it does not fit even at its set size, which it keeps
+    [InlineData("A rather long label", 1.25f, false, 20f)]
+    // 16 characters at 20 px are 176 px: room to grow to 22 px (193.6 px), not to 25
+    [InlineData("Sixteen letters!", 1.25f, false, 22f)]
+    // best fit grows its upper end by the scale, within the box's 30 px height
+    [InlineData("Play", 1.25f, true, 30f)]
+    public void Larger_text_grows_a_text_by_the_canvas_scale_only_as_far_as_it_still_fits_its_box(string value, float scale, bool bestFit, float expected)
+    {
+        Screen.SetSize(540, 960);
+        var canvas = Canvas();
+        canvas.TextScale = scale;
+        var label = Rect("Label", canvas.Transform, Vector2.Zero, new Vector2(400, 60));
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 40;
+        text.LineSpacing = 1;
+        text.Wrap = false;
+        text.BestFit = bestFit;
+        text.MaxSize = 48;
+
+        UiRenderPass.Draw(_backend);
+
+        Assert.Equal(expected, Assert.Single(_backend.Texts).Size, 3);
+        // laid out in canvas units, whole sizes there: within a unit of twice the drawn pixels
+        Assert.InRange(text.Layout().Size, expected * 2f - 1f, expected * 2f + 1f);
+        canvas.TextScale = 1f;
+        _backend.Texts.Clear();
+        UiRenderPass.Draw(_backend);
+        Assert.Equal(bestFit ? 24f : 20f, Assert.Single(_backend.Texts).Size, 3);
+    }
+
     [Fact]
     public void A_text_that_stays_put_is_measured_once_and_again_when_what_shapes_it_changes()
     {

@@ -109,7 +109,7 @@ public class GameFlowTests
         Assert.True(completed.IsWin);
         Assert.Equal(3, completed.Wave);
         Assert.Equal(25, completed.CollectedGems);
-        Assert.Equal(["Level completed...", "Saved GlobalData", "Saved CardsData"], host.Log.Messages.Where(m => !m.StartsWith("Analytics ", StringComparison.Ordinal)));
+        Assert.Equal(["Level completed...", "Level 0 report: won True, coins 0, troop damage none; enemy damage none", "Saved GlobalData", "Saved CardsData"], host.Log.Messages.Where(m => !m.StartsWith("Analytics ", StringComparison.Ordinal)));
         Assert.Equal(25, SaveFiles.ReadJson(SaveFiles.GlobalPath(host.DataDir)).GetProperty("Money1").GetInt32());
         Assert.Equal(1, SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir)).GetProperty("cardsData").GetProperty("2000").GetProperty("Amount").GetInt32());
     }
@@ -165,7 +165,7 @@ public class GameFlowTests
         host.Game.StartGame();
 
         Assert.Equal([("Whoosh", 1f, 1f)], audio.Played);
-        Assert.Equal(["Gameplay Started...", "Haptic: LightImpact"], host.Log.Messages.Where(m => m is not "load level" && !m.StartsWith("Analytics ", StringComparison.Ordinal)));
+        Assert.Equal(["Gameplay Started...", "Level 0 starts with cards 1:1 1000:1 1001:1 3000:1, deck none, cannon 3000", "Haptic: LightImpact"], host.Log.Messages.Where(m => m is not "load level" && !m.StartsWith("Analytics ", StringComparison.Ordinal)));
         Assert.True(GameSceneHost.Find<UIController>().HudShown);
     }
 

@@ -228,6 +228,27 @@ public sealed class DebugCanvasTests
     }
 
     [Fact]
+    public void The_reload_button_runs_the_hosts_reload_and_without_one_reloads_the_content_folder()
+    {
+        var (game, panel) = BootUnlocked();
+        using var _ = game;
+        var button = panel._panel!.Transform.Find("ReloadButton")!.GameObject.GetComponent<Button>()!;
+
+        var hostReloads = 0;
+        ContentReloader.HostReload = () => hostReloads++;
+        UiScene.Tap(game, button);
+        Assert.Equal(1, hostReloads);
+        Assert.Empty(game.Lines("Reloaded content from "));
+
+        // the content folder reloaded rebuilds the screens, this panel among them
+        ContentReloader.HostReload = null;
+        UiScene.Tap(game, button);
+        Assert.Equal(1, hostReloads);
+        Assert.Single(game.Lines("Reloaded content from "));
+        game.Host.RunUntil(() => game.Lines("Rebuilt the screens").Count == 1, 60, "the screens are rebuilt");
+    }
+
+    [Fact]
     public void The_cards_button_adds_one_of_every_card_and_marks_the_unowned_ones_new()
     {
         var (game, panel) = BootUnlocked();

@@ -49,7 +49,8 @@ public class GameSettingsTests
     [InlineData("""[1,2]""", "settings.json: $: the settings must be one JSON object")]
     [InlineData("""{"SaveKey":""", "settings.json: $: not valid JSON")]
     [InlineData("""{"ReducedMotion":"yes"}""", "settings.json: $.ReducedMotion: must be true or false")]
-    [InlineData("""{"SaveKy":"x"}""", "settings.json: $.SaveKy: is not a setting (known: SaveKey, SaveIv, DebugPassword, Analytics, Store, ReducedMotion)")]
+    [InlineData("""{"ColorSafe":1}""", "settings.json: $.ColorSafe: must be true or false")]
+    [InlineData("""{"SaveKy":"x"}""", "settings.json: $.SaveKy: is not a setting (known: SaveKey, SaveIv, DebugPassword, Analytics, Store, ReducedMotion, LargeText, ColorSafe)")]
     [InlineData("""{"Store":"Refuse"}""", "settings.json: $.Store: must be \"Confirm\" or a failure reason: PurchasingUnavailable, ")]
     [InlineData("""{"Store":false}""", "settings.json: $.Store: must be \"Confirm\" or a failure reason")]
     public void A_bad_settings_file_is_refused_with_the_file_and_the_problem(string file, string problem)

@@ -55,7 +55,7 @@ public class KeyboardFocusTests
         var names = string.Join(", ", down.Select(g => g.Name));
         Assert.All(down, g => Assert.True(g.Transform.IsChildOf(settings.Transform), g.Name + " lies in the settings popup, not the menu under it: " + names));
         Assert.True(down.Zip(down.Skip(1)).All(p => CentreOf(p.Second).Y < CentreOf(p.First).Y), "each press goes further down: " + names);
-        var toggles = new[] { settings._soundsToggle!, settings._musicToggle!, settings._vibrationToggle! }.Select(t => t.GameObject).ToList();
+        var toggles = new[] { settings._soundsToggle!, settings._musicToggle!, settings._vibrationToggle!, settings._reducedMotionToggle!, settings._largeTextToggle!, settings._colorSafeToggle! }.Select(t => t.GameObject).ToList();
         Assert.Equal(toggles, down.Where(toggles.Contains).ToList());
         Assert.Equal(down.AsEnumerable().Reverse().ToList(), Walk(host, Key.Up));
 

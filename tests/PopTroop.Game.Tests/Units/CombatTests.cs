@@ -38,6 +38,30 @@ public sealed class CombatTests
         Assert.NotEqual(Unit.STATE.ATTACK, strong.State);
     }
 
+    [Fact]
+    public void The_level_counts_the_health_each_kind_took_off_the_other_side_overkill_cut_arrows_for_their_archer()
+    {
+        using var host = new HeadlessHost();
+        DamageLedger.Clear();
+        var strong = Spawn(Card("Strong", health: 20, damage: 7.5f), realPlayer: true, x: 0f);
+        var weak = Spawn(Card("Weak", health: 30, damage: 6.5f), realPlayer: false, x: 0.8f, y: 0.5f);
+        host.RunUntil(() => !weak.Health().IsAlive, 60 * 10, "the weaker side dies");
+        // hits of 8 against 30 health: the last one takes the 6 that were left
+        Assert.Equal([("Strong", 30L)], DamageLedger.BySide(true));
+        Assert.Equal([("Weak", 18L)], DamageLedger.BySide(false));
+
+        var target = Spawn(Card("T", 50), false, 2f);
+        var archer = Spawn(Card("Archer", 10, 3f, damageType: UnitSO.TYPE.AIR, attackRange: 3f), true, 0f);
+        archer.Stop(true);
+        archer.Attack().Attack(target.Health());
+        host.RunUntil(() => target.Health().Health < 50, 180, "the arrow lands");
+        Assert.Equal([("Strong", 30L), ("Archer", 3L)], DamageLedger.BySide(true));
+        Assert.Equal("Strong 30, Archer 3", DamageLedger.Describe(true));
+
+        DamageLedger.Clear();
+        Assert.Equal("none", DamageLedger.Describe(true));
+    }
+
     [Theory]
     // attacker at x 3, range 1; target radius 0.25 (the template default): reach is 1.25 along x whatever the height
     [InlineData(4.2f, 0f, true)]

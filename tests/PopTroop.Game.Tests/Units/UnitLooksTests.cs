@@ -24,6 +24,28 @@ public sealed class UnitLooksTests
     }
 
     [Fact]
+    public void A_hit_flashes_the_units_own_body_and_so_does_a_copy_made_of_a_unit_that_was_hit()
+    {
+        using var host = new HeadlessHost();
+        var card = Card("Flasher", 10, 1f);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        var first = EngineObject.Instantiate(template).GetComponent<TweenedVisual>()!;
+        float Fade(TweenedVisual v) => v.Body!.Material.GetFloat(Material.AddColorFade);
+
+        first.Hit();
+        host.Step(3);
+        Assert.True(Fade(first) > 0f);
+        var copy = EngineObject.Instantiate(first.GameObject).GetComponent<TweenedVisual>()!;
+        host.Step(30);
+        Assert.Equal(0f, Fade(first));
+
+        copy.Hit();
+        host.Step(3);
+        Assert.True(Fade(copy) > 0f);
+        Assert.Equal(0f, Fade(first));
+    }
+
+    [Fact]
     public void Shipped_units_have_their_sprite_a_facing_towards_their_foes_and_a_shadow_on_the_ground()
     {
         using var host = new HeadlessHost();

@@ -55,7 +55,7 @@ public sealed class ReplayReader : IDisposable
         try
         {
             var json = ReadBytes(ReadVarint());
-            Header = JsonSerializer.Deserialize<ReplayHeader>(json) ?? throw new JsonException("no header");
+            Header = JsonSerializer.Deserialize(json, ReplayJson.Default.ReplayHeader) ?? throw new JsonException("no header");
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or JsonException)
         {

@@ -32,7 +32,7 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
         _file.Write(ReplayCodec.Magic);
         _file.WriteByte(ReplayCodec.FormatVersion);
         _deflate = new DeflateStream(_file, CompressionLevel.Optimal, leaveOpen: true);
-        var json = JsonSerializer.SerializeToUtf8Bytes(header);
+        var json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayJson.Default.ReplayHeader);
         WriteVarint(json.Length);
         Write(json);
         Flush();

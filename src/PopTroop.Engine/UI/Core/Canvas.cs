@@ -44,6 +44,12 @@ public sealed class Canvas : Component
     /// <summary>A projection for this canvas only, ahead of <see cref="WorldProjection"/>.</summary>
     public Func<Vector3, Vector2>? WorldToScreen { get; set; }
 
+    /// <summary>
+    /// How much larger than set the texts of this canvas may be drawn (1 or more), each only as far as it still
+    /// fits its rectangle; for players who ask for larger text. Takes effect on the next frame.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>False makes the canvas ignore the pointer (it still draws).</summary>
     public bool ReceivesPointer { get; set; } = true;
 

@@ -61,8 +61,7 @@ public sealed class Text : Graphic
         var ppu = CanvasPixelsPerUnit();
         var measure = CanvasMeasure(ppu);
         var box = RectTransform.Rect.Size;
-        var size = BestFit ? TextLayout.FitSize(_value, box, MinSize, MaxSize, _wrap, LineSpacing, measure) : _fontSize;
-        return TextLayout.Build(_value, size, box.X, _wrap, LineSpacing, measure);
+        return TextLayout.Build(_value, SizeIn(box, 1f, GrowthScale(), measure), box.X, _wrap, LineSpacing, measure);
     }
 
     /// <summary>Width of the text without wrapping, in canvas units.</summary>
@@ -114,20 +113,33 @@ public sealed class Text : Graphic
     /// </summary>
     private TextBlock DrawnLayout(Rect rect, float ppu)
     {
-        var key = new DrawnLayoutKey(_value, rect.Width, rect.Height, ppu, _fontSize, BestFit, MinSize, MaxSize, _wrap, LineSpacing, TextMetrics.Version);
+        var grow = GrowthScale();
+        var key = new DrawnLayoutKey(_value, rect.Width, rect.Height, ppu, _fontSize, BestFit, MinSize, MaxSize, _wrap, LineSpacing, grow, TextMetrics.Version);
         if (_drawn is { } drawn && drawn.Key == key) return drawn.Block;
         var measure = (Func<string, float, Vector2>)TextMetrics.Measure;
-        var size = BestFit
-            ? TextLayout.FitSize(_value, rect.Size, MinSize * ppu, MaxSize * ppu, _wrap, LineSpacing, measure)
-            : _fontSize * ppu;
-        var block = TextLayout.Build(_value, size, rect.Width, _wrap, LineSpacing, measure);
+        var block = TextLayout.Build(_value, SizeIn(rect.Size, ppu, grow, measure), rect.Width, _wrap, LineSpacing, measure);
         _drawn = (key, block);
         return block;
     }
 
     private readonly record struct DrawnLayoutKey(
         string Value, float Width, float Height, float PixelsPerUnit, float FontSize, bool BestFit, float MinSize, float MaxSize,
-        bool Wrap, float LineSpacing, int MetricsVersion);
+        bool Wrap, float LineSpacing, float Growth, int MetricsVersion);
+
+    /// <summary>The canvas's <see cref="Canvas.TextScale"/>, 1 when it asks for none or the text has no canvas.</summary>
+    private float GrowthScale() => Canvas is { TextScale: > 1f } canvas ? canvas.TextScale : 1f;
+
+    /// <summary>
+    /// The size to lay the text out at in <paramref name="box"/> (<paramref name="ppu"/> units of it per canvas unit):
+    /// best fit's or the set size, grown by up to <paramref name="grow"/> while the text still fits the box, so a
+    /// larger text never spills out of its frame; a text that does not fit at its set size keeps that size.
+    /// </summary>
+    private float SizeIn(Vector2 box, float ppu, float grow, Func<string, float, Vector2> measure)
+    {
+        if (BestFit) return TextLayout.FitSize(_value, box, MinSize * ppu, MaxSize * ppu * grow, _wrap, LineSpacing, measure);
+        var size = _fontSize * ppu;
+        return grow > 1f ? TextLayout.FitSize(_value, box, size, size * grow, _wrap, LineSpacing, measure) : size;
+    }
 
     private float CanvasPixelsPerUnit()
     {

@@ -42,7 +42,8 @@ public sealed class UiParticleBurst : Graphic
     public void Play()
     {
         var random = EffectRandom.Next();
-        if (_particles.Length != Count) _particles = new Particle[Math.Max(0, Count)];
+        var count = ParticleEffect.Shared(Count);
+        if (_particles.Length != count) _particles = new Particle[Math.Max(0, count)];
         for (var i = 0; i < _particles.Length; i++)
         {
             var angle = random.Range(0f, MathF.Tau);

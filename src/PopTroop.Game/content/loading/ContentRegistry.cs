@@ -52,6 +52,8 @@ internal sealed class ContentRegistry
 
     public CameraShakeData CameraShake { get; set; } = CameraShakeData.Defaults;
 
+    public AccessibilityData Accessibility { get; set; } = AccessibilityData.Defaults;
+
     public Ui.Layout.UiLayoutSet UiLayouts { get; } = new();
 
     public CameraFramingData CameraFraming { get; set; } = CameraFramingData.Defaults;

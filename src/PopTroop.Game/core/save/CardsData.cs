@@ -14,11 +14,12 @@ public sealed class CardsData : ISaveable
     // base, the first two troops and the first cannon of the card catalogue
     private static readonly int[] DefaultCardIds = [1, 1000, 1001, 3000];
 
+    // the stored members are internal so that the compiled JSON contract reaches them
     [JsonInclude, JsonRequired, JsonPropertyOrder(0)]
-    private Dictionary<int, CardData> cardsData = null!;
+    internal Dictionary<int, CardData> cardsData = null!;
 
     [JsonInclude, JsonRequired, JsonPropertyOrder(1)]
-    private List<int> deck = null!;
+    internal List<int> deck = null!;
 
     /// <summary>The id of the equipped cannon card.</summary>
     [JsonInclude, JsonRequired, JsonPropertyOrder(2)]

@@ -8,9 +8,9 @@ public sealed class GlobalData : ISaveable
 {
     private HashSet<int> completedLevels = null!;
 
-    // the stored form of completedLevels, rebuilt before every write
+    // the stored form of completedLevels, rebuilt before every write; internal so that the compiled JSON contract reaches it
     [JsonInclude, JsonRequired, JsonPropertyOrder(0)]
-    private int[] completedLevelsArray = null!;
+    internal int[] completedLevelsArray = null!;
 
     /// <summary>The gem balance.</summary>
     [JsonRequired, JsonPropertyOrder(1)]

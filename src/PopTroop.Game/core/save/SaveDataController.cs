@@ -119,7 +119,7 @@ public sealed class SaveDataController : Singleton<SaveDataController>
         try
         {
             var json = Encryptor.AESDecryption(DataFolder.ReadAllText(path).Trim());
-            var data = JsonSerializer.Deserialize<T>(json);
+            var data = JsonSerializer.Deserialize(json, SaveJson.Record<T>());
             if (data is null)
             {
                 problem = "the file holds no record";
@@ -152,7 +152,7 @@ public sealed class SaveDataController : Singleton<SaveDataController>
     internal static string ToJson<T>(T data) where T : ISaveable
     {
         data.OnSerialize();
-        return JsonSerializer.Serialize(data);
+        return JsonSerializer.Serialize(data, SaveJson.Record<T>());
     }
 
     /// <summary>

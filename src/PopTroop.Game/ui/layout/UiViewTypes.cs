@@ -26,6 +26,8 @@ internal static class UiViewTypes
         [nameof(MessagesController)] = typeof(MessagesController),
     };
 
+    [UnconditionalSuppressMessage("AOT", "IL3050",
+        Justification = "keeping every member of a view keeps its nested enumerations' Enum.GetValues too; the layout reader reads enumerations by name and never calls it")]
     private static Dictionary<string, Type> Build()
     {
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);

@@ -89,7 +89,7 @@ public sealed class TabGroup : Component
         var icon = tab._icon!;
         icon.Color = selected ? _iconActiveColor : _iconIdleColor;
         Tweens.Complete(icon.Transform);
-        if (selected) icon.Transform.PunchScale(icon.Transform.LocalScale * _iconPunchScale, _iconPunchDuration, 1, 1f);
+        if (selected) icon.Transform.PunchScale(icon.Transform.LocalScale * Accessibility.Punch(_iconPunchScale), _iconPunchDuration, 1, 1f);
         var iconMarker = selected ? tab._iconUpPosition! : tab._iconDownPosition!;
         icon.Transform.MoveTo(iconMarker.Position, _iconMoveDuration).SetEase(_iconMoveEase);
 

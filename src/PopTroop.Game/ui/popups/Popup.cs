@@ -45,8 +45,10 @@ public abstract class Popup : ViewModel
         _escapeHeldAtShow = BackHeld;
         base.Show();
         Tweens.Kill(Transform);
-        Transform.LocalScale = new Vector3(startScale);
-        Transform.ScaleTo(Vector3.One, duration).SetEase(easing).SetUpdate(unscaled: true);
+        // with reduced motion the popup opens from nearly its size, without overshooting it
+        var calm = Accessibility.ReducedMotion;
+        Transform.LocalScale = new Vector3(calm ? Math.Max(startScale, Accessibility.Data.PopupStartScale) : startScale);
+        Transform.ScaleTo(Vector3.One, duration).SetEase(calm ? Accessibility.Data.PopupEase : easing).SetUpdate(unscaled: true);
         if (withBackground) _background?.Show();
         if (_closableFromOutside && _background is not null) _background.OnClicked += Hide;
     }

@@ -4,8 +4,8 @@ using PopTroop.Engine.UI;
 namespace PopTroop.Game;
 
 /// <summary>
-/// The sound, music and vibration switches, saved in the player record, the reduced motion switch, kept in the
-/// data folder's settings, and the version. Opened in a level it
+/// The sound, music and vibration switches, saved in the player record, the accessibility switches (reduced
+/// motion, larger text, colour-safe palette), kept in the data folder's settings, and the version. Opened in a level it
 /// pauses the game, is taller and offers the way out of the level; opened in the menu it pauses nothing.
 /// </summary>
 public sealed class SettingsPopup : Popup
@@ -17,6 +17,8 @@ public sealed class SettingsPopup : Popup
     internal Toggle? _musicToggle;
     internal Toggle? _vibrationToggle;
     internal Toggle? _reducedMotionToggle;
+    internal Toggle? _largeTextToggle;
+    internal Toggle? _colorSafeToggle;
     internal Text? _versionText;
     internal QuitLevelPopup? _quitLevelPopup;
     internal Button? _quitButton;
@@ -27,6 +29,8 @@ public sealed class SettingsPopup : Popup
         _musicToggle!.OnValueChanged.AddListener(_ => OnMusicToggleChanged());
         _vibrationToggle!.OnValueChanged.AddListener(_ => OnVibrationToggleChanged());
         _reducedMotionToggle!.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
+        _largeTextToggle!.OnValueChanged.AddListener(on => SetOption(nameof(GameSettings.LargeText), on));
+        _colorSafeToggle!.OnValueChanged.AddListener(on => SetOption(nameof(GameSettings.ColorSafe), on));
         _versionText!.Value = "v" + Application.Version;
     }
 
@@ -35,6 +39,8 @@ public sealed class SettingsPopup : Popup
         var playing = GameController.Instance!.IsPlaying();
         _quitButton!.GameObject.SetActive(playing);
         _reducedMotionToggle!.IsOn = GameBoot.Installation.ReducedMotion;
+        _largeTextToggle!.IsOn = GameBoot.Installation.LargeText;
+        _colorSafeToggle!.IsOn = GameBoot.Installation.ColorSafe;
         var container = _container!;
         container.SizeDelta = container.SizeDelta with { Y = playing ? _inGameHeight : _inMenuHeight };
         GameController.Instance.PauseGame();
@@ -70,10 +76,17 @@ public sealed class SettingsPopup : Popup
 
     private static void OnReducedMotionToggleChanged(bool on)
     {
-        if (on == GameBoot.Installation.ReducedMotion) return;
-        GameBoot.SetReducedMotion(on);
+        if (!SetOption(nameof(GameSettings.ReducedMotion), on)) return;
         // a shake under way stops at once
         if (on) CameraController.Instance?.Shaker?.CustomCameraShake(0f);
+    }
+
+    /// <summary>Puts an accessibility switch into force and keeps it; false when it already stood so (the popup showing its state).</summary>
+    private static bool SetOption(string name, bool on)
+    {
+        if (GameBoot.Installation.WithOption(name, on) == GameBoot.Installation) return false;
+        GameBoot.SetOption(name, on);
+        return true;
     }
 
     private static void Save(Action<GlobalData> change)

@@ -118,7 +118,7 @@ public sealed class DooberController : Singleton<DooberController>
             _value = Remaining == 1 ? _startValue + _countToAdd : _value + Math.Sign(_countToAdd);
             if (_endText is not null) _endText.Value = _value.ToString(CultureInfo.InvariantCulture);
             Tweens.Complete(_destination);
-            _destination.PunchScale(_restScale * _s.EndPunchScaleMultiplier, _s.EndPunchScaleDuration, _s.EndPunchScaleVibration, _s.EndPunchScaleElasticy);
+            _destination.PunchScale(_restScale * Accessibility.Punch(_s.EndPunchScaleMultiplier), _s.EndPunchScaleDuration, _s.EndPunchScaleVibration, _s.EndPunchScaleElasticy);
             if (_s.Clip.Length > 0) AudioController.Instance?.PlaySFX(_s.Clip);
             Remaining--;
             Destroy(icon.GameObject, IconLifetimeAfterArrival);
