@@ -8,8 +8,9 @@ namespace PopTroop.Bench;
 /// <summary>
 /// Memory over a long session: the shipped campaign played level after level by the autoplay player on a headless
 /// host, from a fresh data folder, with one line per level (result, rounds, frames, gen0 collections while it
-/// played, managed heap, process memory, live objects), so a leak shows as a column that keeps growing. When a
-/// level's end or the menu waits longer than a player would, it presses on itself: continue to the menu, then play.
+/// played, managed heap, process memory, live objects), so a leak shows as a column that keeps growing, and a last
+/// line with the gen0 collections of every level after the first (the warm-up). When a level's end or the menu waits
+/// longer than a player would, it presses on itself: continue to the menu, then play.
 /// </summary>
 public sealed class CampaignSoakBench : IBenchmark
 {
@@ -42,6 +43,7 @@ public sealed class CampaignSoakBench : IBenchmark
             if (s.Step == GameStep.Completed) ended.Add(s);
         };
         output.WriteLine("level  result  rounds  frames  gen0  heap MiB  rss MiB  objects");
+        var gen0AfterWarmup = 0;
         for (var played = 0; played < Levels; played++)
         {
             if (!WaitFor(host, () => step == GameStep.Playing, () => game.StartGame()))
@@ -56,6 +58,7 @@ public sealed class CampaignSoakBench : IBenchmark
             var gen0 = GC.CollectionCount(0);
             while (ended.Count == 0 && Time.FrameCount - start < LevelFrameBudget) host.Step();
             gen0 = GC.CollectionCount(0) - gen0;
+            if (played > 0) gen0AfterWarmup += gen0;
             if (ended.Count == 0)
             {
                 output.WriteLine($"level {id} did not end within {LevelFrameBudget} frames (round {levels.CurrentLevel?.Round})");
@@ -75,6 +78,7 @@ public sealed class CampaignSoakBench : IBenchmark
                 return;
             }
         }
+        output.WriteLine($"gen0 collections while levels 2 to {Levels} played (after the first, the warm-up): {gen0AfterWarmup}");
     }
 
     /// <summary>Steps until the condition holds, pressing on with <paramref name="nudge"/> when the game waits too long.</summary>

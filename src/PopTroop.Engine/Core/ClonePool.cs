@@ -1,5 +1,31 @@
 namespace PopTroop.Engine;
 
+/// <summary>What every pool of clones does to a clone it gives out again.</summary>
+public static class ClonePool
+{
+    /// <summary>
+    /// Readies a put-away, inactive clone to come back as a fresh clone would: its components run Start again, in
+    /// the frame after it is activated and before their first Update there, and its colliders are numbered anew,
+    /// so contacts and queries order it after every older object as they order a new clone. Awake does not run
+    /// again: what a component sets up there must be put back by its own pool.
+    /// </summary>
+    public static void Restart(GameObject clone)
+    {
+        if (clone.ActiveSelf) throw new InvalidOperationException($"{clone.Name} is still active: restart a put-away clone");
+        Restart(clone.Transform);
+    }
+
+    private static void Restart(Transform t)
+    {
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            c.StartCalled = false;
+            if (c is Collider collider) collider.Id = Physics.NextColliderId();
+        }
+        foreach (var child in t.Children) Restart(child);
+    }
+}
+
 /// <summary>
 /// Put-away clones of templates, kept for reuse, each reached through its object. Clones destroyed while they
 /// wait (with their parent at the end of a level) are dropped as they come up. Whenever a template has no clone

@@ -149,11 +149,8 @@ public sealed class GameObject : EngineObject
     public ComponentsOf<T> GetComponents<T>() where T : class => new(ComponentList);
 
     /// <summary>The first component of type T on this object or below it, depth first; inactive objects too when asked.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in GetComponentsInChildren<T>(includeInactive)) return c;
-        return null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        Find<T>(Transform, includeInactive);
 
     /// <summary>Every component of type T on this object and below it, depth first, a parent before its children; inactive branches only when asked.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -171,6 +168,16 @@ public sealed class GameObject : EngineObject
             var c = t.GameObject.GetComponent<T>();
             if (c is not null) return c;
         }
+        return null;
+    }
+
+    private static T? Find<T>(Transform t, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !t.GameObject._activeSelf) return null;
+        foreach (var c in t.GameObject.ComponentList)
+            if (c is T typed && !c.IsDestroyed) return typed;
+        foreach (var child in t.Children)
+            if (Find<T>(child, includeInactive) is { } found) return found;
         return null;
     }
 

@@ -14,9 +14,10 @@ public static class Runtime
     // batch in hand is walked as it stood without a copy per frame
     private static List<Component> StartQueue = [];
     private static List<Component> _startBatch = [];
-    private static readonly List<(EngineObject Obj, double At)> DelayedDestroys = [];
-    private static List<EngineObject> FrameDestroys = [];
-    private static List<EngineObject> _destroyBatch = [];
+    // a delayed destroy, or in its place the put-away of a pooled object (its keeper called with its token)
+    private static readonly List<(EngineObject Obj, double At, Action<int>? PutAway, int Token)> DelayedDestroys = [];
+    private static List<FrameDestroy> FrameDestroys = [];
+    private static List<FrameDestroy> _destroyBatch = [];
     private static readonly List<IFrameSystem> Systems = [];
     private static IFrameSystem[]? _systemsSnapshot;
     private static readonly List<Action> ResetActions = [];
@@ -48,7 +49,13 @@ public static class Runtime
         _systemsSnapshot = null;
     }
 
-    public static T? GetSystem<T>() where T : class, IFrameSystem => Systems.OfType<T>().FirstOrDefault();
+    public static T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        // asked several times a frame (the UI's event system): a plain walk, no iterator
+        foreach (var system in Systems)
+            if (system is T found) return found;
+        return null;
+    }
 
     /// <summary>Registers a clean-up that runs on every <see cref="Reset"/>, for static engine services.</summary>
     public static void OnReset(Action action)
@@ -139,13 +146,22 @@ public static class Runtime
     {
         if (delay > 0f)
         {
-            DelayedDestroys.Add((obj, Time.GameTimeAsDouble + delay));
+            DelayedDestroys.Add((obj, Time.GameTimeAsDouble + delay, null, 0));
             return;
         }
         if (obj.IsDestroyRequested) return;
         obj.IsDestroyRequested = true;
-        FrameDestroys.Add(obj);
+        FrameDestroys.Add(new FrameDestroy(obj, null, 0));
     }
+
+    /// <summary>
+    /// For an object its pool takes back instead of destroying: after <paramref name="delay"/> seconds of game time,
+    /// calls <paramref name="putAway"/> with <paramref name="token"/> at the very moment, and in the very order among
+    /// the frame's destroys, that <c>Destroy(obj, delay)</c> would have destroyed it, so bodies leave the physics
+    /// world in the same order either way. The keeper ignores a token of an earlier life.
+    /// </summary>
+    public static void PutAwayAfter(EngineObject obj, float delay, Action<int> putAway, int token) =>
+        DelayedDestroys.Add((obj, Time.GameTimeAsDouble + delay, putAway, token));
 
     private static void RunSystems(FramePhase phase)
     {
@@ -182,10 +198,11 @@ public static class Runtime
     {
         for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = DelayedDestroys[i];
+            var (obj, at, putAway, token) = DelayedDestroys[i];
             if (Time.GameTimeAsDouble + 1e-6 < at) continue;
             DelayedDestroys.RemoveAt(i);
-            RequestDestroy(obj, 0f);
+            if (putAway is null) RequestDestroy(obj, 0f);
+            else if (!obj.IsDestroyRequested) FrameDestroys.Add(new FrameDestroy(obj, putAway, token));
         }
         while (FrameDestroys.Count > 0)
         {
@@ -193,7 +210,12 @@ public static class Runtime
             (FrameDestroys, _destroyBatch) = (_destroyBatch, FrameDestroys);
             try
             {
-                for (var i = 0; i < batch.Count; i++) Destroyer.DestroyNow(batch[i]);
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var (obj, putAway, token) = batch[i];
+                    if (putAway is null) Destroyer.DestroyNow(obj);
+                    else if (!obj.IsDestroyed) putAway(token);
+                }
             }
             finally
             {
@@ -224,6 +246,9 @@ public static class Runtime
             throw new InvalidOperationException("A component hook failed: " + e.Message, e);
         }
     }
+
+    /// <summary>An object to destroy at the end of the frame, or to hand to its pool's keeper instead.</summary>
+    private readonly record struct FrameDestroy(EngineObject Obj, Action<int>? PutAway, int Token);
 
     /// <summary>
     /// A list that tolerates removal and addition while it is being walked. Each component keeps its own index

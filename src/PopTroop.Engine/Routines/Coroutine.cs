@@ -7,6 +7,10 @@ public sealed class Coroutine : IYieldInstruction
 {
     private readonly Stack<IEnumerator> _stack = new();
     private IYieldInstruction? _waiting;
+    // a span yielded through Wait: its clock and deadline, kept here instead of in a wait object
+    private bool _spanWaiting;
+    private bool _spanUnscaled;
+    private double _spanUntil;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -34,6 +38,11 @@ public sealed class Coroutine : IYieldInstruction
     internal void Advance()
     {
         if (IsFinished) return;
+        if (_spanWaiting)
+        {
+            if (SpanKeepsWaiting) return;
+            _spanWaiting = false;
+        }
         if (_waiting is not null)
         {
             if (_waiting.KeepWaiting) return;
@@ -66,6 +75,12 @@ public sealed class Coroutine : IYieldInstruction
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;
+                case Wait.Span span:
+                    _spanUnscaled = span.Unscaled;
+                    _spanUntil = span.Deadline();
+                    if (!SpanKeepsWaiting) continue;
+                    _spanWaiting = true;
+                    return;
                 case IYieldInstruction wait:
                     wait.Begin();
                     if (!wait.KeepWaiting) continue;
@@ -77,4 +92,6 @@ public sealed class Coroutine : IYieldInstruction
         }
         Stop();
     }
+
+    private bool SpanKeepsWaiting => Wait.Span.Now(_spanUnscaled) + 1e-6 < _spanUntil;
 }

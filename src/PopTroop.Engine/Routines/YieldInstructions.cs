@@ -9,6 +9,44 @@ public interface IYieldInstruction
     bool KeepWaiting { get; }
 }
 
+/// <summary>
+/// Waits that make no object per wait: <c>yield return Wait.Seconds(0.2f)</c> hands the span to the coroutine running
+/// the routine, which keeps the deadline itself, as <see cref="WaitForSeconds"/> would. What is yielded is a shared
+/// marker, meaningful only when a step routine yields it at once; a routine that waits at every attack or tick then
+/// leaves nothing behind.
+/// </summary>
+public static class Wait
+{
+    [ThreadStatic] private static float _pendingSeconds;
+
+    private static readonly Span GameTime = new(unscaled: false);
+    private static readonly Span UnscaledTime = new(unscaled: true);
+
+    /// <summary>Waits <paramref name="seconds"/> of game time; frozen while the time scale is 0.</summary>
+    public static object Seconds(float seconds)
+    {
+        _pendingSeconds = seconds;
+        return GameTime;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> of unscaled time; runs on while the game is paused.</summary>
+    public static object SecondsRealtime(float seconds)
+    {
+        _pendingSeconds = seconds;
+        return UnscaledTime;
+    }
+
+    /// <summary>The clock a yielded span runs on, and the span itself, read by the coroutine as the routine yields.</summary>
+    internal sealed class Span(bool unscaled)
+    {
+        public readonly bool Unscaled = unscaled;
+
+        public static double Now(bool unscaled) => unscaled ? Time.UnscaledTimeAsDouble : Time.GameTimeAsDouble;
+
+        public double Deadline() => Now(Unscaled) + _pendingSeconds;
+    }
+}
+
 /// <summary>Waits a span of game time; frozen while the time scale is 0.</summary>
 public sealed class WaitForSeconds(float seconds) : IYieldInstruction
 {

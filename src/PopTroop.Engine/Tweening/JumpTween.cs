@@ -9,21 +9,38 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class JumpTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _end;
-    private readonly float _jumpPower;
-    private readonly int _numJumps;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<JumpTween> Free = new();
+
+    private TweenAccess<Vector3> _value;
+    private Vector3 _end;
+    private float _jumpPower;
+    private int _numJumps;
     private Vector3 _start;
 
-    public JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float jumpPower, int numJumps, float duration)
+    private JumpTween(float duration)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
-        _end = end;
-        _jumpPower = jumpPower;
-        _numJumps = Math.Max(1, numJumps);
+    }
+
+    public static JumpTween Make(TweenAccess<Vector3> value, Vector3 end, float jumpPower, int numJumps, float duration)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new JumpTween(duration);
+        tween._value = value;
+        tween._end = end;
+        tween._jumpPower = jumpPower;
+        tween._numJumps = Math.Max(1, numJumps);
+        tween._start = default;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        _value = default;
+        Free.Push(this);
     }
 
     /// <summary>Height of the hops at linear progress <paramref name="p"/>, from 0 to 1 and back within each hop.</summary>
@@ -34,7 +51,7 @@ internal sealed class JumpTween : Tween
         return 4f * f * (1f - f);
     }
 
-    private protected override void Startup() => _start = _getter();
+    private protected override void Startup() => _start = _value.Get();
 
     private protected override void Apply(float eased, float linear, int loopIndex)
     {
@@ -42,6 +59,6 @@ internal sealed class JumpTween : Tween
         var p = _start + (end - _start) * eased;
         // hops run on linear time, as under constant gravity; the ease shapes only the travel
         p.Y += _jumpPower * Hop(linear, _numJumps);
-        _setter(p);
+        _value.Set(p);
     }
 }

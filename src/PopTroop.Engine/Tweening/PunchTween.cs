@@ -8,22 +8,39 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class PunchTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<PunchTween> Free = new();
+
+    private TweenAccess<Vector3> _value;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
 
-    public PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    private PunchTween(float duration)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
-        _punch = punch;
-        _vibrato = Math.Max(1, vibrato);
-        _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        EaseType = Ease.Linear;
+    }
+
+    public static PunchTween Make(TweenAccess<Vector3> value, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new PunchTween(duration);
+        tween._value = value;
+        tween._punch = punch;
+        tween._vibrato = Math.Max(1, vibrato);
+        tween._elasticity = Math.Clamp(elasticity, 0f, 1f);
+        tween._start = default;
+        tween.EaseType = Ease.Linear;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        _value = default;
+        Free.Push(this);
     }
 
     /// <summary>The share of the punch shown at progress <paramref name="p"/>: 0 at both ends.</summary>
@@ -35,8 +52,8 @@ internal sealed class PunchTween : Tween
         return wave * (1f - p);
     }
 
-    private protected override void Startup() => _start = _getter();
+    private protected override void Startup() => _start = _value.Get();
 
     private protected override void Apply(float eased, float linear, int loopIndex) =>
-        _setter(_start + _punch * Swing(eased, _vibrato, _elasticity));
+        _value.Set(_start + _punch * Swing(eased, _vibrato, _elasticity));
 }

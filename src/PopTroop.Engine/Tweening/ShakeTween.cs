@@ -9,16 +9,14 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class ShakeTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly TweenAccess<Vector3> _value;
     private readonly Vector2[] _points;
     private Vector3 _start;
 
-    public ShakeTween(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength, int vibrato, float randomness)
+    public ShakeTween(TweenAccess<Vector3> value, float duration, float strength, int vibrato, float randomness)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _value = value;
         EaseType = Ease.Linear;
         var segments = Math.Max(2, (int)MathF.Ceiling(Math.Max(1, vibrato) * Math.Max(duration, 0f)));
         _points = new Vector2[segments + 1];
@@ -31,13 +29,13 @@ internal sealed class ShakeTween : Tween
         }
     }
 
-    private protected override void Startup() => _start = _getter();
+    private protected override void Startup() => _start = _value.Get();
 
     private protected override void Apply(float eased, float linear, int loopIndex)
     {
         var s = Math.Clamp(eased, 0f, 1f) * (_points.Length - 1);
         var i = Math.Min((int)s, _points.Length - 2);
         var offset = Vector2.Lerp(_points[i], _points[i + 1], s - i);
-        _setter(new Vector3(_start.X + offset.X, _start.Y + offset.Y, _start.Z));
+        _value.Set(new Vector3(_start.X + offset.X, _start.Y + offset.Y, _start.Z));
     }
 }

@@ -11,22 +11,38 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position.</summary>
     public static Tween MoveTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration).SetTarget(t);
 
     public static Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, end, duration).SetTarget(t);
 
     public static Tween MoveXTo(this Transform t, float x, float duration) =>
-        Tweens.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.X, static (o, v) =>
+        {
+            var moved = (Transform)o;
+            moved.Position = moved.Position with { X = v };
+        }, x, duration).SetTarget(t);
 
     public static Tween MoveYTo(this Transform t, float y, float duration) =>
-        Tweens.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.Y, static (o, v) =>
+        {
+            var moved = (Transform)o;
+            moved.Position = moved.Position with { Y = v };
+        }, y, duration).SetTarget(t);
 
     public static Tween LocalMoveXTo(this Transform t, float x, float duration) =>
-        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.X, static (o, v) =>
+        {
+            var moved = (Transform)o;
+            moved.LocalPosition = moved.LocalPosition with { X = v };
+        }, x, duration).SetTarget(t);
 
     public static Tween LocalMoveYTo(this Transform t, float y, float duration) =>
-        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.Y, static (o, v) =>
+        {
+            var moved = (Transform)o;
+            moved.LocalPosition = moved.LocalPosition with { Y = v };
+        }, y, duration).SetTarget(t);
 
     /// <summary>
     /// Turns the world rotation to <paramref name="degrees"/>, through every degree on the way unless
@@ -43,8 +59,9 @@ public static class TransformTweens
     {
         if (mode == RotateMode.WorldAxisAdd) worldSpace = true;
         else if (mode == RotateMode.LocalAxisAdd) worldSpace = false;
-        Func<float> getter = worldSpace ? () => t.Rotation : () => t.LocalRotation;
-        Action<float> setter = worldSpace ? v => t.Rotation = v : v => t.LocalRotation = v;
+        var angle = worldSpace
+            ? new TweenAccess<float>(t, static o => ((Transform)o).Rotation, static (o, v) => ((Transform)o).Rotation = v)
+            : new TweenAccess<float>(t, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v);
         // the fast turn and the adds depend on the angle the tween starts from, read once its delay is over
         Func<float, float>? endFromStart = mode switch
         {
@@ -52,35 +69,41 @@ public static class TransformTweens
             RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd => start => start + degrees,
             _ => null,
         };
-        return Tweens.Add(new ValueTween<float, FloatMath>(getter, setter, degrees, duration, endFromStart)).SetTarget(t);
+        return Tweens.Add(ValueTween<float, FloatMath>.Make(angle, degrees, duration, endFromStart)).SetTarget(t);
     }
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween ScaleTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).SetTarget(t);
 
     /// <summary>Tweens the local scale to <paramref name="end"/> on all three axes.</summary>
     public static Tween ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);
 
     /// <summary>Kicks the local scale by <paramref name="punch"/> and swings it back to where it was.</summary>
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(new PunchTween(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(PunchTween.Make(LocalScale(t), punch, duration, vibrato, elasticity)).SetTarget(t);
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and swings it back to where it was.</summary>
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(new PunchTween(() => t.LocalPosition, v => t.LocalPosition = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(PunchTween.Make(LocalPosition(t), punch, duration, vibrato, elasticity)).SetTarget(t);
 
     /// <summary>
     /// Jumps the world position to <paramref name="end"/>: the travel follows the ease, while
     /// <paramref name="numJumps"/> hops rise <paramref name="jumpPower"/> above the straight path.
     /// </summary>
     public static Tween JumpTo(this Transform t, Vector3 end, float jumpPower, int numJumps, float duration) =>
-        Tweens.Add(new JumpTween(() => t.Position, v => t.Position = v, end, jumpPower, numJumps, duration)).SetTarget(t);
+        Tweens.Add(JumpTween.Make(new(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v), end, jumpPower, numJumps, duration)).SetTarget(t);
 
     /// <summary>
     /// Shakes the local position in x and y by up to <paramref name="strength"/>, dying away and ending where it
     /// started; <paramref name="vibrato"/> moves a second, each turned up to <paramref name="randomness"/> degrees.
     /// </summary>
     public static Tween ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
-        Tweens.Add(new ShakeTween(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness)).SetTarget(t);
+        Tweens.Add(new ShakeTween(LocalPosition(t), duration, strength, vibrato, randomness)).SetTarget(t);
+
+    private static TweenAccess<Vector3> LocalScale(Transform t) =>
+        new(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v);
+
+    private static TweenAccess<Vector3> LocalPosition(Transform t) =>
+        new(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v);
 }

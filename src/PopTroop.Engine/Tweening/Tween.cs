@@ -5,7 +5,8 @@ namespace PopTroop.Engine;
 /// <see cref="Sequence"/>; configured with the chained settings of <see cref="TweenSettings"/> before its first
 /// frame; advanced once per frame by the tween system after Update, on game time unless set to unscaled time.
 /// Start values are read when the tween starts, that is on its first frame after the delay.
-/// A finished, killed or completed tween is inactive for good.
+/// A finished, killed or completed tween is inactive for good, unless it was handed back with
+/// <see cref="TweenSettings.SetRecyclable{T}"/>: then the engine uses the object again for a later tween.
 /// </summary>
 public abstract class Tween
 {
@@ -27,6 +28,9 @@ public abstract class Tween
 
     /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
     internal bool IsListed;
+
+    /// <summary>Set when the maker keeps no reference: once ended and dropped, the object serves a later tween.</summary>
+    internal bool Recyclable;
     internal Action? StartCallback;
     internal Action? UpdateCallback;
     internal Action? CompleteCallback;
@@ -40,6 +44,59 @@ public abstract class Tween
     private bool _ending;
 
     private protected Tween(float duration) => DurationSeconds = Math.Max(0, duration);
+
+    /// <summary>True for kinds of tween the engine keeps for reuse; the others ignore <see cref="Recyclable"/>.</summary>
+    internal virtual bool CanRecycle => false;
+
+    /// <summary>
+    /// Called once the tween system has dropped an ended recyclable tween: it lets go of its target and callbacks and
+    /// goes back to its kind's store.
+    /// </summary>
+    internal void Recycle()
+    {
+        TargetObject = null;
+        StartCallback = null;
+        UpdateCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+        Store();
+    }
+
+    /// <summary>Lets go of what the tween tweened and keeps the object for the next tween of its kind.</summary>
+    private protected virtual void Store()
+    {
+    }
+
+    /// <summary>Puts every setting and all progress back to those of a tween just made with <paramref name="duration"/>.</summary>
+    private protected void ResetForReuse(float duration)
+    {
+        EaseType = Tweens.DefaultEase;
+        EaseOvershoot = EaseFunctions.DefaultOvershoot;
+        DelaySeconds = 0f;
+        LoopCount = 1;
+        LoopMode = default;
+        IsUnscaled = false;
+        IsRelative = false;
+        TargetObject = null;
+        Owner = null;
+        Serial = 0;
+        IsListed = false;
+        Recyclable = false;
+        StartCallback = null;
+        UpdateCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+        _delayElapsed = 0;
+        _elapsed = 0;
+        _appliedLoop = 0;
+        _paused = false;
+        _completeReported = false;
+        _ending = false;
+        IsActive = true;
+        HasStarted = false;
+        IsComplete = false;
+        DurationSeconds = Math.Max(0, duration);
+    }
 
     /// <summary>Seconds of one loop.</summary>
     public float Duration => (float)DurationSeconds;

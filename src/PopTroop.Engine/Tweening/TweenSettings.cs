@@ -36,6 +36,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Hands the tween back to the engine once it has ended (played out, completed or killed), to be used again for a
+    /// later tween, so an animation started at every hit or step leaves no garbage. The caller must keep no reference
+    /// to it: set it last in the chain. Tweens inside a sequence, and kinds the engine does not keep, are left alone.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        tween.Recyclable = true;
+        return tween;
+    }
+
     /// <summary>Links the tween to an object, for <see cref="Tweens.Kill"/> by target; a destroyed target stops the tween.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {

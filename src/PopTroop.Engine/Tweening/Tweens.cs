@@ -32,16 +32,36 @@ public static class Tweens
     }
 
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Add(new ValueTween<float, FloatMath>(getter, setter, endValue, duration));
+        Add(ValueTween<float, FloatMath>.Make(new(getter, setter), endValue, duration));
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Add(new ValueTween<Vector2, Vector2Math>(getter, setter, endValue, duration));
+        Add(ValueTween<Vector2, Vector2Math>.Make(new(getter, setter), endValue, duration));
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Add(new ValueTween<Vector3, Vector3Math>(getter, setter, endValue, duration));
+        Add(ValueTween<Vector3, Vector3Math>.Make(new(getter, setter), endValue, duration));
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Add(new ValueTween<Color, ColorMath>(getter, setter, endValue, duration));
+        Add(ValueTween<Color, ColorMath>.Make(new(getter, setter), endValue, duration));
+
+    /// <summary>
+    /// Tweens a value of <paramref name="owner"/> read and written by accessors handed the owner, such as
+    /// <c>static o => ((Image)o).Color</c>: with static lambdas no closure and no delegate is made per tween, so a
+    /// tween started at every hit leaves nothing behind but itself. The owner does not become the target.
+    /// </summary>
+    public static Tween To(object owner, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        Add(ValueTween<float, FloatMath>.Make(new(owner, getter, setter), endValue, duration));
+
+    /// <inheritdoc cref="To(object, Func{object, float}, Action{object, float}, float, float)"/>
+    public static Tween To(object owner, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 endValue, float duration) =>
+        Add(ValueTween<Vector2, Vector2Math>.Make(new(owner, getter, setter), endValue, duration));
+
+    /// <inheritdoc cref="To(object, Func{object, float}, Action{object, float}, float, float)"/>
+    public static Tween To(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
+        Add(ValueTween<Vector3, Vector3Math>.Make(new(owner, getter, setter), endValue, duration));
+
+    /// <inheritdoc cref="To(object, Func{object, float}, Action{object, float}, float, float)"/>
+    public static Tween To(object owner, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
+        Add(ValueTween<Color, ColorMath>.Make(new(owner, getter, setter), endValue, duration));
 
     /// <summary>Tweens only the alpha of a colour, leaving red, green and blue as they are at each step.</summary>
     public static Tween ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
@@ -168,6 +188,8 @@ public static class Tweens
             {
                 t.IsListed = false;
                 ByTarget.Remove(t);
+                // one played by a sequence stays the sequence's
+                if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();
                 continue;
             }
             Running[w++] = t;

@@ -6,42 +6,64 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath : ITweenMath<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly T _endValue;
-    private readonly Func<T, T>? _endFromStart;
+    // ended recyclable tweens of this kind, for the next ones
+    private static readonly Stack<ValueTween<T, TMath>> Free = new();
+
+    private TweenAccess<T> _value;
+    private T _endValue = default!;
+    private Func<T, T>? _endFromStart;
     private T _start = default!;
     private T _change = default!;
     private T _end = default!;
     private bool _captured;
 
     /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
-    public ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart = null)
+    private ValueTween(float duration)
         : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
-        _endValue = endValue;
-        _endFromStart = endFromStart;
+    }
+
+    /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
+    public static ValueTween<T, TMath> Make(TweenAccess<T> value, T endValue, float duration, Func<T, T>? endFromStart = null)
+    {
+        if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new ValueTween<T, TMath>(duration);
+        tween._value = value;
+        tween._endValue = endValue;
+        tween._endFromStart = endFromStart;
+        tween._start = tween._change = tween._end = default!;
+        tween._captured = false;
+        return tween;
+    }
+
+    internal override bool CanRecycle => true;
+
+    private protected override void Store()
+    {
+        // nothing the last tween touched is held while the object waits
+        _value = default;
+        _endFromStart = null;
+        _endValue = _start = _change = _end = default!;
+        Free.Push(this);
     }
 
     /// <summary>Turns the tween round: the value jumps to the end value now and plays back to where it was.</summary>
     public void MakeFrom()
     {
         if (HasStarted || _captured) throw new InvalidOperationException("From() must be set before the tween starts.");
-        var current = _getter();
+        var current = _value.Get();
         _start = IsRelative ? TMath.Add(current, _endValue) : _endValue;
         _end = current;
         _change = TMath.Subtract(current, _start);
         _captured = true;
-        _setter(_start);
+        _value.Set(_start);
     }
 
     private protected override void Startup()
     {
         if (_captured) return;
         _captured = true;
-        _start = _getter();
+        _start = _value.Get();
         _end = _endFromStart is not null ? _endFromStart(_start) : IsRelative ? TMath.Add(_start, _endValue) : _endValue;
         _change = TMath.Subtract(_end, _start);
     }
@@ -49,9 +71,9 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private protected override void Apply(float eased, float linear, int loopIndex)
     {
         // hit both ends exactly: start + (end - start) need not round back to end
-        if (loopIndex == 0 && eased == 1f) _setter(_end);
-        else if (loopIndex == 0 && eased == 0f) _setter(_start);
-        else _setter(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
+        if (loopIndex == 0 && eased == 1f) _value.Set(_end);
+        else if (loopIndex == 0 && eased == 0f) _value.Set(_start);
+        else _value.Set(TMath.Add(_start, TMath.Scale(_change, eased + loopIndex)));
     }
 }
 

@@ -9,26 +9,34 @@ namespace PopTroop.Engine.UI;
 public static class UiTweens
 {
     public static Tween AnchoredMoveTo(this RectTransform rect, Vector2 end, float duration) =>
-        Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration).SetTarget(rect);
-
-    public static Tween AnchoredMoveYTo(this RectTransform rect, float y, float duration) =>
-        Tweens.To(() => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, y, duration)
+        Tweens.To(rect, static o => ((RectTransform)o).AnchoredPosition, static (o, v) => ((RectTransform)o).AnchoredPosition = v, end, duration)
             .SetTarget(rect);
 
+    public static Tween AnchoredMoveYTo(this RectTransform rect, float y, float duration) =>
+        Tweens.To(rect, static o => ((RectTransform)o).AnchoredPosition.Y, static (o, v) =>
+        {
+            var moved = (RectTransform)o;
+            moved.AnchoredPosition = moved.AnchoredPosition with { Y = v };
+        }, y, duration).SetTarget(rect);
+
     public static Tween SizeTo(this RectTransform rect, Vector2 end, float duration) =>
-        Tweens.To(() => rect.SizeDelta, v => rect.SizeDelta = v, end, duration).SetTarget(rect);
+        Tweens.To(rect, static o => ((RectTransform)o).SizeDelta, static (o, v) => ((RectTransform)o).SizeDelta = v, end, duration).SetTarget(rect);
 
     public static Tween ColorTo(this Graphic graphic, Color end, float duration) =>
-        Tweens.To(() => graphic.Color, v => graphic.Color = v, end, duration).SetTarget(graphic);
+        Tweens.To(graphic, static o => ((Graphic)o).Color, static (o, v) => ((Graphic)o).Color = v, end, duration).SetTarget(graphic);
 
     /// <summary>Fades the graphic's own alpha, leaving its colour.</summary>
     public static Tween FadeTo(this Graphic graphic, float alpha, float duration) =>
-        Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), alpha, duration).SetTarget(graphic);
+        Tweens.To(graphic, static o => ((Graphic)o).Color.A, static (o, a) =>
+        {
+            var faded = (Graphic)o;
+            faded.Color = faded.Color.WithAlpha(a);
+        }, alpha, duration).SetTarget(graphic);
 
     public static Tween FadeTo(this CanvasGroup group, float alpha, float duration) =>
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, duration).SetTarget(group);
+        Tweens.To(group, static o => ((CanvasGroup)o).Alpha, static (o, a) => ((CanvasGroup)o).Alpha = a, alpha, duration).SetTarget(group);
 
     /// <summary>Fills an image's fill amount, for bars and radial timers.</summary>
     public static Tween FillTo(this Image image, float amount, float duration) =>
-        Tweens.To(() => image.FillAmount, a => image.FillAmount = a, amount, duration).SetTarget(image);
+        Tweens.To(image, static o => ((Image)o).FillAmount, static (o, a) => ((Image)o).FillAmount = a, amount, duration).SetTarget(image);
 }

@@ -90,9 +90,9 @@ public sealed partial class Bubble
         UnitsController.Instance?.AttachUnit(unit);
         var t = unit.Transform;
         t.Position = t.Position with { Z = target.Z };
-        t.JumpTo(target, _jumpHeight, 1, _jumpDuration).SetEase(_jumpEase).OnComplete(unit.StartUnit);
-        t.RotateTo(0f, _jumpDuration).SetEase(_jumpEase);
-        t.ScaleTo(_originalUnitsScale, _jumpDuration).SetEase(_jumpEase);
+        t.JumpTo(target, _jumpHeight, 1, _jumpDuration).SetEase(_jumpEase).OnComplete(unit.StartUnit).SetRecyclable();
+        t.RotateTo(0f, _jumpDuration).SetEase(_jumpEase).SetRecyclable();
+        t.ScaleTo(_originalUnitsScale, _jumpDuration).SetEase(_jumpEase).SetRecyclable();
     }
 
     private void ActivateCollectible(bool withBonus)
@@ -129,9 +129,9 @@ public sealed partial class Bubble
         var target = LevelController.Instance?.GetRandomCollectiblePosition() ?? Vector3.Zero;
         var height = _collectibleJumpHeight + GameRandom.Range(-CollectibleJumpHeightJitterShare, CollectibleJumpHeightJitterShare) * _collectibleJumpHeight;
         var t = collectible.Transform;
-        t.JumpTo(target, height, 1, _collectibleJumpDuration).SetEase(_collectibleJumpEase);
+        t.JumpTo(target, height, 1, _collectibleJumpDuration).SetEase(_collectibleJumpEase).SetRecyclable();
         if (collectible.Type != Collectible.TYPE.LUCK)
-            t.RotateTo(GameRandom.Range(-360, 360), _collectibleJumpDuration).SetEase(_collectibleJumpEase);
+            t.RotateTo(GameRandom.Range(-360, 360), _collectibleJumpDuration).SetEase(_collectibleJumpEase).SetRecyclable();
         t.SetParent(LevelController.Instance?.GetMovingParent()?.Transform);
     }
 

@@ -213,12 +213,12 @@ public sealed partial class Bubble : Component, IShootable
         var swell = Transform.ScaleTo(SwellTarget(), _scaleDuration);
         if (Accessibility.ReducedMotion) swell.SetEase(Accessibility.Data.SwellEase);
         else swell.SetEase(_scaleEase, _scaleEaseBack);
+        swell.SetRecyclable();
         if (_bubbleRenderer is { } body)
-            Tweens.To(() => body.Color, c => body.Color = c, Accessibility.Flash(body.Color, _flashColor), _flashDuration)
-                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(body);
+            body.ColorTo(Accessibility.Flash(body.Color, _flashColor), _flashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetRecyclable();
         if (_healthText is { } label)
-            Tweens.To(() => label.Color, c => label.Color = c, Accessibility.Flash(label.Color, _textFlashColor), _textFlashDuration)
-                .SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(label);
+            label.ColorTo(Accessibility.Flash(label.Color, _textFlashColor), _textFlashDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo)
+                .SetRecyclable();
         if (_type == TYPE.LUCK) TryYieldCollectible();
     }
 

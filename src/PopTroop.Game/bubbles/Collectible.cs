@@ -76,16 +76,20 @@ public sealed class Collectible : Component
         Destroy(GameObject);
     }
 
+    // "+N" for the values pick-ups carry, made once each
+    private static readonly Dictionary<int, string> PlusTexts = [];
+
+    private static string PlusText(int value)
+    {
+        if (!PlusTexts.TryGetValue(value, out var text))
+            PlusTexts.Add(value, text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return text;
+    }
+
     private void SpawnLootText()
     {
         var at = Transform.Position;
-        if (_lootTextTemplate is not null)
-        {
-            var text = Instantiate(_lootTextTemplate);
-            text.Transform.Position = at;
-            text.Transform.Rotation = 0f;
-            text.ShowMessage("+" + _value.ToString(System.Globalization.CultureInfo.InvariantCulture), _collectColor);
-        }
+        if (_lootTextTemplate is not null) CollectibleLootText.Show(_lootTextTemplate, at, PlusText(_value), _collectColor);
         if (_collectParticlesTemplate is not null)
         {
             BurstPool.Play(_collectParticlesTemplate.GameObject, at);

@@ -3,7 +3,11 @@ using PopTroop.Engine;
 
 namespace PopTroop.Game;
 
-/// <summary>The floating "+N" over a picked-up collectible: it grows, drifts, fades and goes.</summary>
+/// <summary>
+/// The floating "+N" over a picked-up collectible: it grows, drifts, fades and goes. Texts shown through
+/// <see cref="Show"/> go back, inactive, into their template's pool at the end of the frame in which a throw-away text
+/// would have been destroyed, and the next pick-up shows the same object again as a fresh clone.
+/// </summary>
 public sealed class CollectibleLootText : Component
 {
     /// <summary>Seconds a text takes to fade when a newer one takes its place.</summary>
@@ -21,15 +25,69 @@ public sealed class CollectibleLootText : Component
     /// <summary>Editor setting: how this text stacks with others shown near it.</summary>
     internal LootTextStackData _stack = LootTextStackData.Defaults;
 
+    // the live texts in the order they came, as a scene search would list them, and the places scratch of a search
+    private static readonly List<CollectibleLootText> Live = [];
+    private static CollectibleLootText?[] _holders = [];
+    private static readonly ClonePool<CollectibleLootText> Free = new(t => t.GameObject);
+
+    static CollectibleLootText() => Runtime.OnReset(static () => Live.Clear());
+
     private Vector3 _origin;
     private int _stackPlace = -1;
     private float _shownAt;
     private bool _givingWay;
+    private Action? _destroySelf;
+
+    /// <summary>The template a pooled text goes back to; null for one cloned outside the pool.</summary>
+    private GameObject? _poolTemplate;
+    private bool _leaving;
+    private Action? _putAway;
 
     /// <summary>The place in its stack of nearby texts (0 the lowest), or -1 before it is shown.</summary>
     public int StackPlace => _stackPlace;
 
-    /// <summary>Shows <paramref name="message"/> in <paramref name="textColor"/>, then destroys itself once faded.</summary>
+    /// <summary>Shows a text of <paramref name="template"/> at <paramref name="at"/>: one put away earlier, or a new clone.</summary>
+    public static CollectibleLootText Show(CollectibleLootText template, Vector3 at, string message, Color textColor)
+    {
+        CollectibleLootText text;
+        if (Free.TryTake(template.GameObject, out var reused))
+        {
+            reused.Reuse(template);
+            ClonePool.Restart(reused.GameObject);
+            reused.GameObject.SetActive(true);
+            text = reused;
+        }
+        else
+        {
+            text = Instantiate(template);
+            text._poolTemplate = template.GameObject;
+        }
+        text.Transform.Position = at;
+        text.Transform.Rotation = 0f;
+        text.ShowMessage(message, textColor);
+        return text;
+    }
+
+    /// <summary>Puts back what a fresh clone of <paramref name="template"/> has: its pose, its label and no stack place.</summary>
+    private void Reuse(CollectibleLootText template)
+    {
+        var from = template.Transform;
+        Transform.LocalPosition = from.LocalPosition;
+        Transform.LocalRotation = from.LocalRotation;
+        Transform.LocalScale = from.LocalScale;
+        if (_messageText is not null && template._messageText is { } label)
+        {
+            _messageText.Text = label.Text;
+            _messageText.Color = label.Color;
+        }
+        _origin = default;
+        _stackPlace = -1;
+        _shownAt = 0f;
+        _givingWay = false;
+        _leaving = false;
+    }
+
+    /// <summary>Shows <paramref name="message"/> in <paramref name="textColor"/>, then goes once faded.</summary>
     public void ShowMessage(string message, Color textColor)
     {
         if (_messageText is null) return;
@@ -44,13 +102,13 @@ public sealed class CollectibleLootText : Component
         var (side, rise) = StackOffset(_stackPlace);
         var start = Transform.LocalPosition + new Vector3(side, 0f, 0f);
         Transform.LocalPosition = start;
-        Transform.ScaleTo(1f, _appearDuration).SetEase(_appearEase);
-        Transform.LocalMoveTo(start + _moveOffset + new Vector3(0f, rise, 0f), _appearDuration + _fadeDelay).SetEase(_moveEase);
+        Transform.ScaleTo(1f, _appearDuration).SetEase(_appearEase).SetRecyclable();
+        Transform.LocalMoveTo(start + _moveOffset + new Vector3(0f, rise, 0f), _appearDuration + _fadeDelay).SetEase(_moveEase).SetRecyclable();
         Tweens.Complete(label);
         label.Color = label.Color.WithAlpha(1f);
-        Tweens.ToAlpha(() => label.Color, c => label.Color = c, 0f, _fadeDuration)
-            .SetDelay(_appearDuration + _fadeDelay).SetEase(_fadeEase).SetTarget(label)
-            .OnComplete(() => Destroy(GameObject));
+        label.FadeTo(0f, _fadeDuration)
+            .SetDelay(_appearDuration + _fadeDelay).SetEase(_fadeEase)
+            .OnComplete(_destroySelf ??= DestroySelf).SetRecyclable();
     }
 
     /// <summary>Place 0 stays put; then right, left, right... one side step further out every two places.</summary>
@@ -67,21 +125,29 @@ public sealed class CollectibleLootText : Component
     /// </summary>
     private int FreeStackPlace()
     {
-        var holders = new CollectibleLootText?[_stack.Places];
-        foreach (var other in SceneManager.FindObjectsOfType<CollectibleLootText>())
+        var places = _stack.Places;
+        if (_holders.Length < places) _holders = new CollectibleLootText?[places];
+        var holders = _holders;
+        Array.Clear(holders);
+        foreach (var other in Live)
         {
             // texts of other collectibles files may stack further up than this one's places reach
-            if (other == this || other._stackPlace < 0 || other._stackPlace >= holders.Length || other._givingWay) continue;
+            if (other == this || other._stackPlace < 0 || other._stackPlace >= places || other._givingWay) continue;
             if (Vector2.Distance(other._origin.XY(), _origin.XY()) > _stack.Radius) continue;
             if (holders[other._stackPlace] is not { } held || other._shownAt > held._shownAt) holders[other._stackPlace] = other;
         }
         var place = 0;
-        for (var i = 0; i < holders.Length; i++)
+        var free = -1;
+        for (var i = 0; i < places && free < 0; i++)
         {
-            if (holders[i] is null) return i;
-            if (holders[i]!._shownAt < holders[place]!._shownAt) place = i;
+            if (holders[i] is null) free = i;
+            else if (holders[i]!._shownAt < holders[place]!._shownAt) place = i;
         }
-        holders[place]!.GiveWay();
+        var givingWay = free < 0 ? holders[place] : null;
+        // the scratch holds no text between searches
+        Array.Clear(holders);
+        if (free >= 0) return free;
+        givingWay!.GiveWay();
         return place;
     }
 
@@ -91,8 +157,32 @@ public sealed class CollectibleLootText : Component
         if (_messageText is not { } label) return;
         _givingWay = true;
         Tweens.Kill(label);
-        Tweens.ToAlpha(() => label.Color, c => label.Color = c, 0f, GiveWayDuration).SetTarget(label).OnComplete(() => Destroy(GameObject));
+        label.FadeTo(0f, GiveWayDuration).OnComplete(_destroySelf ??= DestroySelf).SetRecyclable();
     }
+
+    private void DestroySelf()
+    {
+        if (_poolTemplate is null) Destroy(GameObject);
+        else if (!_leaving)
+        {
+            // put away at the end of the frame, when a destroyed one would go
+            _leaving = true;
+            Runtime.AtEndOfFrame(_putAway ??= PutAway);
+        }
+    }
+
+    private void PutAway()
+    {
+        if (IsDestroyed || _poolTemplate is null) return;
+        Tweens.Kill(Transform);
+        if (_messageText is not null) Tweens.Kill(_messageText);
+        GameObject.SetActive(false);
+        Free.Put(_poolTemplate, this);
+    }
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
 
     protected override void OnDestroy()
     {

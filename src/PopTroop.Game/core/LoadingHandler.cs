@@ -39,22 +39,22 @@ public sealed class LoadingHandler : Component
     private IEnumerator MainSceneLoadingRoutine()
     {
         yield return ArtificialDelay(0.15f, 0.2f);
-        while (!_lanternReady && _waitForLantern) yield return new WaitForSeconds(PollSeconds);
+        while (!_lanternReady && _waitForLantern) yield return Wait.Seconds(PollSeconds);
         yield return ArtificialDelay(0.15f, 0.35f);
         var load = SceneManager.LoadSceneAsync(GameBoot.MainScene);
-        while (!load.IsDone) yield return new WaitForSeconds(PollSeconds);
+        while (!load.IsDone) yield return Wait.Seconds(PollSeconds);
         yield return ArtificialDelay(0.1f, 0.75f);
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(GameBoot.MainScene)!);
         yield return ArtificialDelay(0.1f, 0.9f);
         var game = GameController.Instance!;
         game.PrepareControllers();
-        while (!game.ControllersPrepared) yield return new WaitForSeconds(PollSeconds);
+        while (!game.ControllersPrepared) yield return Wait.Seconds(PollSeconds);
         UnloadLoadingScene();
     }
 
     private IEnumerator ArtificialDelay(float seconds, float progress)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Wait.Seconds(seconds);
         if (_loadingSlider is not null) _loadingSlider.Value = progress;
     }
 

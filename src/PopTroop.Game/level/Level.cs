@@ -288,7 +288,7 @@ public sealed partial class Level : Component
         while (_subWaveIndex < count)
         {
             var subWave = wave.SubWaves[_subWaveIndex];
-            yield return new WaitForSeconds(subWave.Delay);
+            yield return Wait.Seconds(subWave.Delay);
             SpawnSubWave(subWave);
             _subWaveIndex++;
             if (_subWaveIndex >= count && _loopIndex < loops)

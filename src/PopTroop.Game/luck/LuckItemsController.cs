@@ -253,7 +253,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
 
     private static IEnumerator ChangeAllBubbles()
     {
-        yield return new WaitForSeconds(BUBBLE_ACTION_DELAY);
+        yield return Wait.Seconds(BUBBLE_ACTION_DELAY);
         var levels = LevelController.Instance;
         if (levels is null) yield break;
         levels.RemoveAllBubbles();
@@ -262,7 +262,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
 
     private static IEnumerator DamageAllBubbles(float fraction)
     {
-        yield return new WaitForSeconds(BUBBLE_ACTION_DELAY);
+        yield return Wait.Seconds(BUBBLE_ACTION_DELAY);
         foreach (var bubble in LevelController.Instance?.GetVisibleBubbles() ?? [])
             bubble.Hit(DamageAllAmount(fraction, bubble.StartHealth));
     }
@@ -272,7 +272,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
 
     private static IEnumerator DamageRandomBubbles(float damage, int count)
     {
-        yield return new WaitForSeconds(BUBBLE_ACTION_DELAY);
+        yield return Wait.Seconds(BUBBLE_ACTION_DELAY);
         var visible = LevelController.Instance?.GetVisibleBubbles() ?? [];
         var hit = CombatMath.Round(damage);
         foreach (var bubble in visible.Select(b => (Bubble: b, Key: GameRandom.Value)).OrderBy(p => p.Key).Take(count).Select(p => p.Bubble).ToList())

@@ -94,7 +94,7 @@ public sealed class AnalyticsService : Component
 
     private IEnumerator Initialise()
     {
-        yield return new WaitForSecondsRealtime(_initDelay);
+        yield return Wait.SecondsRealtime(_initDelay);
         IsInitialized = true;
         AdsConsent = true;
         AnalyticsConsent = true;

@@ -11,6 +11,15 @@ public static class Haptics
     public static void Play(HapticType type, HapticsData feels)
     {
         if (!feels.TryGet(type, out var feel)) return;
-        if (!Rumble.Backend.Rumble(feel.Low, feel.High, feel.Seconds)) Log.Info("Haptic: " + type);
+        if (!Rumble.Backend.Rumble(feel.Low, feel.High, feel.Seconds)) Log.Info(LineOf(type));
+    }
+
+    // the log line of each feel, made once: without a pad every hit and pick-up logs one
+    private static readonly Dictionary<HapticType, string> Lines = [];
+
+    private static string LineOf(HapticType type)
+    {
+        if (!Lines.TryGetValue(type, out var line)) Lines.Add(type, line = "Haptic: " + type);
+        return line;
     }
 }

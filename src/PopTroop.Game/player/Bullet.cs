@@ -52,6 +52,17 @@ public sealed class Bullet : Component
     private float _xMin;
     private float _xMax;
 
+    /// <summary>The template a pooled bullet goes back to; null for one cloned outside the pool.</summary>
+    internal GameObject? PoolTemplate;
+
+    /// <summary>True from the moment a pooled bullet leaves play until it is fired again.</summary>
+    private bool _leaving;
+    private Action? _putAway;
+
+    /// <summary>Counts a pooled bullet's flights, so the run-out of an earlier one does not end the next.</summary>
+    private int _flight;
+    private Action<int>? _runOut;
+
     public int Damage
     {
         get => _damage;
@@ -103,7 +114,9 @@ public sealed class Bullet : Component
 
     protected override void Start()
     {
-        Destroy(GameObject, _lifetime);
+        // a pooled bullet runs out exactly when and in the order that a throw-away one would be destroyed
+        if (PoolTemplate is null) Destroy(GameObject, _lifetime);
+        else Runtime.PutAwayAfter(GameObject, _lifetime, _runOut ??= RunOut, _flight);
         _health = _startHealth;
     }
 
@@ -156,12 +169,47 @@ public sealed class Bullet : Component
     /// <summary>A copy of this bullet in its current state, turned by <paramref name="turn"/> degrees from its course.</summary>
     private void SpawnSplitCopy(float turn)
     {
-        var copy = Instantiate(GameObject, Transform.Parent);
-        copy.Transform.Position = Transform.Position;
-        copy.Transform.Rotation = Transform.Rotation + turn;
-        var bullet = copy.GetComponent<Bullet>()!;
+        Bullet bullet;
+        if (PoolTemplate is null) bullet = Instantiate(GameObject, Transform.Parent).GetComponent<Bullet>()!;
+        else
+        {
+            bullet = BulletPool.Take(PoolTemplate, Transform.Parent);
+            bullet.Transform.LocalScale = Transform.LocalScale;
+            bullet.CopySettings(this);
+        }
+        bullet.Transform.Position = Transform.Position;
+        bullet.Transform.Rotation = Transform.Rotation + turn;
         bullet._bouncing = bullet._wasBouncing = _wasBouncing;
         bullet.SetPenetrating(_penetrating);
+    }
+
+    /// <summary>Readies a pooled bullet for its next shot with the template's settings, as a fresh clone has them.</summary>
+    internal void Reuse(Bullet template)
+    {
+        CopySettings(template);
+        _health = 0;
+        _flight++;
+        _leaving = false;
+        if (_penetratingTrail is not null) _penetratingTrail.GameObject.SetActive(template._penetratingTrail?.GameObject.ActiveSelf ?? false);
+        _penetratingTrail?.Clear();
+    }
+
+    /// <summary>Every value a clone copies from its original, except the wiring inside its own tree.</summary>
+    private void CopySettings(Bullet from)
+    {
+        _lifetime = from._lifetime;
+        _speed = from._speed;
+        _damage = from._damage;
+        _startHealth = from._startHealth;
+        _splittingYRange = from._splittingYRange;
+        _splittingAngle = from._splittingAngle;
+        _bouncing = from._bouncing;
+        _wasBouncing = from._wasBouncing;
+        _splitting = from._splitting;
+        _penetrating = from._penetrating;
+        _splittingY = from._splittingY;
+        _xMin = from._xMin;
+        _xMax = from._xMax;
     }
 
     private void PlayHitParticles()
@@ -174,6 +222,25 @@ public sealed class Bullet : Component
     private void Remove()
     {
         GameObject.SetActive(false);
-        Destroy(GameObject);
+        if (PoolTemplate is null) Destroy(GameObject);
+        else Leave();
+    }
+
+    /// <summary>A pooled bullet goes back to its pool at the end of the frame, when a throw-away one is destroyed.</summary>
+    private void Leave()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Runtime.AtEndOfFrame(_putAway ??= PutAway);
+    }
+
+    private void PutAway() => BulletPool.Put(this);
+
+    /// <summary>The end of a pooled bullet's lifetime: out of play at once, as a destroyed one would be.</summary>
+    private void RunOut(int flight)
+    {
+        if (flight != _flight || _leaving) return;
+        _leaving = true;
+        BulletPool.Put(this);
     }
 }

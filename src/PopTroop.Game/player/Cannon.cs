@@ -139,10 +139,9 @@ public sealed class Cannon : Component
         // so 2 muzzles and 5 bullets give 0, 0.5, 1, 1.5 and 2 times the offset
         if (blast) offset.Y += yBlastOffset * row + yBlastOffset * (index % points / (float)points);
         var turn = GameRandom.Range(_spreadAngles.X, _spreadAngles.Y);
-        var go = Instantiate(_bulletTemplate, _bulletsHolder?.Transform);
-        go.Transform.Position = new Vector3(muzzle.X + offset.X, muzzle.Y + offset.Y, muzzle.Z);
-        go.Transform.Rotation = turn;
-        var bullet = go.GetComponent<Bullet>()!;
+        var bullet = BulletPool.Take(_bulletTemplate, _bulletsHolder?.Transform);
+        bullet.Transform.Position = new Vector3(muzzle.X + offset.X, muzzle.Y + offset.Y, muzzle.Z);
+        bullet.Transform.Rotation = turn;
         var luck = LuckItemsController.Instance;
         bullet.SetBouncing(luck?.IsBouncingBullet() ?? false, true);
         bullet.SetSplitting(luck?.IsSplittingBullet() ?? false);

@@ -93,7 +93,8 @@ public sealed class CannonVisual : Component
             Tweens.Complete(t);
             t.LocalMoveTo(t.LocalPosition + _barrelMoveOffset, _barrelMoveDuration)
                 .SetEase(_barrelMoveEase)
-                .SetLoops(2, LoopType.Yoyo);
+                .SetLoops(2, LoopType.Yoyo)
+                .SetRecyclable();
         }
         foreach (var flash in _shootParticles)
         {

@@ -114,7 +114,7 @@ public sealed class MessagesController : Singleton<MessagesController>
 
     private IEnumerator<object?> ShowRoutine(MessageSO message, bool isFirst)
     {
-        yield return new WaitForSecondsRealtime(message.AppearDelay);
+        yield return Wait.SecondsRealtime(message.AppearDelay);
         if (message.PauseGame) GameController.Instance!.PauseGame();
         touched = false;
         var waitForInput = message.WaitForInput;
@@ -127,17 +127,17 @@ public sealed class MessagesController : Singleton<MessagesController>
         if (isFirst)
         {
             Appear();
-            yield return new WaitForSecondsRealtime(_windowAppearDuration);
+            yield return Wait.SecondsRealtime(_windowAppearDuration);
         }
         if (message.AnimateText) yield return AnimateText(message.Text);
         if (!waitForInput)
         {
-            yield return new WaitForSecondsRealtime(message.StayTime);
+            yield return Wait.SecondsRealtime(message.StayTime);
         }
         else
         {
             WaitingForTap = true;
-            while (!touched) yield return new WaitForSecondsRealtime(TapPollInterval);
+            while (!touched) yield return Wait.SecondsRealtime(TapPollInterval);
             WaitingForTap = false;
             touched = false;
         }

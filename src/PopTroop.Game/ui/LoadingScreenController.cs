@@ -114,7 +114,7 @@ public sealed class LoadingScreenController : Singleton<LoadingScreenController>
         {
             if (Progress > stallAt)
             {
-                yield return new WaitForSeconds(stallFor);
+                yield return Wait.Seconds(stallFor);
                 stallAt = 1f;
                 duration /= 2f;
                 continue;

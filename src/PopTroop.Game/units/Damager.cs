@@ -215,7 +215,7 @@ public sealed class Damager : UnitComponent
 
     private static IEnumerator AfterDelay(float delay, Action callback)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         callback();
     }
 

@@ -131,13 +131,13 @@ public sealed class EffectArea : Component
         var tickTime = _ticks == 0 ? 0f : _duration / _ticks;
         var tickDamage = _ticks == 0 ? 0 : damage / _ticks;
         var lastDamage = _ticks == 0 ? damage : damage % _ticks;
-        yield return new WaitForSeconds(FIRST_TICK_DELAY);
+        yield return Wait.Seconds(FIRST_TICK_DELAY);
         while (_ticks > 0)
         {
             DamageShape(tickDamage);
             _damageInflicted += tickDamage;
             _ticks--;
-            yield return new WaitForSeconds(tickTime);
+            yield return Wait.Seconds(tickTime);
         }
         DamageShape(lastDamage);
         _damageInflicted += lastDamage;
@@ -148,7 +148,7 @@ public sealed class EffectArea : Component
     {
         _isSlowing = true;
         SlowShape(factor);
-        yield return new WaitForSeconds(_duration);
+        yield return Wait.Seconds(_duration);
         _isSlowing = false;
         foreach (var unit in _slowedUnit)
             if (unit.IsAlive() && unit.GameObject.ActiveInHierarchy) unit.UnsetEffect(DamagerSO.EFFECT_TYPE.SLOW);
@@ -166,7 +166,7 @@ public sealed class EffectArea : Component
         if (_realPlayer) units.AttachUnit(_unit);
         if (_unit.GetComponent<Damageable>() is { } health) health.OnDeath += OnSpawnedUnitDeath;
         _unit.GetComponent<Visual>()?.Appear();
-        yield return new WaitForSeconds(_duration);
+        yield return Wait.Seconds(_duration);
         if (_unit.IsAlive()) _unit.GetComponent<Damageable>()?.Kill();
     }
 

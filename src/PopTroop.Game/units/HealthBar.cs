@@ -32,8 +32,6 @@ public sealed class HealthBar : Component
     private bool _realPlayer;
     private bool _alwaysShowHealthBar;
     private Color _fillColor = Color.White;
-    // the flash's getter and setter, made once for the fill they reach rather than at every hit
-    private (Image Fill, Func<Color> Read, Action<Color> Write)? _flash;
 
     public bool RealPlayer => _realPlayer;
 
@@ -132,11 +130,36 @@ public sealed class HealthBar : Component
         var fill = _fillImage;
         if (fill is null) return;
         Tweens.Complete(fill);
-        if (_flash is not { } flash || flash.Fill != fill) _flash = flash = (fill, () => fill.Color, c => fill.Color = c);
-        Tweens.To(flash.Read, flash.Write, Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
+        fill.ColorTo(Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
             .SetEase(Ease.InOutSine)
             .SetLoops(2, LoopType.Yoyo)
-            .SetTarget(fill);
+            .SetRecyclable();
+    }
+
+    /// <summary>
+    /// Readies a bar that left its unit for the next one, as a fresh clone of <paramref name="template"/> stands:
+    /// no flash running, the template's colours, fill, texts and shown parts.
+    /// </summary>
+    internal void Reuse(HealthBar template)
+    {
+        if (_fillImage is not null)
+        {
+            Tweens.Kill(_fillImage);
+            _fillImage.Color = template._fillImage!.Color;
+            _fillImage.FillAmount = template._fillImage.FillAmount;
+        }
+        if (_levelImage is not null) _levelImage.Color = template._levelImage!.Color;
+        if (_healthText is not null)
+        {
+            _healthText.Value = template._healthText!.Value;
+            _healthText.GameObject.SetActive(template._healthText.GameObject.ActiveSelf);
+        }
+        if (_levelText is not null) _levelText.Value = template._levelText!.Value;
+        _bossImage?.GameObject.SetActive(template._bossImage!.GameObject.ActiveSelf);
+        if (_root is not null) _root.SizeDelta = template._root!.SizeDelta;
+        _realPlayer = template._realPlayer;
+        _alwaysShowHealthBar = template._alwaysShowHealthBar;
+        _fillColor = template._fillColor;
     }
 
     protected override void OnDestroy()

@@ -19,9 +19,38 @@ public sealed class HealthBarsHandler : Component
     private HealthBar? _healthBarTemplate;
     private Vector3 _barsRotation;
     private float _barsRotationQuaternion;
-    private Dictionary<Damageable, Entry>? _healthBars;
+    private Dictionary<Damageable, BarLink>? _healthBars;
 
-    private sealed record Entry(HealthBar Bar, Action OnDeath, Action<int, float> OnHealthChanged);
+    // bars that left their units, kept with their links for the next units: a unit spawns every few frames
+    private static readonly ClonePool<BarLink> FreeBars = new(link => link.Bar.GameObject);
+
+    /// <summary>A bar and the unit it follows, with the listeners it gives that unit's events, made once per bar.</summary>
+    private sealed class BarLink
+    {
+        public readonly HealthBar Bar;
+        public readonly Action OnDeath;
+        public readonly Action<int, float> OnHealthChanged;
+        private readonly HealthBarsHandler _handler;
+        public Damageable? Unit;
+
+        public BarLink(HealthBarsHandler handler, HealthBar bar)
+        {
+            _handler = handler;
+            Bar = bar;
+            OnDeath = Died;
+            OnHealthChanged = HealthChanged;
+        }
+
+        private void Died()
+        {
+            if (Unit is not null) _handler.RemoveHealthBar(Unit);
+        }
+
+        private void HealthChanged(int health, float fraction)
+        {
+            if (Bar.IsAlive()) Bar.SetHealth(health, fraction);
+        }
+    }
 
     /// <summary>The handler of the scene, while there is one.</summary>
     public static HealthBarsHandler? Current { get; private set; }
@@ -75,7 +104,7 @@ public sealed class HealthBarsHandler : Component
         _healthBars is not null && _healthBars.TryGetValue(damageable, out var entry) ? entry.Bar : null;
 
     /// <summary>Every bar now, one per unit with a bar.</summary>
-    public IEnumerable<HealthBar> HealthBars => _healthBars?.Values.Select(e => e.Bar) ?? [];
+    public IEnumerable<HealthBar> HealthBars => _healthBars?.Values.Select(link => link.Bar) ?? [];
 
     protected override void Awake()
     {
@@ -117,21 +146,33 @@ public sealed class HealthBarsHandler : Component
         if (d is null || _healthBarTemplate is null) return;
         // a unit spawned again without a removal keeps one bar: the newest
         RemoveHealthBar(d);
-        var bar = Instantiate(_healthBarTemplate, _canvas?.Transform);
+        var link = TakeBar(_healthBarTemplate);
+        var bar = link.Bar;
         bar.SetPlayer(unit.RealPlayer, d.AlwaysShowHealthBar, d.ShowHealthText, d.IsBoss);
         bar.SetHealth(d.Health, 1f);
         bar.SetSize(d.HealthBarSize);
         bar.SetLevel(unit.Level);
         bar.GameObject.Name = unit.GameObject.Name + NAME_SUFFIX;
         PositionHealthBar(d, bar);
-        Action onDeath = () => RemoveHealthBar(d);
-        Action<int, float> onHealthChanged = (health, fraction) =>
-        {
-            if (bar.IsAlive()) bar.SetHealth(health, fraction);
-        };
-        d.OnDeath += onDeath;
-        d.OnHealthChanged += onHealthChanged;
-        _healthBars![d] = new Entry(bar, onDeath, onHealthChanged);
+        link.Unit = d;
+        d.OnDeath += link.OnDeath;
+        d.OnHealthChanged += link.OnHealthChanged;
+        _healthBars![d] = link;
+    }
+
+    /// <summary>A bar that left its unit, standing again as a fresh clone of the template, or a new clone.</summary>
+    private BarLink TakeBar(HealthBar template)
+    {
+        var canvas = _canvas?.Transform;
+        if (!FreeBars.TryTake(template.GameObject, out var link))
+            return new BarLink(this, Instantiate(template, canvas));
+        var t = link.Bar.Transform;
+        // a new clone comes last among the canvas's bars, drawn over the older ones
+        t.SetParent(canvas, worldPositionStays: false);
+        t.LocalScale = template.Transform.LocalScale;
+        link.Bar.Reuse(template);
+        ClonePool.Restart(link.Bar.GameObject);
+        return link;
     }
 
     private void OnUnitRemoved(Unit unit)
@@ -147,12 +188,15 @@ public sealed class HealthBarsHandler : Component
 
     private void RemoveHealthBar(Damageable d)
     {
-        if (_healthBars is null || !_healthBars.Remove(d, out var entry)) return;
-        d.OnDeath -= entry.OnDeath;
-        d.OnHealthChanged -= entry.OnHealthChanged;
-        if (!entry.Bar.IsAlive()) return;
-        entry.Bar.Hide();
-        Destroy(entry.Bar.GameObject);
+        if (_healthBars is null || !_healthBars.Remove(d, out var link)) return;
+        d.OnDeath -= link.OnDeath;
+        d.OnHealthChanged -= link.OnHealthChanged;
+        link.Unit = null;
+        if (!link.Bar.IsAlive()) return;
+        link.Bar.Hide();
+        // out of the canvas until a new unit takes it
+        link.Bar.Transform.SetParent(null, worldPositionStays: false);
+        FreeBars.Put(_healthBarTemplate!.GameObject, link);
     }
 
     private void ClearHealthBar()

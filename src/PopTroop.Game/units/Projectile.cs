@@ -43,6 +43,10 @@ public sealed class Projectile : Component
     private Vector3 _landingPoint;
     private bool _landed;
     private Action? _backToPool;
+    // one flight at a time: the target it was thrown at and the flight's callbacks, made once per projectile
+    private Damageable? _launchedAt;
+    private Action? _impact;
+    private Action? _lookAtLanding;
     private List<Damageable>? _areaTargets;
 
     /// <summary>The template a pooled projectile goes back to; null for one cloned outside the pool.</summary>
@@ -80,12 +84,24 @@ public sealed class Projectile : Component
     {
         var alive = target.IsAlive();
         var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
-        var launchedAt = alive ? target : null;
-        LaunchProjectile(aim).OnComplete(() => OnImpact(launchedAt));
+        _launchedAt = alive ? target : null;
+        LaunchProjectile(aim).OnComplete(_impact ??= ImpactWithLaunchTarget).SetRecyclable();
     }
 
     /// <summary>Flies at a position and impacts with no target.</summary>
-    public void Launch(Vector3 targetPosition) => LaunchProjectile(targetPosition).OnComplete(() => OnImpact(null));
+    public void Launch(Vector3 targetPosition)
+    {
+        _launchedAt = null;
+        LaunchProjectile(targetPosition).OnComplete(_impact ??= ImpactWithLaunchTarget).SetRecyclable();
+    }
+
+    private void ImpactWithLaunchTarget()
+    {
+        // a pooled projectile must not hold its last target while it waits
+        var target = _launchedAt;
+        _launchedAt = null;
+        OnImpact(target);
+    }
 
     /// <summary>Damage of one hit: the thrower's damage at its level times the bonus, halves to even.</summary>
     public int GetDamage() => CombatMath.Round(_data!.Damage(_unitLevelPercent) * _damageBonus);
@@ -104,12 +120,13 @@ public sealed class Projectile : Component
         var height = _jumpPower + GameRandom.Range(-JUMP_POWER_RANDOMNESS, JUMP_POWER_RANDOMNESS) * _jumpPower;
         var duration = Vector3.Distance(start, aimPoint) / _speed;
         var tween = Transform.JumpTo(landing, height, 1, duration).SetEase(_jumpEase).SetTarget(GameObject);
-        if (_lookAtTarget)
-            tween.OnUpdate(() =>
-            {
-                if (Vector3.Distance(Transform.Position, landing) > LOOK_AT_MIN_DISTANCE) LookAt(landing);
-            });
+        if (_lookAtTarget) tween.OnUpdate(_lookAtLanding ??= LookAtLanding);
         return tween;
+    }
+
+    private void LookAtLanding()
+    {
+        if (Vector3.Distance(Transform.Position, _landingPoint) > LOOK_AT_MIN_DISTANCE) LookAt(_landingPoint);
     }
 
     /// <summary>Keeps the depth of the landing line and points the up axis at <paramref name="point"/>.</summary>

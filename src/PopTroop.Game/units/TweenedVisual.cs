@@ -46,8 +46,6 @@ public sealed class TweenedVisual : Visual
     private float _speed = 1f;
     private float _speedScale = 1f;
     private float _speedBonus = 1f;
-    // the hit flash's getter and setter, made once for the material they reach rather than at every hit
-    private (Material Material, Func<float> Read, Action<float> Write)? _flash;
 
     /// <summary>Animation speed: slow times speed bonus.</summary>
     public float AnimationSpeed => _speed;
@@ -94,11 +92,11 @@ public sealed class TweenedVisual : Visual
         // the lunge points towards the enemy's side
         var facing = RealPlayer ? 1f : -1f;
         pivot.LocalMoveTo(_originalBodyLocalPosition + AttackMove * new Vector3(facing, 1f, 1f), duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         pivot.LocalRotateTo(_originalBodyLocalRotation + AttackRotation.Z * facing, duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         pivot.ScaleTo(_originalBodyScale * AttackScale, duration)
-            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay);
+            .SetEase(AttackEase).SetLoops(2, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
     }
 
     public override void Moving()
@@ -110,10 +108,10 @@ public sealed class TweenedVisual : Visual
             ResetBodyPivot();
             var pivot = Pivot;
             pivot.LocalMoveTo(_originalBodyLocalPosition + MoveOffset, duration)
-                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
             pivot.LocalRotation = _originalBodyLocalRotation - MoveRotation.Z;
             pivot.LocalRotateTo(pivot.LocalRotation + 2f * MoveRotation.Z, 2f * duration)
-                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+                .SetEase(MoveEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
         }
         MovingFlag = true;
     }
@@ -125,7 +123,7 @@ public sealed class TweenedVisual : Visual
         var delay = GameRandom.Range(0f, IdleDuration);
         var duration = Jitter(IdleDuration);
         ResetBodyPivot();
-        Pivot.ScaleTo(_originalBodyScale * IdleScale, duration).SetEase(IdleEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay);
+        Pivot.ScaleTo(_originalBodyScale * IdleScale, duration).SetEase(IdleEase).SetLoops(-1, LoopType.Yoyo).SetDelay(delay).SetRecyclable();
     }
 
     public override void Hit()
@@ -136,23 +134,15 @@ public sealed class TweenedVisual : Visual
             var material = body.Material;
             Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            var (read, write) = FlashAccess(material);
-            Tweens.To(read, write, Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
-                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
+            material.AddColorFadeTo(Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
+                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable();
         }
         if (HitPunchScale > 0)
         {
             var target = (Body?.GameObject ?? GameObject).Transform;
             Tweens.Complete(target);
-            target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f);
+            target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f).SetRecyclable();
         }
-    }
-
-    private (Func<float> Read, Action<float> Write) FlashAccess(Material material)
-    {
-        if (_flash is not { } flash || flash.Material != material)
-            _flash = flash = (material, () => material.GetFloat(Material.AddColorFade), v => material.SetFloat(Material.AddColorFade, v));
-        return (flash.Read, flash.Write);
     }
 
     public override void Appear()
@@ -161,7 +151,7 @@ public sealed class TweenedVisual : Visual
         if (VisualRoot is not { } root) return;
         var scale = root.Transform.LocalScale;
         root.Transform.LocalScale = Vector3.Zero;
-        root.Transform.ScaleTo(scale, AppearDuration).SetEase(AppearEase);
+        root.Transform.ScaleTo(scale, AppearDuration).SetEase(AppearEase).SetRecyclable();
     }
 
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)

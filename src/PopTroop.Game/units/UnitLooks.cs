@@ -86,10 +86,14 @@ public static class UnitLooks
         return shadow;
     }
 
-    /// <summary>The spray of sparks kept inactive on the unit and cloned at each hit.</summary>
+    /// <summary>
+    /// The spray of sparks cloned at each hit of a unit made from <paramref name="root"/>: a template of its own,
+    /// outside the unit, so that every unit of the template plays its sparks from one pool of clones instead of
+    /// each new unit cloning them afresh at its first hit.
+    /// </summary>
     public static ParticleEffect HitParticles(GameObject root, UnitTemplateData data)
     {
-        var effect = data.HitParticles.AddTo(root, "HitParticles");
+        var effect = data.HitParticles.BuildTemplate(root.Name + " HitParticles").GetComponent<ParticleEffect>()!;
         effect.GameObject.SetActive(false);
         return effect;
     }

@@ -26,6 +26,26 @@ public sealed class RoutineTests : IDisposable
             Marks.Add("unscaled");
         }
 
+        /// <summary>Waits the spans one after another through <see cref="Wait"/>, marking the frame after each.</summary>
+        public IEnumerator Spans(string name, bool unscaled, params float[] spans)
+        {
+            foreach (var span in spans)
+            {
+                yield return unscaled ? Wait.SecondsRealtime(span) : Wait.Seconds(span);
+                Marks.Add($"{name} {Time.FrameCount}");
+            }
+        }
+
+        /// <summary>The same spans through wait objects.</summary>
+        public IEnumerator SpansWithObjects(string name, bool unscaled, params float[] spans)
+        {
+            foreach (var span in spans)
+            {
+                yield return unscaled ? new WaitForSecondsRealtime(span) : new WaitForSeconds(span);
+                Marks.Add($"{name} {Time.FrameCount}");
+            }
+        }
+
         public IEnumerator Outer()
         {
             yield return Scaled(0.1f);
@@ -79,6 +99,35 @@ public sealed class RoutineTests : IDisposable
         Time.TimeScale = 1;
         _host.Step(6);
         Assert.Equal(["begin", "unscaled", "scaled", "ping"], w.Marks);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0f)]
+    public void Waits_without_objects_resume_in_the_frames_wait_objects_do_and_keep_apart_when_several_routines_wait(bool unscaled, float timeScale)
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        float[] first = [0f, 0.1f, 0.25f, 1f / 60f, 0.5f];
+        float[] second = [0.3f, 0f, 0.05f, 0.4f];
+        Time.TimeScale = timeScale;
+
+        // each mark is a routine's name and the frame it resumed in, counted from the frame the routines began
+        List<string> Run(Func<string, bool, float[], IEnumerator> routine)
+        {
+            w.Marks.Clear();
+            var start = Time.FrameCount;
+            w.StartCoroutine(routine("a", unscaled, first));
+            w.StartCoroutine(routine("b", unscaled, second));
+            _host.Step(150);
+            return [.. w.Marks.Select(m => m.Split(' ') is [var name, var frame] ? $"{name} {int.Parse(frame) - start}" : m)];
+        }
+
+        var withObjects = Run(w.SpansWithObjects);
+        var withoutObjects = Run(w.Spans);
+
+        Assert.Equal(first.Length + second.Length, withObjects.Count);
+        Assert.Equal(withObjects, withoutObjects);
     }
 
     [Fact]

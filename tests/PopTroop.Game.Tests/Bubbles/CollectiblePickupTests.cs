@@ -17,9 +17,9 @@ public sealed class CollectiblePickupTests
         return scene;
     }
 
-    private static Collectible Drop(Collectible.TYPE type, int value)
+    private static Collectible Drop(Collectible.TYPE type, int value, Collectible? template = null)
     {
-        var template = BubbleTemplates.BuildCollectible(type.ToString(), new CollectibleTemplateData { Type = type });
+        template ??= BubbleTemplates.BuildCollectible(type.ToString(), new CollectibleTemplateData { Type = type });
         var collectible = EngineObject.Instantiate(template);
         collectible.Transform.Position = Spot;
         collectible.Value = value;
@@ -101,7 +101,8 @@ public sealed class CollectiblePickupTests
     public void The_floating_text_grows_drifts_fades_and_is_gone_after_a_second_and_a_half()
     {
         using var scene = StartRound();
-        Drop(Collectible.TYPE.COIN, 2);
+        var coinTemplate = BubbleTemplates.BuildCollectible("COIN", new CollectibleTemplateData { Type = Collectible.TYPE.COIN });
+        Drop(Collectible.TYPE.COIN, 2, coinTemplate);
         CannonStandIn(Spot);
         scene.Step(2);
         var text = SceneManager.FindObjectsOfType<CollectibleLootText>().Single();
@@ -119,7 +120,22 @@ public sealed class CollectiblePickupTests
         Assert.InRange(label.Color.A, 0.05f, 0.95f);
 
         scene.StepSeconds(0.4f);
-        Assert.False(text.GameObject.IsAlive(), "the text outlived its fade");
+        Assert.False(text.GameObject.IsAlive() && text.GameObject.ActiveSelf, "the text outlived its fade");
+        Assert.Empty(LootTexts());
+
+        // the next pick-up shows the same object again, standing as a fresh one
+        Drop(Collectible.TYPE.COIN, 4, coinTemplate);
+        scene.Step(2);
+        var again = SceneManager.FindObjectsOfType<CollectibleLootText>().Single();
+        Assert.Same(text, again);
+        Assert.Equal(("+4", collectColor.WithAlpha(1f), 0), (label.Text, label.Color, again.StackPlace));
+        Assert.InRange(again.Transform.LocalScale.X, 0f, 0.9f);
+        Assert.Equal(start.X, again.Transform.Position.X, 3);
+        scene.StepSeconds(0.6f);
+        Assert.Equal(1f, again.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, label.Color.A, 2);
+        scene.StepSeconds(1.05f);
+        Assert.Empty(LootTexts());
     }
 
     [Fact]

@@ -12,6 +12,10 @@ public sealed class HealthBarTests : IDisposable
 
     private static UnitsController Units => UnitsController.Instance!;
 
+    /// <summary>Out of play: hidden and off the bars' canvas (put away for a later unit), or destroyed.</summary>
+    private static bool Gone(HealthBar bar) =>
+        bar.IsDestroyed || (!bar.GameObject.ActiveSelf && bar.Transform.Parent != Handler.Canvas!.Transform);
+
     private Unit Spawn(bool realPlayer, Vector3 position, int health = 40, Action<Damageable>? settings = null, int level = 1)
     {
         var card = _scene.Card(health, name: realPlayer ? "Farmer" : "Goblin");
@@ -95,7 +99,7 @@ public sealed class HealthBarTests : IDisposable
         Units.RemoveUnit(removed, withAnimation: true);
         Assert.Null(Handler.GetHealthBar(removed.GetComponent<Damageable>()!));
         _scene.Step();
-        Assert.True(dyingBar.IsDestroyed && removedBar.IsDestroyed);
+        Assert.True(Gone(dyingBar) && Gone(removedBar));
         Assert.False(removed.IsDestroyed, "the unit itself is still disappearing");
 
         // health changes after a bar left reach nothing
@@ -103,11 +107,60 @@ public sealed class HealthBarTests : IDisposable
 
         var before = Handler.HealthBars.ToList();
         var playerBase = LevelController.Instance!.CurrentLevel!.GetEnemyBase(false)!;
-        Assert.Contains(Handler.GetHealthBar(playerBase.GetComponent<Damageable>()!), before);
+        var baseHealth = playerBase.GetComponent<Damageable>()!;
+        Assert.Contains(Handler.GetHealthBar(baseHealth), before);
         Assert.Contains(bar, before);
         GameController.Instance!.ToMainMenu();
         _scene.Step();
-        Assert.All(before, b => Assert.True(b.IsDestroyed, b.GameObject.Name + " is gone"));
+        // the menu's own scene may already give bars (the same objects again) to new units, but none to an old one
+        Assert.Null(Handler.GetHealthBar(d));
+        Assert.Null(Handler.GetHealthBar(baseHealth));
+        var now = Handler.HealthBars.ToList();
+        Assert.All(before, b => Assert.True(Gone(b) || now.Contains(b), b.GameObject.Name + " is gone or serves a new unit"));
+    }
+
+    [Fact]
+    public void A_bar_left_by_a_dead_unit_serves_the_next_unit_as_a_fresh_bar_would()
+    {
+        var boss = Spawn(false, new Vector3(1f, 0f, 0f), health: 40, d =>
+        {
+            d.ShowHealthText = true;
+            d.IsBoss = true;
+        }, level: 3);
+        var bossHealth = boss.GetComponent<Damageable>()!;
+        var used = Handler.GetHealthBar(bossHealth)!;
+        var other = Spawn(false, new Vector3(2f, 0f, 0f));
+        bossHealth.TakeDamage(10);
+        _scene.StepSeconds(HealthBar.FLASH_DURATION / 2f);
+        bossHealth.Kill();
+        // the killing blow's flash has begun from the old side's colour when the next unit comes
+        _scene.Step();
+
+        var unit = Spawn(true, new Vector3(-1f, 0f, 0f), health: 20, d =>
+        {
+            d.ShowHealthText = false;
+            d.IsBoss = false;
+        });
+        var d = unit.GetComponent<Damageable>()!;
+        var bar = Handler.GetHealthBar(d)!;
+
+        Assert.Same(used, bar);
+        Assert.Equal(Handler.Canvas!.Transform, bar.Transform.Parent);
+        Assert.Equal(bar.Transform, Handler.Canvas.Transform.GetChild(Handler.Canvas.Transform.ChildCount - 1));
+        Assert.Equal(Handler.GetHealthBar(other.GetComponent<Damageable>()!)!.Transform.GetSiblingIndex() + 1, bar.Transform.GetSiblingIndex());
+        Assert.Equal(unit.GameObject.Name + "_HealthBar", bar.GameObject.Name);
+        Assert.False(bar.GameObject.ActiveSelf, "hidden at full health");
+        Assert.Equal((1f, "1", false, false), (bar.FillAmount, bar.LevelText!.Value, bar.HealthText!.GameObject.ActiveSelf, bar.BossImage!.GameObject.ActiveSelf));
+        Assert.Equal(d.HealthBarSize, bar.Root!.SizeDelta);
+        // the flash of the last unit is over, not played on to the end in the wrong colour
+        _scene.StepSeconds(HealthBar.FLASH_DURATION * 2f);
+        Assert.Equal(LevelFixtureColours.RealHealth, bar.FillImage!.Color);
+
+        bossHealth.TakeDamage(5);
+        Assert.Equal(1f, bar.FillAmount);
+        d.TakeDamage(5);
+        Assert.Equal((0.75f, "15"), (bar.FillAmount, bar.HealthText.Value));
+        Assert.True(bar.GameObject.ActiveSelf);
     }
 
     public void Dispose() => _scene.Dispose();

@@ -147,4 +147,35 @@ public class BulletTests
         Assert.True(Gone(bullet));
         Assert.Equal(2, rig.Bullets.Count);
     }
+
+    [Fact]
+    public void A_bullet_fired_again_from_the_pool_has_its_template_settings_and_flies_and_wears_out_as_a_fresh_clone()
+    {
+        using var rig = new CannonRig();
+        var holder = rig.BulletsHolder.Transform;
+        var template = CannonTemplates.BuildBullet(CannonRig.BulletLook(lifetime: 1f));
+        var first = BulletPool.Take(template, holder);
+        first.SetBouncing(true, doubleLifetime: true);
+        first.SetPenetrating(true);
+        first.Transform.Position = new Vector3(0f, -7f, 0f);
+        rig.Host.RunUntil(() => first.Transform.Parent is null, 300, "the bullet runs out and is put away");
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.InRange(Time.GameTime, 2f, 2.1f);
+
+        var target = CannonRig.Target(new Vector2(0f, 1f), 3, radius: 0.3f);
+        var again = BulletPool.Take(template, holder);
+        var fresh = EngineObject.Instantiate(template, holder).GetComponent<Bullet>()!;
+        Assert.Same(first, again);
+        again.Transform.Position = fresh.Transform.Position = new Vector3(0f, -1f, 0f);
+        Assert.Equal((fresh.Lifetime, fresh.StartHealth, fresh.Bouncing, fresh.Penetrating), (again.Lifetime, again.StartHealth, again.Bouncing, again.Penetrating));
+        Assert.False(again.GetComponentInChildren<TrailRenderer>(includeInactive: true)!.GameObject.ActiveSelf);
+
+        while (!Gone(fresh))
+        {
+            rig.Host.Step();
+            Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+            Assert.Equal(Gone(fresh), Gone(again));
+        }
+        Assert.Equal(2, target.Hits.Count);
+    }
 }

@@ -32,17 +32,22 @@ public class PlayerInputTests
         return game;
     }
 
-    /// <summary>New bullets (not their hit sparks) that appear while stepping <paramref name="frames"/> frames.</summary>
+    /// <summary>
+    /// Bullets (not their hit sparks) that appear in the holder while stepping <paramref name="frames"/> frames; a
+    /// pooled bullet leaves the holder when it is used up, so one fired again counts again.
+    /// </summary>
     private static int BulletsFired(GameSceneHost game, int frames)
     {
         var holder = LevelController.Instance!.CurrentLevel!.BulletsHolder!.Transform;
-        var seen = new HashSet<Transform>(holder.Children);
+        var before = new HashSet<Transform>(holder.Children);
         var fired = 0;
         for (var f = 0; f < frames; f++)
         {
             game.Host.Step();
-            foreach (var b in holder.Children)
-                if (seen.Add(b) && b.GameObject.GetComponent<Bullet>() is not null) fired++;
+            var now = new HashSet<Transform>(holder.Children);
+            foreach (var b in now)
+                if (!before.Contains(b) && b.GameObject.GetComponent<Bullet>() is not null) fired++;
+            before = now;
         }
         return fired;
     }

@@ -61,7 +61,7 @@ public static class ExecuteEvents
 
     private static bool HasHandler<T>(GameObject go) where T : class
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is T && c.IsActiveAndEnabled) return true;
         return false;
     }

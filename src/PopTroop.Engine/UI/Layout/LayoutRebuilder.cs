@@ -7,10 +7,12 @@ namespace PopTroop.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<RectTransform> Dirty = [];
+    private static List<RectTransform> Dirty = [];
+    // the batch in hand, swapped with the marked list so a slider moving every frame rebuilds without a copy
+    private static List<RectTransform> _batch = [];
     private static bool _rebuilding;
 
-    static LayoutRebuilder() => Runtime.OnReset(Dirty.Clear);
+    static LayoutRebuilder() => Runtime.OnReset(static () => Dirty.Clear());
 
     /// <summary>Marks the layout around <paramref name="rect"/> for the next rebuild.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
@@ -32,10 +34,17 @@ public static class LayoutRebuilder
     {
         // a rebuild's own changes do not mark again, so one pass settles everything marked before it
         if (Dirty.Count == 0) return;
-        var batch = Dirty.ToArray();
-        Dirty.Clear();
-        foreach (var rect in batch)
-            if (!rect.IsDestroyed && rect.GameObject.ActiveInHierarchy) Rebuild(rect);
+        var batch = Dirty;
+        (Dirty, _batch) = (_batch, Dirty);
+        try
+        {
+            foreach (var rect in batch)
+                if (!rect.IsDestroyed && rect.GameObject.ActiveInHierarchy) Rebuild(rect);
+        }
+        finally
+        {
+            batch.Clear();
+        }
     }
 
     /// <summary>Called by rectangles whose size changed outside a rebuild.</summary>
@@ -63,9 +72,9 @@ public static class LayoutRebuilder
     {
         if (!rect.GameObject.ActiveSelf) return;
         // a fitter sizes the object before its group arranges the children inside it
-        foreach (var c in rect.GameObject.Components)
+        foreach (var c in rect.GameObject.ComponentList)
             if (c is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.SetLayout(axis);
-        foreach (var c in rect.GameObject.Components)
+        foreach (var c in rect.GameObject.ComponentList)
             if (c is ILayoutController controller and not ContentSizeFitter && c.IsActiveAndEnabled) controller.SetLayout(axis);
         foreach (var child in rect.Children)
             if (child is RectTransform r) SetLayout(r, axis);
@@ -86,14 +95,14 @@ public static class LayoutRebuilder
 
     private static bool HasController(GameObject go)
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is ILayoutController && c.Enabled && !c.IsDestroyed) return true;
         return false;
     }
 
     private static bool HasGroup(GameObject go)
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is LayoutGroup && c.Enabled && !c.IsDestroyed) return true;
         return false;
     }

@@ -20,7 +20,7 @@ public static class LayoutUtility
     private static float Combine(RectTransform rect, int axis, Func<ILayoutElement, int, float> size)
     {
         var best = 0f;
-        foreach (var c in rect.GameObject.Components)
+        foreach (var c in rect.GameObject.ComponentList)
         {
             if (c is not ILayoutElement element || !c.Enabled || c.IsDestroyed) continue;
             var v = size(element, axis);

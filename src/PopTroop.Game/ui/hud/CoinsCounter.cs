@@ -19,6 +19,6 @@ public sealed class CoinsCounter : ViewModel
         text.Value = amount.ToString(CultureInfo.InvariantCulture);
         // a punch still running ends at its rest scale first, so punches never build on each other
         Tweens.Complete(text.Transform);
-        text.Transform.PunchScale(Transform.LocalScale * Accessibility.Punch(_punchScale), _animationDuration, vibrato: 1, elasticity: 1f);
+        text.Transform.PunchScale(Transform.LocalScale * Accessibility.Punch(_punchScale), _animationDuration, vibrato: 1, elasticity: 1f).SetRecyclable();
     }
 }
