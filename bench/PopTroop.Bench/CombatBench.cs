@@ -74,6 +74,8 @@ public sealed class CombatBench : IBenchmark
         services.AddComponent<CameraController>();
         var canvas = GameObject.CreateWith<RectTransform>("Bars").AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
+        // as the game's bars canvas: nothing on it takes the pointer, so pointer events do not walk its bars
+        canvas.ReceivesPointer = false;
         var barTemplate = new HealthBarTemplateData().BuildTemplate(canvas.Transform);
         var units = new List<(Damageable Health, HealthBar Bar)>();
         for (var i = 0; i < unitCount; i++)
