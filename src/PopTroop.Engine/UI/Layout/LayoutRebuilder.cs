@@ -8,24 +8,30 @@ namespace PopTroop.Engine.UI;
 public static class LayoutRebuilder
 {
     private static List<RectTransform> Dirty = [];
+    // the same roots as Dirty, so marking asks in constant time: a fight marks a bar's root at every hit
+    private static readonly HashSet<RectTransform> Marked = new(ReferenceEqualityComparer.Instance);
     // the batch in hand, swapped with the marked list so a slider moving every frame rebuilds without a copy
     private static List<RectTransform> _batch = [];
     private static bool _rebuilding;
 
-    static LayoutRebuilder() => Runtime.OnReset(static () => Dirty.Clear());
+    static LayoutRebuilder() => Runtime.OnReset(static () =>
+    {
+        Dirty.Clear();
+        Marked.Clear();
+    });
 
     /// <summary>Marks the layout around <paramref name="rect"/> for the next rebuild.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         if (_rebuilding) return;
         var root = LayoutRoot(rect);
-        if (root is not null && !Dirty.Contains(root)) Dirty.Add(root);
+        if (root is not null && Marked.Add(root)) Dirty.Add(root);
     }
 
     /// <summary>Rebuilds the layout of <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        Dirty.Remove(rect);
+        if (Marked.Remove(rect)) Dirty.Remove(rect);
         Rebuild(rect);
     }
 
@@ -36,6 +42,7 @@ public static class LayoutRebuilder
         if (Dirty.Count == 0) return;
         var batch = Dirty;
         (Dirty, _batch) = (_batch, Dirty);
+        Marked.Clear();
         try
         {
             foreach (var rect in batch)
