@@ -20,11 +20,7 @@ public static class CollectiblePool
         Collectible pickup;
         if (Free.TryTake(template.GameObject, out var reused))
         {
-            var t = reused.Transform;
-            var from = template.Transform;
-            t.LocalPosition = from.LocalPosition;
-            t.LocalRotation = from.LocalRotation;
-            t.LocalScale = from.LocalScale;
+            ClonePool.CopyLocalPose(template.Transform, reused.Transform);
             reused.Reuse(template);
             ClonePool.Restart(reused.GameObject);
             reused.GameObject.SetActive(true);
@@ -44,8 +40,6 @@ public static class CollectiblePool
     {
         if (pickup.IsDestroyed || pickup.PoolTemplate is not { } template) return;
         Tweens.Kill(pickup.Transform);
-        pickup.GameObject.SetActive(false);
-        pickup.Transform.SetParent(null, worldPositionStays: false);
-        Free.Put(template, pickup);
+        Free.PutAway(template, pickup);
     }
 }
