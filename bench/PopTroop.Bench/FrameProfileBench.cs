@@ -58,7 +58,10 @@ public sealed class FrameProfileBench : IBenchmark
         output.WriteLine($"state checksum: {Checksum():X16}");
     }
 
-    /// <summary>A hash of every live transform's world position and rotation, in scene order.</summary>
+    /// <summary>
+    /// A hash of every active transform's world position and rotation, in scene order, and the next random draw.
+    /// Objects waiting inactive in a pool are not part of play, so a build that pools and one that destroys hash alike.
+    /// </summary>
     private static ulong Checksum()
     {
         var hash = 14695981039346656037UL;
@@ -69,7 +72,7 @@ public sealed class FrameProfileBench : IBenchmark
         }
         foreach (var scene in SceneManager.LoadedScenes)
             foreach (var root in scene.Roots)
-                foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
+                foreach (var t in root.GetComponentsInChildren<Transform>())
                 {
                     Vector3 p = t.Position;
                     Mix(p.X);

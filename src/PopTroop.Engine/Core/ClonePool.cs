@@ -15,6 +15,14 @@ public static class ClonePool
         Restart(clone.Transform);
     }
 
+    /// <summary>Gives <paramref name="clone"/> the local position, rotation and scale of <paramref name="template"/>.</summary>
+    public static void CopyLocalPose(Transform template, Transform clone)
+    {
+        clone.LocalPosition = template.LocalPosition;
+        clone.LocalRotation = template.LocalRotation;
+        clone.LocalScale = template.LocalScale;
+    }
+
     private static void Restart(Transform t)
     {
         foreach (var c in t.GameObject.ComponentList)
@@ -61,6 +69,15 @@ public sealed class ClonePool<T> where T : class
     {
         if (!_free.TryGetValue(template, out var free)) _free.Add(template, free = new Stack<T>());
         free.Push(clone);
+    }
+
+    /// <summary>Deactivates a clone leaving play, takes it out of its parent to the scene's roots and keeps it.</summary>
+    public void PutAway(GameObject template, T clone)
+    {
+        var go = _objectOf(clone);
+        go.SetActive(false);
+        go.Transform.SetParent(null, worldPositionStays: false);
+        Put(template, clone);
     }
 
     private void Sweep()

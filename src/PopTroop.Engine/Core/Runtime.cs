@@ -163,6 +163,14 @@ public static class Runtime
     public static void PutAwayAfter(EngineObject obj, float delay, Action<int> putAway, int token) =>
         DelayedDestroys.Add((obj, Time.GameTimeAsDouble + delay, putAway, token));
 
+    /// <summary>
+    /// For an object its pool takes back instead of destroying: at the end of this frame, calls <paramref name="putAway"/>
+    /// with <paramref name="token"/> at the place among the frame's destroys that <c>Destroy(obj)</c> called now would
+    /// take, so bodies leave the physics world in the same order either way.
+    /// </summary>
+    public static void PutAwayAtEndOfFrame(EngineObject obj, Action<int> putAway, int token) =>
+        FrameDestroys.Add(new FrameDestroy(obj, putAway, token));
+
     private static void RunSystems(FramePhase phase)
     {
         // a system may add another while it ticks; walk the list as it stood when the phase began

@@ -117,8 +117,7 @@ public sealed partial class Bubble
         }
         for (var i = 0; i < amount; i++)
         {
-            var collectible = Instantiate(_collectibleTemplate);
-            collectible.Transform.Position = Transform.Position;
+            var collectible = CollectiblePool.Take(_collectibleTemplate, Transform.Position);
             collectible.Value = _collectibleValue;
             LaunchCollectible(collectible);
         }
@@ -139,8 +138,7 @@ public sealed partial class Bubble
     {
         if (_luckCollectibleTemplate is not null)
         {
-            var token = Instantiate(_luckCollectibleTemplate);
-            token.Transform.Position = Transform.Position;
+            var token = CollectiblePool.Take(_luckCollectibleTemplate, Transform.Position);
             token.Value = 1;
             LaunchCollectible(token);
         }

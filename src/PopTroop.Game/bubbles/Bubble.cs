@@ -72,6 +72,14 @@ public sealed partial class Bubble : Component, IShootable
     internal float _deathCustomCameraShakeIntensity;
     private Vector3 _originalUnitsScale = Vector3.One;
 
+    /// <summary>The template a pooled bubble goes back to; null for one cloned outside the pool.</summary>
+    internal GameObject? PoolTemplate { get; set; }
+
+    // a pooled bubble's lives are counted, so that a put-away asked for in an earlier life is ignored
+    private int _life;
+    private bool _leaving;
+    private Action<int>? _putAway;
+
     public int CurrentHealth => _currentHealth;
 
     public int StartHealth
@@ -271,7 +279,7 @@ public sealed partial class Bubble : Component, IShootable
         CameraController.Instance?.ShakeCamera(_deathCameraShakeStyle, _deathCustomCameraShakeIntensity);
         VibrationController.Instance?.CustomVibration(_deathVibration);
         AudioController.Instance?.PlaySFX("BubblePop", false, true, -1f, -1f);
-        Destroy(GameObject);
+        Leave();
     }
 
     /// <summary>Removes the bubble without popping it: nothing is released, no event, no effect; its troops go too.</summary>
@@ -283,7 +291,66 @@ public sealed partial class Bubble : Component, IShootable
             foreach (var unit in _units) UnitsController.Instance?.RemoveUnit(unit, false);
             _units.Clear();
         }
-        Destroy(GameObject);
+        Leave();
+    }
+
+    /// <summary>Leaves the field: destroyed, or, from the pool, put away when and where among the frame's destroys it would be.</summary>
+    private void Leave()
+    {
+        if (PoolTemplate is null) Destroy(GameObject);
+        else if (!_leaving)
+        {
+            _leaving = true;
+            Runtime.PutAwayAtEndOfFrame(GameObject, _putAway ??= PutAway, _life);
+        }
+    }
+
+    private void PutAway(int life)
+    {
+        if (life != _life) return;
+        KillTweens(complete: false);
+        BubblePool.Put(this);
+    }
+
+    /// <summary>Puts back what a fresh clone of <paramref name="template"/> carries, before the bubble is activated again.</summary>
+    internal void Reuse(Bubble template)
+    {
+        _life++;
+        _leaving = false;
+        OnBubblePopped = null;
+        _currentHealth = template._currentHealth;
+        _currentSize = template._currentSize;
+        _startSize = template._startSize;
+        _endSize = template._endSize;
+        _startHealth = template._startHealth;
+        _unitSO = template._unitSO;
+        _unitAmount = template._unitAmount;
+        _units.Clear();
+        _collectibleAmount = template._collectibleAmount;
+        _collectibleValue = template._collectibleValue;
+        _powerupSO = template._powerupSO;
+        _luckBubblesCoinsYield = template._luckBubblesCoinsYield;
+        _yieldIndex = template._yieldIndex;
+        _yieldPeriod = template._yieldPeriod;
+        _originalUnitsScale = template._originalUnitsScale;
+        _seatedLooks?.Clear();
+        ClonePool.CopyLocalPose(template.Transform, Transform);
+        if (_bubbleRenderer is { } body && template._bubbleRenderer is { } templateBody)
+        {
+            body.Visible = templateBody.Visible;
+            body.Color = templateBody.Color;
+        }
+        if (_healthText is { } label && template._healthText is { } templateLabel)
+        {
+            label.Text = templateLabel.Text;
+            label.Color = templateLabel.Color;
+        }
+        if (_powerupRenderer is { } icon && template._powerupRenderer is { } templateIcon)
+        {
+            icon.Sprite = templateIcon.Sprite;
+            ClonePool.CopyLocalPose(templateIcon.Transform, icon.Transform);
+        }
+        if (GetComponent<Rigidbody>() is { } rb && template.GetComponent<Rigidbody>() is { } templateRb) rb.Velocity = templateRb.Velocity;
     }
 
     private void SpawnDeathParticles()

@@ -345,6 +345,6 @@ public sealed class BubblesFactoryController : Singleton<BubblesFactoryControlle
     private static Bubble Clone(Bubble? template)
     {
         if (template is null) throw new InvalidOperationException("the bubble factory has no template for this kind of bubble");
-        return Instantiate(template);
+        return BubblePool.Take(template);
     }
 }

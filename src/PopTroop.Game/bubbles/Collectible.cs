@@ -26,6 +26,12 @@ public sealed class Collectible : Component
     internal CollectibleLootText? _lootTextTemplate;
     internal ParticleEffect? _collectParticlesTemplate;
 
+    /// <summary>The template a pooled pickup goes back to; null for one cloned outside the pool.</summary>
+    internal GameObject? PoolTemplate { get; set; }
+
+    private bool _leaving;
+    private Action? _putAway;
+
     public TYPE Type
     {
         get => _type;
@@ -73,7 +79,24 @@ public sealed class Collectible : Component
         }
         // deactivated first, so a second contact in the same frame cannot collect it again
         GameObject.SetActive(false);
-        Destroy(GameObject);
+        if (PoolTemplate is null) Destroy(GameObject);
+        else if (!_leaving)
+        {
+            // put away at the end of the frame, when a destroyed one would go
+            _leaving = true;
+            Runtime.AtEndOfFrame(_putAway ??= PutAway);
+        }
+    }
+
+    private void PutAway() => CollectiblePool.Put(this);
+
+    /// <summary>Puts back what a fresh clone of <paramref name="template"/> carries.</summary>
+    internal void Reuse(Collectible template)
+    {
+        _type = template._type;
+        _value = template._value;
+        _collectColor = template._collectColor;
+        _leaving = false;
     }
 
     // "+N" for the values pick-ups carry, made once each

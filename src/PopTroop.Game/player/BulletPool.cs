@@ -36,8 +36,6 @@ public static class BulletPool
     internal static void Put(Bullet bullet)
     {
         if (bullet.IsDestroyed || bullet.PoolTemplate is not { } template) return;
-        bullet.GameObject.SetActive(false);
-        bullet.Transform.SetParent(null, worldPositionStays: false);
-        Free.Put(template, bullet);
+        Free.PutAway(template, bullet);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game.Tests.Bubbles;
 
@@ -90,5 +91,64 @@ public sealed class BubbleTests : IDisposable
 
         Assert.Equal(0, InPlay(Collectible.TYPE.COIN));
         Assert.Equal(1, InPlay(Collectible.TYPE.LUCK));
+    }
+    private static (Vector3 Scale, float Y, Color Body, bool Visible, Color Label, string Text, Vector3 Icon, float IconTurn) Look(Bubble b) =>
+        (b.Transform.LocalScale, b.Transform.Position.Y, b._bubbleRenderer!.Color, b._bubbleRenderer.Visible, b._healthText!.Color,
+         b._healthText.Text, b._powerupRenderer!.Transform.LocalPosition, b._powerupRenderer.Transform.LocalRotation);
+
+    [Fact]
+    public void A_popped_bubble_comes_back_from_its_pool_as_a_fresh_clone_and_plays_frame_by_frame_as_one()
+    {
+        var template = BubbleTemplates.BuildBubble("pooled", new BubbleTemplateData
+        {
+            Type = Bubble.TYPE.POWERUPS, ShowsPowerup = true, FlashColor = new Color(1f, 0f, 0f, 1f), TextFlashColor = new Color(0f, 0f, 1f, 1f),
+        });
+        var powerup = new PowerupSO { InBubbleSize = 0.7f };
+        var first = BubblePool.Take(template);
+        var pops = 0;
+        first.OnBubblePopped += _ => pops++;
+        first.PowerupSO = powerup;
+        first.StartSize = 1f;
+        first.EndSize = 2f;
+        first.StartHealth = 5;
+        // falling, swelling and flashing when it pops
+        _host.StepSeconds(0.5f);
+        first.Hit(2);
+        _host.Step(3);
+        first.Hit(3);
+        Assert.Equal(1, pops);
+        Assert.True(first.GameObject.ActiveSelf, "a popped bubble went before the end of its frame");
+        _host.Step(1);
+        Assert.False(first.GameObject.ActiveSelf, "a popped pooled bubble stayed in play");
+        Assert.DoesNotContain(first, Bubble.InPlay);
+
+        var again = BubblePool.Take(template);
+        var fresh = EngineObject.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.Equal((true, (Transform?)null, 0), (again.GameObject.ActiveSelf, again.Transform.Parent, again.CurrentHealth));
+        Assert.Equal(Look(fresh), Look(again));
+        Assert.Single(Bubble.InPlay, b => b == again);
+
+        var left = new Vector3(-3f, 0f, 0f);
+        var right = new Vector3(3f, 0f, 0f);
+        foreach (var (b, at) in new[] { (again, left), (fresh, right) })
+        {
+            b.Transform.Position = at;
+            b.StartSize = 1f;
+            b.EndSize = 2f;
+            b.StartHealth = 5;
+        }
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame == 5)
+            {
+                again.Hit(2);
+                fresh.Hit(2);
+            }
+            _host.Step(1);
+            Assert.Equal(Look(fresh), Look(again));
+        }
+        again.Hit(3);
+        Assert.Equal(1, pops);
     }
 }

@@ -190,4 +190,45 @@ public sealed class CollectiblePickupTests
         Assert.Equal(places, texts.Count);
         Assert.Equal(Enumerable.Range(0, places), texts.Select(t => t.StackPlace).Order());
     }
+    [Fact]
+    public void A_collected_pickup_comes_back_for_the_next_spill_standing_as_a_fresh_clone_and_is_collected_again()
+    {
+        using var scene = StartRound();
+        var level = LevelScene.Live;
+        var template = BubbleTemplates.BuildCollectible("COIN", new CollectibleTemplateData { Type = Collectible.TYPE.COIN });
+        var fresh = CollectiblePool.Take(template, Spot);
+        var moving = LevelController.Instance!.GetMovingParent()!.Transform;
+        fresh.Transform.SetParent(moving);
+        fresh.Transform.Rotation = 140f;
+        fresh.Transform.LocalScale = new Vector3(0.3f);
+        fresh.Value = 7;
+        var coins = level.Coins;
+        var cannon = CannonStandIn(Spot);
+        scene.Step(2);
+        Assert.Equal(coins + 7, level.Coins);
+        Assert.False(fresh.GameObject.ActiveSelf, "a collected pickup stayed in play");
+        Assert.DoesNotContain(fresh, Collectible.InPlay);
+        Assert.DoesNotContain(fresh.Transform, moving.Children);
+
+        var spot = Spot + new Vector3(0.2f, 0f, 0f);
+        var again = CollectiblePool.Take(template, spot);
+        var clone = EngineObject.Instantiate(template);
+        Assert.Same(fresh, again);
+        Assert.Equal((true, (Transform?)null, clone.Value, clone.Type), (again.GameObject.ActiveSelf, again.Transform.Parent, again.Value, again.Type));
+        Assert.Equal(spot, again.Transform.Position);
+        Assert.Equal((clone.Transform.Rotation, clone.Transform.LocalScale), (again.Transform.Rotation, again.Transform.LocalScale));
+        Assert.Single(Collectible.InPlay, c => c == again);
+        clone.Transform.Position = Spot + new Vector3(5f, 0f, 0f);
+        EngineObject.Destroy(clone.GameObject);
+
+        again.Value = 2;
+        scene.Step(2);
+        Assert.Equal(coins + 9, level.Coins);
+
+        // one destroyed while it waits is never given out again
+        EngineObject.Destroy(again.GameObject);
+        EngineObject.Destroy(cannon);
+        scene.Step(1);
+        Assert.NotSame(again, CollectiblePool.Take(template, Spot));
+    }
 }

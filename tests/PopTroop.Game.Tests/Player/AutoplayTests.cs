@@ -30,9 +30,11 @@ public class AutoplayTests
         var lowest = SceneManager.FindObjectsOfType<Bubble>().Where(b => b.CurrentHealth > 0).Min(b => b.Transform.Position.Y);
         Assert.True(chosen.Transform.Position.Y <= lowest + 0.25f, "the front row comes first");
 
-        game.Host.RunUntil(() => chosen.CurrentHealth < start || chosen.Transform.IsDestroyed, 600, "the chosen bubble is hit");
+        // a popped bubble leaves play: destroyed, or put away for the next bubble of its kind
+        bool InPlay() => !chosen.Transform.IsDestroyed && chosen.Transform.GameObject.ActiveInHierarchy;
+        game.Host.RunUntil(() => chosen.CurrentHealth < start || !InPlay(), 600, "the chosen bubble is hit");
         Assert.True(Input.PointerHeld);
-        if (!chosen.Transform.IsDestroyed)
+        if (InPlay())
             Assert.InRange(Player.Transform.Position.X, chosen.Transform.Position.X - 0.5f, chosen.Transform.Position.X + 0.5f);
     }
 
