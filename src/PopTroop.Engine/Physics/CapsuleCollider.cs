@@ -61,6 +61,8 @@ public sealed class CapsuleCollider : Collider
         return MathUtil.Rotate(local, angleRadians * MathUtil.Rad2Deg);
     }
 
+    internal override Vector4 ShapeKey => new(_radius, _height, (float)_direction, 0f);
+
     internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
     {
         var (r, halfInner) = Dimensions(scale);

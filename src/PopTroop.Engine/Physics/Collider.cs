@@ -19,6 +19,7 @@ public abstract class Collider : Component
     // Physics bookkeeping, reset on Awake so that a clone never shares its source's fixtures.
     internal int Id;
     internal PhysicsBody? Host;
+    /// <summary>The fixtures of the shape; kept while the collider is out of the world, to be put back if it returns unchanged.</summary>
     internal List<Fixture> Fixtures = [];
     internal List<ShapeProxy> Proxies = [];
     internal int SeenVersion = -1;
@@ -30,6 +31,7 @@ public abstract class Collider : Component
     /// <summary>The trigger sweep's record of this collider at its last step: where its body was and its box then.</summary>
     internal TriggerSnapshot Snapshot;
     private ShapePose _builtPose;
+    private Vector4 _builtKey;
 
     private protected Collider()
     {
@@ -112,6 +114,9 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale);
 
+    /// <summary>The shape's own sizes, which with its pose decide the shapes <see cref="BuildShapes"/> makes.</summary>
+    internal abstract Vector4 ShapeKey { get; }
+
     /// <summary>The world box around the shape for a given world centre, rotation (degrees) and scale.</summary>
     internal abstract (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale);
 
@@ -133,7 +138,17 @@ public abstract class Collider : Component
             into.Add(centre + MathUtil.Rotate(new Vector2(radius, 0f), fromDegrees + (toDegrees - fromDegrees) * i / segments));
     }
 
-    internal void RecordPose(ShapePose pose) => _builtPose = pose;
+    internal void RecordPose(ShapePose pose)
+    {
+        _builtPose = pose;
+        _builtKey = ShapeKey;
+    }
+
+    /// <summary>
+    /// True when the kept fixtures are exactly what a build at <paramref name="pose"/> would make: the same pose
+    /// and sizes, bit for bit, so that putting them back leaves the world as a fresh build would.
+    /// </summary>
+    internal bool KeptFixturesFit(ShapePose pose) => Fixtures.Count > 0 && pose == _builtPose && ShapeKey == _builtKey;
 
     /// <summary>True when the shape no longer sits where its fixtures were built.</summary>
     internal bool PoseChanged(ShapePose pose) =>

@@ -222,7 +222,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         var host = c.Host!;
         RemoveFixtures(c, host);
-        c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
         if (host.Rigidbody is null)
@@ -243,6 +242,18 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var host = c.Host!;
         RemoveFixtures(c, host);
         var pose = RelativePose(c, host);
+        if (c.KeptFixturesFit(pose)) PutBackFixtures(c, host);
+        else CreateFixtures(c, host, pose);
+        c.ShapeBuild = ++_shapeBuilds;
+        c.RecordPose(pose);
+        c.BuiltLayer = c.GameObject.Layer;
+        c.SeenVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+    }
+
+    private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)
+    {
+        c.Fixtures.Clear();
         _shapeBuffer.Clear();
         c.BuildShapes(_shapeBuffer, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
         foreach (var shape in _shapeBuffer)
@@ -253,26 +264,41 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             c.Fixtures.Add(f);
         }
         ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
-        c.ShapeBuild = ++_shapeBuilds;
-        c.RecordPose(pose);
-        c.BuiltLayer = c.GameObject.Layer;
-        c.SeenVersion = c.Transform.Version;
-        c.ShapeDirty = false;
     }
 
     /// <summary>
-    /// Takes the collider's fixtures out of the world. The broad phase keeps a freed slot's last fixture until the
-    /// slot is reused, so the tag is cleared too: a stale slot must not keep a destroyed collider, its object and
+    /// Adds the collider's kept fixtures back to its body with the calls, in the order, a fresh build makes, so that
+    /// the broad phase and the contacts come out as they would; its proxies still fit them. Each shape gets back the
+    /// density it was made with, which a dynamic body's mass had changed: adding a fixture sets its body's mass from it.
+    /// </summary>
+    private static void PutBackFixtures(Collider c, PhysicsBody host)
+    {
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Shape.Density != 1f) f.Shape.Density = 1f;
+            host.Body.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+        }
+    }
+
+    /// <summary>
+    /// Takes the collider's fixtures out of the world (those still on a body: kept ones are already out) and keeps
+    /// them unless the collider is being destroyed. The broad phase keeps a freed slot's last fixture until the slot
+    /// is reused, so the tag is cleared too: a stale slot must not keep a destroyed collider, its object and
     /// everything that object's events reach alive.
     /// </summary>
     private static void RemoveFixtures(Collider c, PhysicsBody host)
     {
         foreach (var f in c.Fixtures)
         {
+            if (f.Body is null) continue;
             host.Body.Remove(f);
             f.Tag = null;
         }
+        if (!IsBeingDestroyed(c)) return;
         c.Fixtures.Clear();
+        c.Proxies.Clear();
     }
 
     /// <summary>The collider's placement in the frame of its body's transform.</summary>
@@ -305,9 +331,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>True while the collider's object is being deactivated or destroyed.</summary>
-    private static bool IsLeaving(Collider c)
+    private static bool IsLeaving(Collider c) => !c.GameObject.IsLive || IsBeingDestroyed(c);
+
+    /// <summary>True once the collider or an object above it is to be destroyed.</summary>
+    private static bool IsBeingDestroyed(Collider c)
     {
-        if (c.IsDestroyRequested || !c.GameObject.IsLive) return true;
+        if (c.IsDestroyRequested) return true;
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t.GameObject.IsDestroyRequested) return true;
         return false;

@@ -21,6 +21,8 @@ public sealed class SphereCollider : Collider
 
     internal float ScaledRadius(Vector2 scale) => _radius * MathF.Max(scale.X, scale.Y);
 
+    internal override Vector4 ShapeKey => new(_radius, 0f, 0f, 0f);
+
     internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
     {
         var r = ScaledRadius(scale);
