@@ -27,6 +27,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     public IReadOnlyList<Collider> Colliders => _colliders;
     private readonly List<Shape> _shapeBuffer = [];
+    // the colliders a rigid body takes in or lets go of as it joins or leaves the world
+    private readonly List<Collider> _regrouping = [];
     private readonly List<Collider> _moved = [];
     // bodies told of a change since the last sync; the others have nothing to bring up to date
     private readonly List<PhysicsBody> _movedBodies = [];
@@ -175,12 +177,14 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _bodies.Add(body);
         body.ApplyBodyType();
         body.Velocity = velocity;
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        rb.GameObject.CollectComponentsInChildren(_regrouping);
+        foreach (var c in _regrouping)
         {
             if (c.Host is null || c.Host == body || FindRigidbody(c) != rb) continue;
             Detach(c);
             Attach(c, body);
         }
+        _regrouping.Clear();
         body.ParkIfIdle();
     }
 
@@ -189,12 +193,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var body = rb.Body;
         if (body is null) return;
         rb.Body = null;
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
+        _regrouping.AddRange(body.Colliders);
+        foreach (var c in _regrouping) Detach(c);
         _world.Remove(body.Body);
         _bodies.Remove(body);
         body.InWorld = false;
-        foreach (var c in colliders)
+        foreach (var c in _regrouping)
         {
             if (IsLeaving(c))
             {
@@ -206,6 +210,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             }
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
         }
+        _regrouping.Clear();
     }
 
     private void Attach(Collider c, PhysicsBody host)
