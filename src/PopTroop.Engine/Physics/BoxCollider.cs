@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector4 ShapeKey => new(_size.X, _size.Y, 0f, 0f);
 
-    internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
+    internal override void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale)
     {
         var h = HalfExtents(scale);
         if (h.X < MinimumSize || h.Y < MinimumSize) return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -112,7 +111,7 @@ public abstract class Collider : Component
     /// Adds the Aether shapes of this collider, placed at <paramref name="offset"/> and turned by
     /// <paramref name="angle"/> radians in the frame of its body; degenerate (zero-sized) shapes add nothing.
     /// </summary>
-    internal abstract void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale);
+    internal abstract void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale);
 
     /// <summary>The shape's own sizes, which with its pose decide the shapes <see cref="BuildShapes"/> makes.</summary>
     internal abstract Vector4 ShapeKey { get; }

@@ -26,7 +26,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = [];
 
     public IReadOnlyList<Collider> Colliders => _colliders;
-    private readonly List<Shape> _shapeBuffer = [];
+    private readonly ShapeStock _shapes = new();
     // the colliders a rigid body takes in or lets go of as it joins or leaves the world
     private readonly List<Collider> _regrouping = [];
     private readonly List<Collider> _moved = [];
@@ -259,9 +259,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)
     {
         c.Fixtures.Clear();
-        _shapeBuffer.Clear();
-        c.BuildShapes(_shapeBuffer, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
-        foreach (var shape in _shapeBuffer)
+        _shapes.Clear();
+        c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
+        foreach (var shape in _shapes.Built)
         {
             var f = host.Body.CreateFixture(shape);
             f.IsSensor = c.IsTrigger;
