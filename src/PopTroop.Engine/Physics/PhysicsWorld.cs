@@ -170,7 +170,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var velocity = rb.Velocity;
         var t = rb.Transform;
         var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
+        var position = new AVec(p.X, p.Y);
+        var angle = t.Rotation * MathUtil.Deg2Rad;
+        var body = rb.KeptBody is { } kept
+            ? BringBack(kept, position, angle)
+            : new PhysicsBody(_world.CreateBody(position, angle, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
+        rb.KeptBody = null;
         body.Mirror(t);
         rb.Body = body;
         body.MoveToTransform();
@@ -198,6 +203,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _world.Remove(body.Body);
         _bodies.Remove(body);
         body.InWorld = false;
+        if (!IsBeingDestroyed(rb)) rb.KeptBody = body;
         foreach (var c in _regrouping)
         {
             if (IsLeaving(c))
@@ -211,6 +217,26 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
         }
         _regrouping.Clear();
+    }
+
+    /// <summary>
+    /// Puts a kept body back into Aether as a new one is made: at rest and awake, placed while still outside the
+    /// world, added at the end of the body list and then made dynamic; the callers set it up from there as they do a
+    /// new one. The order of bodies in Aether, which decides the order in which they are solved, stays as it would be.
+    /// </summary>
+    private PhysicsBody BringBack(PhysicsBody kept, AVec position, float angle)
+    {
+        var b = kept.Body;
+        b.Enabled = true;
+        // falling asleep clears the velocities, the forces and the sleep timer
+        b.Awake = false;
+        b.Awake = true;
+        b.Position = position;
+        b.Rotation = angle;
+        _world.Add(b);
+        b.BodyType = BodyType.Dynamic;
+        kept.Rejoin(_nextBodySerial++);
+        return kept;
     }
 
     private void Attach(Collider c, PhysicsBody host)
@@ -338,8 +364,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>True while the collider's object is being deactivated or destroyed.</summary>
     private static bool IsLeaving(Collider c) => !c.GameObject.IsLive || IsBeingDestroyed(c);
 
-    /// <summary>True once the collider or an object above it is to be destroyed.</summary>
-    private static bool IsBeingDestroyed(Collider c)
+    /// <summary>True once the component or an object above it is to be destroyed.</summary>
+    private static bool IsBeingDestroyed(Component c)
     {
         if (c.IsDestroyRequested) return true;
         for (var t = c.Transform; t is not null; t = t.Parent)

@@ -3,13 +3,13 @@ using PopTroop.Engine;
 
 namespace PopTroop.Engine.Tests.Physics;
 
-/// <summary>A collider switched off and on again gets its old fixtures back and behaves as one built anew.</summary>
+/// <summary>A collider or rigid body switched off and on again gets its old fixtures and body back and behaves as one built anew.</summary>
 public sealed class ReenableTests
 {
     /// <summary>
-    /// Balls falling on a floor while the floor's middle, some balls and a trigger are switched off and on. With
-    /// <paramref name="fresh"/> the kept fixtures are thrown away before each switch-on, so every collider is built
-    /// anew; the run's trigger log and every ball's place at the end are returned.
+    /// Balls falling on a floor while the floor's middle, some balls' colliders or bodies and a trigger are switched
+    /// off and on. With <paramref name="fresh"/> the kept fixtures and bodies are thrown away before each switch-on, so
+    /// everything is built anew; the run's trigger log and every ball's place at the end are returned.
     /// </summary>
     private static (List<string> Log, List<Vector2> Places, bool Reused) Run(bool fresh)
     {
@@ -34,11 +34,16 @@ public sealed class ReenableTests
                 balls.Add(ball);
             }
             var toggled = new[] { middle, sensor, balls[2], balls[7] };
+            // a ball whose rigid body alone goes and comes back, and one put away whole, as a pool does
+            var bodyToggled = balls[4].Body();
+            var putAway = balls[9];
             var reused = true;
             for (var round = 0; round < 4; round++)
             {
                 host.Step(20);
                 foreach (var go in toggled) go.GetComponent<Collider>()!.Enabled = false;
+                bodyToggled.Enabled = false;
+                putAway.SetActive(false);
                 host.Step(3);
                 foreach (var go in toggled)
                 {
@@ -47,6 +52,18 @@ public sealed class ReenableTests
                     if (fresh) c.Fixtures.Clear();
                     c.Enabled = true;
                     reused &= kept.Count > 0 && kept.SequenceEqual(c.Fixtures);
+                }
+                foreach (var rb in new[] { bodyToggled, putAway.Body() })
+                {
+                    var keptBody = rb.KeptBody;
+                    if (fresh) rb.KeptBody = null;
+                    if (rb == bodyToggled) rb.Enabled = true;
+                    else
+                    {
+                        if (fresh) putAway.GetComponent<Collider>()!.Fixtures.Clear();
+                        putAway.SetActive(true);
+                    }
+                    reused &= keptBody is not null && keptBody == rb.Body;
                 }
             }
             host.Step(60);
@@ -59,7 +76,7 @@ public sealed class ReenableTests
     }
 
     [Fact]
-    public void Switched_on_again_a_collider_reuses_its_fixtures_and_the_scene_plays_as_with_new_ones()
+    public void Switched_on_again_colliders_and_bodies_reuse_what_they_had_and_the_scene_plays_as_with_new_ones()
     {
         var reused = Run(fresh: false);
         var rebuilt = Run(fresh: true);
