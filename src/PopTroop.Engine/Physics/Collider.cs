@@ -21,6 +21,8 @@ public abstract class Collider : Component
     /// <summary>The fixtures of the shape; kept while the collider is out of the world, to be put back if it returns unchanged.</summary>
     internal List<Fixture> Fixtures = [];
     internal List<ShapeProxy> Proxies = [];
+    /// <summary>The static body of its last stay in the world without a rigid body, kept for the next one.</summary>
+    internal PhysicsBody? KeptStaticBody;
     internal int SeenVersion = -1;
     internal int BuiltLayer;
     internal bool ShapeDirty;
@@ -80,6 +82,7 @@ public abstract class Collider : Component
         Host = null;
         Fixtures = [];
         Proxies = [];
+        KeptStaticBody = null;
         SeenVersion = -1;
         ShapeDirty = false;
         QueryStamp = 0;

@@ -173,7 +173,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var position = new AVec(p.X, p.Y);
         var angle = t.Rotation * MathUtil.Deg2Rad;
         var body = rb.KeptBody is { } kept
-            ? BringBack(kept, position, angle)
+            ? BringBack(kept, position, angle, BodyType.Dynamic)
             : new PhysicsBody(_world.CreateBody(position, angle, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
         rb.KeptBody = null;
         body.Mirror(t);
@@ -221,10 +221,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     /// <summary>
     /// Puts a kept body back into Aether as a new one is made: at rest and awake, placed while still outside the
-    /// world, added at the end of the body list and then made dynamic; the callers set it up from there as they do a
-    /// new one. The order of bodies in Aether, which decides the order in which they are solved, stays as it would be.
+    /// world, added at the end of the body list and then given its type; the callers set it up from there as they do
+    /// a new one. The order of bodies in Aether, which decides the order in which they are solved, stays as it would be.
     /// </summary>
-    private PhysicsBody BringBack(PhysicsBody kept, AVec position, float angle)
+    private PhysicsBody BringBack(PhysicsBody kept, AVec position, float angle, BodyType type)
     {
         var b = kept.Body;
         b.Enabled = true;
@@ -234,7 +234,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         b.Position = position;
         b.Rotation = angle;
         _world.Add(b);
-        b.BodyType = BodyType.Dynamic;
+        b.BodyType = type;
         kept.Rejoin(_nextBodySerial++);
         return kept;
     }
@@ -260,6 +260,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             _world.Remove(host.Body);
             _bodies.Remove(host);
             host.InWorld = false;
+            if (!IsBeingDestroyed(c)) c.KeptStaticBody = host;
         }
         else
         {
@@ -345,7 +346,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         var t = c.Transform;
         var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Static), t, null, _nextBodySerial++, _movedBodies);
+        var position = new AVec(p.X, p.Y);
+        var angle = t.Rotation * MathUtil.Deg2Rad;
+        var body = c.KeptStaticBody is { } kept
+            ? BringBack(kept, position, angle, BodyType.Static)
+            : new PhysicsBody(_world.CreateBody(position, angle, BodyType.Static), t, null, _nextBodySerial++, _movedBodies);
+        c.KeptStaticBody = null;
         body.Mirror(t);
         body.MoveToTransform();
         _bodies.Add(body);

@@ -49,9 +49,15 @@ public sealed class ReenableTests
                 {
                     var c = go.GetComponent<Collider>()!;
                     var kept = c.Fixtures.ToList();
-                    if (fresh) c.Fixtures.Clear();
+                    var keptStatic = c.KeptStaticBody;
+                    if (fresh)
+                    {
+                        c.Fixtures.Clear();
+                        c.KeptStaticBody = null;
+                    }
                     c.Enabled = true;
                     reused &= kept.Count > 0 && kept.SequenceEqual(c.Fixtures);
+                    if (c.AttachedRigidbody is null) reused &= keptStatic is not null && keptStatic == c.Host;
                 }
                 foreach (var rb in new[] { bodyToggled, putAway.Body() })
                 {
