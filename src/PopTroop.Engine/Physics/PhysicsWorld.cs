@@ -169,12 +169,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         if (rb.Body is not null) return;
         var velocity = rb.Velocity;
         var t = rb.Transform;
-        var p = t.Position;
-        var position = new AVec(p.X, p.Y);
-        var angle = t.Rotation * MathUtil.Deg2Rad;
-        var body = rb.KeptBody is { } kept
-            ? BringBack(kept, position, angle, BodyType.Dynamic)
-            : new PhysicsBody(_world.CreateBody(position, angle, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
+        var body = JoinBody(rb.KeptBody, t, rb, BodyType.Dynamic);
         rb.KeptBody = null;
         body.Mirror(t);
         rb.Body = body;
@@ -217,6 +212,17 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
         }
         _regrouping.Clear();
+    }
+
+    /// <summary>A body of the given type where the transform is: the kept one brought back, or a new one.</summary>
+    private PhysicsBody JoinBody(PhysicsBody? kept, Transform t, Rigidbody? rb, BodyType type)
+    {
+        var p = t.Position;
+        var position = new AVec(p.X, p.Y);
+        var angle = t.Rotation * MathUtil.Deg2Rad;
+        return kept is null
+            ? new PhysicsBody(_world.CreateBody(position, angle, type), t, rb, _nextBodySerial++, _movedBodies)
+            : BringBack(kept, position, angle, type);
     }
 
     /// <summary>
@@ -345,12 +351,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var t = c.Transform;
-        var p = t.Position;
-        var position = new AVec(p.X, p.Y);
-        var angle = t.Rotation * MathUtil.Deg2Rad;
-        var body = c.KeptStaticBody is { } kept
-            ? BringBack(kept, position, angle, BodyType.Static)
-            : new PhysicsBody(_world.CreateBody(position, angle, BodyType.Static), t, null, _nextBodySerial++, _movedBodies);
+        var body = JoinBody(c.KeptStaticBody, t, null, BodyType.Static);
         c.KeptStaticBody = null;
         body.Mirror(t);
         body.MoveToTransform();
