@@ -23,7 +23,9 @@ public sealed class BoxCollider : Collider
 
     private Vector2 HalfExtents(Vector2 scale) => new(MathF.Abs(_size.X) * scale.X / 2f, MathF.Abs(_size.Y) * scale.Y / 2f);
 
-    internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
+    internal override Vector4 ShapeKey => new(_size.X, _size.Y, 0f, 0f);
+
+    internal override void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale)
     {
         var h = HalfExtents(scale);
         if (h.X < MinimumSize || h.Y < MinimumSize) return;

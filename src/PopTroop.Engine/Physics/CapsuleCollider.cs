@@ -61,15 +61,17 @@ public sealed class CapsuleCollider : Collider
         return MathUtil.Rotate(local, angleRadians * MathUtil.Rad2Deg);
     }
 
-    internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
+    internal override Vector4 ShapeKey => new(_radius, _height, (float)_direction, 0f);
+
+    internal override void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale)
     {
         var (r, halfInner) = Dimensions(scale);
         if (r < MinimumSize) return;
         var axis = Axis(angle);
         var a = new AVec(axis.X * halfInner, axis.Y * halfInner);
-        into.Add(new CircleShape(r, 1f) { Position = offset + a });
+        into.AddCircle(r, offset + a);
         if (halfInner < MinimumSize) return;
-        into.Add(new CircleShape(r, 1f) { Position = offset - a });
+        into.AddCircle(r, offset - a);
         var (hx, hy) = _direction == CapsuleDirection.X ? (halfInner, r) : (r, halfInner);
         into.Add(new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, angle), 1f));
     }

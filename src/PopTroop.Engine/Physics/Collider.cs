@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -19,8 +18,11 @@ public abstract class Collider : Component
     // Physics bookkeeping, reset on Awake so that a clone never shares its source's fixtures.
     internal int Id;
     internal PhysicsBody? Host;
+    /// <summary>The fixtures of the shape; kept while the collider is out of the world, to be put back if it returns unchanged.</summary>
     internal List<Fixture> Fixtures = [];
     internal List<ShapeProxy> Proxies = [];
+    /// <summary>The static body of its last stay in the world without a rigid body, kept for the next one.</summary>
+    internal PhysicsBody? KeptStaticBody;
     internal int SeenVersion = -1;
     internal int BuiltLayer;
     internal bool ShapeDirty;
@@ -30,6 +32,7 @@ public abstract class Collider : Component
     /// <summary>The trigger sweep's record of this collider at its last step: where its body was and its box then.</summary>
     internal TriggerSnapshot Snapshot;
     private ShapePose _builtPose;
+    private Vector4 _builtKey;
 
     private protected Collider()
     {
@@ -79,6 +82,7 @@ public abstract class Collider : Component
         Host = null;
         Fixtures = [];
         Proxies = [];
+        KeptStaticBody = null;
         SeenVersion = -1;
         ShapeDirty = false;
         QueryStamp = 0;
@@ -110,7 +114,10 @@ public abstract class Collider : Component
     /// Adds the Aether shapes of this collider, placed at <paramref name="offset"/> and turned by
     /// <paramref name="angle"/> radians in the frame of its body; degenerate (zero-sized) shapes add nothing.
     /// </summary>
-    internal abstract void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale);
+    internal abstract void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale);
+
+    /// <summary>The shape's own sizes, which with its pose decide the shapes <see cref="BuildShapes"/> makes.</summary>
+    internal abstract Vector4 ShapeKey { get; }
 
     /// <summary>The world box around the shape for a given world centre, rotation (degrees) and scale.</summary>
     internal abstract (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale);
@@ -133,7 +140,17 @@ public abstract class Collider : Component
             into.Add(centre + MathUtil.Rotate(new Vector2(radius, 0f), fromDegrees + (toDegrees - fromDegrees) * i / segments));
     }
 
-    internal void RecordPose(ShapePose pose) => _builtPose = pose;
+    internal void RecordPose(ShapePose pose)
+    {
+        _builtPose = pose;
+        _builtKey = ShapeKey;
+    }
+
+    /// <summary>
+    /// True when the kept fixtures are exactly what a build at <paramref name="pose"/> would make: the same pose
+    /// and sizes, bit for bit, so that putting them back leaves the world as a fresh build would.
+    /// </summary>
+    internal bool KeptFixturesFit(ShapePose pose) => Fixtures.Count > 0 && pose == _builtPose && ShapeKey == _builtKey;
 
     /// <summary>True when the shape no longer sits where its fixtures were built.</summary>
     internal bool PoseChanged(ShapePose pose) =>

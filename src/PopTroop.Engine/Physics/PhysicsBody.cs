@@ -13,8 +13,8 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     public readonly Rigidbody? Rigidbody = rigidbody;
     public readonly List<Collider> Colliders = [];
 
-    /// <summary>Order of creation in the world; bodies are synced in this order, as they are stepped.</summary>
-    public readonly long Serial = serial;
+    /// <summary>Order of joining the world; bodies are synced in this order, as they are stepped.</summary>
+    public long Serial { get; private set; } = serial;
 
     /// <summary>False once taken out of the world; a transform may still point at it.</summary>
     public bool InWorld = true;
@@ -39,6 +39,13 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
         if (QueuedForSync || !InWorld) return;
         QueuedForSync = true;
         moved.Add(this);
+    }
+
+    /// <summary>Takes a put-away body back into the world's books as the latest to join.</summary>
+    public void Rejoin(long serial)
+    {
+        Serial = serial;
+        InWorld = true;
     }
 
     /// <summary>Makes <paramref name="t"/> tell this body of its changes.</summary>

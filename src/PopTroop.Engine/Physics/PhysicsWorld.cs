@@ -26,7 +26,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = [];
 
     public IReadOnlyList<Collider> Colliders => _colliders;
-    private readonly List<Shape> _shapeBuffer = [];
+    private readonly ShapeStock _shapes = new();
+    // the colliders a rigid body takes in or lets go of as it joins or leaves the world
+    private readonly List<Collider> _regrouping = [];
     private readonly List<Collider> _moved = [];
     // bodies told of a change since the last sync; the others have nothing to bring up to date
     private readonly List<PhysicsBody> _movedBodies = [];
@@ -167,20 +169,22 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         if (rb.Body is not null) return;
         var velocity = rb.Velocity;
         var t = rb.Transform;
-        var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Dynamic), t, rb, _nextBodySerial++, _movedBodies);
+        var body = JoinBody(rb.KeptBody, t, rb, BodyType.Dynamic);
+        rb.KeptBody = null;
         body.Mirror(t);
         rb.Body = body;
         body.MoveToTransform();
         _bodies.Add(body);
         body.ApplyBodyType();
         body.Velocity = velocity;
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        rb.GameObject.CollectComponentsInChildren(_regrouping);
+        foreach (var c in _regrouping)
         {
             if (c.Host is null || c.Host == body || FindRigidbody(c) != rb) continue;
             Detach(c);
             Attach(c, body);
         }
+        _regrouping.Clear();
         body.ParkIfIdle();
     }
 
@@ -189,12 +193,13 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var body = rb.Body;
         if (body is null) return;
         rb.Body = null;
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
+        _regrouping.AddRange(body.Colliders);
+        foreach (var c in _regrouping) Detach(c);
         _world.Remove(body.Body);
         _bodies.Remove(body);
         body.InWorld = false;
-        foreach (var c in colliders)
+        if (!IsBeingDestroyed(rb)) rb.KeptBody = body;
+        foreach (var c in _regrouping)
         {
             if (IsLeaving(c))
             {
@@ -206,6 +211,38 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             }
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
         }
+        _regrouping.Clear();
+    }
+
+    /// <summary>A body of the given type where the transform is: the kept one brought back, or a new one.</summary>
+    private PhysicsBody JoinBody(PhysicsBody? kept, Transform t, Rigidbody? rb, BodyType type)
+    {
+        var p = t.Position;
+        var position = new AVec(p.X, p.Y);
+        var angle = t.Rotation * MathUtil.Deg2Rad;
+        return kept is null
+            ? new PhysicsBody(_world.CreateBody(position, angle, type), t, rb, _nextBodySerial++, _movedBodies)
+            : BringBack(kept, position, angle, type);
+    }
+
+    /// <summary>
+    /// Puts a kept body back into Aether as a new one is made: at rest and awake, placed while still outside the
+    /// world, added at the end of the body list and then given its type; the callers set it up from there as they do
+    /// a new one. The order of bodies in Aether, which decides the order in which they are solved, stays as it would be.
+    /// </summary>
+    private PhysicsBody BringBack(PhysicsBody kept, AVec position, float angle, BodyType type)
+    {
+        var b = kept.Body;
+        b.Enabled = true;
+        // falling asleep clears the velocities, the forces and the sleep timer
+        b.Awake = false;
+        b.Awake = true;
+        b.Position = position;
+        b.Rotation = angle;
+        _world.Add(b);
+        b.BodyType = type;
+        kept.Rejoin(_nextBodySerial++);
+        return kept;
     }
 
     private void Attach(Collider c, PhysicsBody host)
@@ -222,7 +259,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         var host = c.Host!;
         RemoveFixtures(c, host);
-        c.Proxies.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
         if (host.Rigidbody is null)
@@ -230,6 +266,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             _world.Remove(host.Body);
             _bodies.Remove(host);
             host.InWorld = false;
+            if (!IsBeingDestroyed(c)) c.KeptStaticBody = host;
         }
         else
         {
@@ -243,16 +280,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var host = c.Host!;
         RemoveFixtures(c, host);
         var pose = RelativePose(c, host);
-        _shapeBuffer.Clear();
-        c.BuildShapes(_shapeBuffer, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
-        foreach (var shape in _shapeBuffer)
-        {
-            var f = host.Body.CreateFixture(shape);
-            f.IsSensor = c.IsTrigger;
-            f.Tag = c;
-            c.Fixtures.Add(f);
-        }
-        ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+        if (c.KeptFixturesFit(pose)) PutBackFixtures(c, host);
+        else CreateFixtures(c, host, pose);
         c.ShapeBuild = ++_shapeBuilds;
         c.RecordPose(pose);
         c.BuiltLayer = c.GameObject.Layer;
@@ -260,19 +289,54 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.ShapeDirty = false;
     }
 
+    private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)
+    {
+        c.Fixtures.Clear();
+        _shapes.Clear();
+        c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
+        foreach (var shape in _shapes.Built)
+        {
+            var f = host.Body.CreateFixture(shape);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+            c.Fixtures.Add(f);
+        }
+        ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+    }
+
     /// <summary>
-    /// Takes the collider's fixtures out of the world. The broad phase keeps a freed slot's last fixture until the
-    /// slot is reused, so the tag is cleared too: a stale slot must not keep a destroyed collider, its object and
+    /// Adds the collider's kept fixtures back to its body with the calls, in the order, a fresh build makes, so that
+    /// the broad phase and the contacts come out as they would; its proxies still fit them. Each shape gets back the
+    /// density it was made with, which a dynamic body's mass had changed: adding a fixture sets its body's mass from it.
+    /// </summary>
+    private static void PutBackFixtures(Collider c, PhysicsBody host)
+    {
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Shape.Density != 1f) f.Shape.Density = 1f;
+            host.Body.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+        }
+    }
+
+    /// <summary>
+    /// Takes the collider's fixtures out of the world (those still on a body: kept ones are already out) and keeps
+    /// them unless the collider is being destroyed. The broad phase keeps a freed slot's last fixture until the slot
+    /// is reused, so the tag is cleared too: a stale slot must not keep a destroyed collider, its object and
     /// everything that object's events reach alive.
     /// </summary>
     private static void RemoveFixtures(Collider c, PhysicsBody host)
     {
         foreach (var f in c.Fixtures)
         {
+            if (f.Body is null) continue;
             host.Body.Remove(f);
             f.Tag = null;
         }
+        if (!IsBeingDestroyed(c)) return;
         c.Fixtures.Clear();
+        c.Proxies.Clear();
     }
 
     /// <summary>The collider's placement in the frame of its body's transform.</summary>
@@ -287,8 +351,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var t = c.Transform;
-        var p = t.Position;
-        var body = new PhysicsBody(_world.CreateBody(new AVec(p.X, p.Y), t.Rotation * MathUtil.Deg2Rad, BodyType.Static), t, null, _nextBodySerial++, _movedBodies);
+        var body = JoinBody(c.KeptStaticBody, t, null, BodyType.Static);
+        c.KeptStaticBody = null;
         body.Mirror(t);
         body.MoveToTransform();
         _bodies.Add(body);
@@ -305,9 +369,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>True while the collider's object is being deactivated or destroyed.</summary>
-    private static bool IsLeaving(Collider c)
+    private static bool IsLeaving(Collider c) => !c.GameObject.IsLive || IsBeingDestroyed(c);
+
+    /// <summary>True once the component or an object above it is to be destroyed.</summary>
+    private static bool IsBeingDestroyed(Component c)
     {
-        if (c.IsDestroyRequested || !c.GameObject.IsLive) return true;
+        if (c.IsDestroyRequested) return true;
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t.GameObject.IsDestroyRequested) return true;
         return false;

@@ -106,7 +106,14 @@ public sealed class Rigidbody : Component
         Body.AddForce(force.XY(), mode);
     }
 
-    protected internal override void Awake() => Body = null;
+    /// <summary>The body of this rigid body's last stay in the world, kept for the next one.</summary>
+    internal PhysicsBody? KeptBody;
+
+    protected internal override void Awake()
+    {
+        Body = null;
+        KeptBody = null;
+    }
 
     protected internal override void OnEnable() => Physics.EnsureWorld().AddRigidbody(this);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace PopTroop.Engine;
@@ -21,11 +20,13 @@ public sealed class SphereCollider : Collider
 
     internal float ScaledRadius(Vector2 scale) => _radius * MathF.Max(scale.X, scale.Y);
 
-    internal override void BuildShapes(List<Shape> into, AVec offset, float angle, Vector2 scale)
+    internal override Vector4 ShapeKey => new(_radius, 0f, 0f, 0f);
+
+    internal override void BuildShapes(ShapeStock into, AVec offset, float angle, Vector2 scale)
     {
         var r = ScaledRadius(scale);
         if (r < MinimumSize) return;
-        into.Add(new CircleShape(r, 1f) { Position = offset });
+        into.AddCircle(r, offset);
     }
 
     internal override (Vector2 Min, Vector2 Max) ComputeBounds(Vector2 centre, float angle, Vector2 scale)
