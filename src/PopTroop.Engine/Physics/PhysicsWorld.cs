@@ -291,17 +291,47 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)
     {
-        c.Fixtures.Clear();
         _shapes.Clear();
         c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
-        foreach (var shape in _shapes.Built)
+        if (!ReshapeKeptCircles(c, host))
         {
-            var f = host.Body.CreateFixture(shape);
-            f.IsSensor = c.IsTrigger;
-            f.Tag = c;
-            c.Fixtures.Add(f);
+            c.Fixtures.Clear();
+            foreach (var shape in _shapes.Built)
+            {
+                var f = host.Body.CreateFixture(shape);
+                f.IsSensor = c.IsTrigger;
+                f.Tag = c;
+                c.Fixtures.Add(f);
+            }
         }
         ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+    }
+
+    /// <summary>
+    /// Gives the collider's kept circle fixtures the circles of the build under way and adds them back, when the
+    /// build is as many circles as it keeps: a bubble squashed and stretched by its hit tween rebuilds its circle
+    /// in most frames of the tween. Each fixture's own circle is set as a stock circle is before a fixture copies it,
+    /// and the fixture joins its body as a new one does, so the world comes out as a fresh build would leave it.
+    /// </summary>
+    private bool ReshapeKeptCircles(Collider c, PhysicsBody host)
+    {
+        var built = _shapes.Built;
+        if (c.Fixtures.Count == 0 || c.Fixtures.Count != built.Count) return false;
+        for (var i = 0; i < built.Count; i++)
+            if (built[i] is not CircleShape || c.Fixtures[i].Shape is not CircleShape || c.Fixtures[i].Body is not null) return false;
+        for (var i = 0; i < built.Count; i++)
+        {
+            var from = (CircleShape)built[i];
+            var f = c.Fixtures[i];
+            var circle = (CircleShape)f.Shape;
+            circle.Radius = from.Radius;
+            circle.Density = from.Density;
+            circle.Position = from.Position;
+            host.Body.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+        }
+        return true;
     }
 
     /// <summary>
