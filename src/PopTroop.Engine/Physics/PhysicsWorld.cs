@@ -76,7 +76,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             var canTunnel = false;
             foreach (var body in _bodies) canTunnel |= body.PrepareStep(gravity, StepSeconds);
             // Aether sweeps every dynamic body against what it touches, building vertex arrays for each pair, even
-            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it
+            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it.
+            // It cannot be kept for the fast bodies alone: Aether sweeps a dynamic body against every static one not
+            // marked to be ignored, and its one per-body opt-in (a bullet) sweeps against dynamic bodies too; static
+            // bodies marked and fast bodies made bullets, the sweeps dropped and added played the campaign differently.
             Settings.ContinuousPhysics = canTunnel;
             _world.Step(StepSeconds);
             _tracker.Detect(_colliders);
