@@ -40,7 +40,7 @@ public sealed class FrameProfileBench : IBenchmark
         host.Step(Warmup);
 
         using var samples = new AllocationSampler();
-        clock.Recording = true;
+        clock.StartRecording();
         host.Step(Frames);
         clock.Recording = false;
         samples.Stop();
@@ -97,6 +97,16 @@ public sealed class FrameProfileBench : IBenchmark
         private int _lastProbe = -1;
 
         public bool Recording { get; set; }
+
+        /// <summary>
+        /// Records from the next frame's first probe on: the time since the last probe (the allocation sampler's
+        /// start, which allocates hundreds of kilobytes) belongs to no frame of play.
+        /// </summary>
+        public void StartRecording()
+        {
+            Recording = true;
+            _lastProbe = -1;
+        }
 
         public void Mark(int probe)
         {

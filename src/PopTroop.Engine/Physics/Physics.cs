@@ -162,6 +162,17 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask);
 
+    /// <summary>
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int)"/> into a list of the caller's, cleared first, so that a
+    /// ray cast every frame (a laser) allocates nothing.
+    /// </summary>
+    public static void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        World?.RaycastAll(origin, direction, maxDistance, layerMask, results);
+    }
+
     /// <summary>The nearest hit of <see cref="RaycastAll(Vector3, Vector3, float, int)"/>; false when nothing is hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {

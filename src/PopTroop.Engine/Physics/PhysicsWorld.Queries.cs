@@ -81,18 +81,33 @@ internal sealed partial class PhysicsWorld
     /// <summary>Every collider of the mask the ray meets, nearest first, ties in creation order; one hit per collider.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
+        CollectRayHits(origin, direction, maxDistance, layerMask);
+        RaycastHit[] hits = [.. _rayHits];
+        _rayHits.Clear();
+        return hits;
+    }
+
+    /// <summary>The hits of <see cref="RaycastAll(Vector3, Vector3, float, int)"/> into a cleared list of the caller's.</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        results.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask);
+        results.AddRange(_rayHits);
+        _rayHits.Clear();
+    }
+
+    /// <summary>Leaves the ray's hits in <see cref="_rayHits"/>, sorted; the caller takes them and clears it.</summary>
+    private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
         SyncTransforms();
-        if (direction.LengthSquared() == 0f || !(maxDistance > 0f)) return [];
-        direction = Vector3.Normalize(direction);
         _rayHits.Clear();
         _rayHitIndex.Clear();
+        if (direction.LengthSquared() == 0f || !(maxDistance > 0f)) return;
+        direction = Vector3.Normalize(direction);
         if (MathF.Abs(direction.Z) > 1e-6f) PickAlongDepth(origin, direction, maxDistance, layerMask, nearestOnly: false);
         else CastInPlane(origin, direction, maxDistance, layerMask, _collectRayHit);
         CollectionsMarshal.AsSpan(_rayHits).Sort(HitOrder.Comparison);
-        RaycastHit[] hits = [.. _rayHits];
-        _rayHits.Clear();
         _rayHitIndex.Clear();
-        return hits;
     }
 
     /// <summary>The first hit <see cref="RaycastAll"/> would return, found without collecting the others.</summary>

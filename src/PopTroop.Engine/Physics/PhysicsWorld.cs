@@ -76,7 +76,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             var canTunnel = false;
             foreach (var body in _bodies) canTunnel |= body.PrepareStep(gravity, StepSeconds);
             // Aether sweeps every dynamic body against what it touches, building vertex arrays for each pair, even
-            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it
+            // for bodies at rest; the sweep is only kept for steps in which some body moves fast enough to need it.
+            // It cannot be kept for the fast bodies alone: Aether sweeps a dynamic body against every static one not
+            // marked to be ignored, and its one per-body opt-in (a bullet) sweeps against dynamic bodies too; static
+            // bodies marked and fast bodies made bullets, the sweeps dropped and added played the campaign differently.
             Settings.ContinuousPhysics = canTunnel;
             _world.Step(StepSeconds);
             _tracker.Detect(_colliders);
@@ -291,17 +294,47 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)
     {
-        c.Fixtures.Clear();
         _shapes.Clear();
         c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
-        foreach (var shape in _shapes.Built)
+        if (!ReshapeKeptCircles(c, host))
         {
-            var f = host.Body.CreateFixture(shape);
-            f.IsSensor = c.IsTrigger;
-            f.Tag = c;
-            c.Fixtures.Add(f);
+            c.Fixtures.Clear();
+            foreach (var shape in _shapes.Built)
+            {
+                var f = host.Body.CreateFixture(shape);
+                f.IsSensor = c.IsTrigger;
+                f.Tag = c;
+                c.Fixtures.Add(f);
+            }
         }
         ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+    }
+
+    /// <summary>
+    /// Gives the collider's kept circle fixtures the circles of the build under way and adds them back, when the
+    /// build is as many circles as it keeps: a bubble squashed and stretched by its hit tween rebuilds its circle
+    /// in most frames of the tween. Each fixture's own circle is set as a stock circle is before a fixture copies it,
+    /// and the fixture joins its body as a new one does, so the world comes out as a fresh build would leave it.
+    /// </summary>
+    private bool ReshapeKeptCircles(Collider c, PhysicsBody host)
+    {
+        var built = _shapes.Built;
+        if (c.Fixtures.Count == 0 || c.Fixtures.Count != built.Count) return false;
+        for (var i = 0; i < built.Count; i++)
+            if (built[i] is not CircleShape || c.Fixtures[i].Shape is not CircleShape || c.Fixtures[i].Body is not null) return false;
+        for (var i = 0; i < built.Count; i++)
+        {
+            var from = (CircleShape)built[i];
+            var f = c.Fixtures[i];
+            var circle = (CircleShape)f.Shape;
+            circle.Radius = from.Radius;
+            circle.Density = from.Density;
+            circle.Position = from.Position;
+            host.Body.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Tag = c;
+        }
+        return true;
     }
 
     /// <summary>

@@ -12,7 +12,14 @@ internal readonly record struct ShapeProxy(DistanceProxy Core, float Radius)
     /// <summary>A single point at the origin; with a radius it is a circle probe of any size.</summary>
     public static readonly DistanceProxy Point = new(new CircleShape(0f, 0f), 0);
 
-    public static ShapeProxy Of(Shape shape, int child) => new(new DistanceProxy(shape, child), shape.Radius);
+    /// <summary>
+    /// The proxy of one child of a shape. A circle on its body's origin, the common case, shares the point core
+    /// rather than make a vertex array for every build of its shape.
+    /// </summary>
+    public static ShapeProxy Of(Shape shape, int child) =>
+        shape is CircleShape { Position: { X: 0f, Y: 0f } }
+            ? new(Point, shape.Radius)
+            : new(new DistanceProxy(shape, child), shape.Radius);
 }
 
 /// <summary>

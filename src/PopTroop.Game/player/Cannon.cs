@@ -47,6 +47,9 @@ public sealed class Cannon : Component
     private GameObject? _bulletTemplate;
     private float _fireRateBonus = 1f;
 
+    // the laser's hits of one shot, filled and walked at once: the beam fires in most frames while held
+    private static readonly List<RaycastHit> LaserHits = [];
+
     public CannonSO? Data => _data;
     public int Level => _level;
     public bool Fever => _fever;
@@ -160,7 +163,8 @@ public sealed class Cannon : Component
         if (length > 0f)
         {
             var direction = new Vector3(Transform.Up, 0f);
-            foreach (var hit in Physics.RaycastAll(origin, direction, length, _hitLayerMask))
+            Physics.RaycastAll(origin, direction, LaserHits, length, _hitLayerMask);
+            foreach (var hit in LaserHits)
             {
                 var bubble = hit.Collider.GetComponent<IShootable>();
                 if (bubble is not null && bubble.CurrentHealth > 0) bubble.Hit(damage);

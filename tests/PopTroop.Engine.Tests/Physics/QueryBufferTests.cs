@@ -103,7 +103,7 @@ public sealed class QueryBufferTests : IDisposable
     }
 
     [Fact]
-    public void Raycast_returns_the_first_hit_of_RaycastAll_ties_going_to_the_earliest_collider()
+    public void Raycast_returns_the_first_hit_of_RaycastAll_ties_going_to_the_earliest_collider_and_the_list_RaycastAll_all_of_them()
     {
         Engine.Physics.SetLayerName(5, "Far");
         // three identical circles at the same place tie on every ray through them
@@ -134,10 +134,14 @@ public sealed class QueryBufferTests : IDisposable
             (new Vector3(-6, 0, -10), Vector3.UnitZ, 5f, Engine.Physics.AllLayers, ""),
             (Vector3.Zero, Vector3.Zero, 20f, Engine.Physics.AllLayers, ""),
         };
+        // the list starts with a stale hit: it must be cleared, not appended to
+        var list = new List<RaycastHit> { new() };
         foreach (var (origin, direction, maxDistance, mask, expected) in cases)
         {
             var all = Engine.Physics.RaycastAll(origin, direction, maxDistance, mask);
             var found = Engine.Physics.Raycast(origin, direction, out var hit, maxDistance, mask);
+            Engine.Physics.RaycastAll(origin, direction, list, maxDistance, mask);
+            Assert.Equal(all, list);
             if (expected.Length == 0)
             {
                 Assert.Empty(all);

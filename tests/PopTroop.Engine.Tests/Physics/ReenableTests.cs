@@ -106,7 +106,7 @@ public sealed class ReenableTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_shape_changed_while_switched_off_is_built_anew_and_queries_see_the_new_shape(string change, Action<SphereCollider> apply, float probeX)
+    public void A_shape_changed_while_switched_off_is_reshaped_and_queries_see_the_new_shape(string change, Action<SphereCollider> apply, float probeX)
     {
         using var host = new HeadlessHost();
         Engine.Physics.Gravity = Vector3.Zero;
@@ -122,7 +122,8 @@ public sealed class ReenableTests
         c.Enabled = true;
         host.Step();
 
-        Assert.False(c.Fixtures.Any(before.Contains), change);
+        // a circle keeps its fixture and takes the new shape into it
+        Assert.True(before.SequenceEqual(c.Fixtures), change);
         Assert.Equal([c], Engine.Physics.OverlapSphere(probe, 0.05f));
     }
 }

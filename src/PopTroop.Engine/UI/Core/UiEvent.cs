@@ -4,12 +4,26 @@ namespace PopTroop.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
+    // the listeners as they stood at the last change, walked by every call until the next change: a call made
+    // while another runs, or a listener that adds or removes one, never disturbs a walk under way
+    private Action[]? _calling;
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener);
+        _calling = null;
+    }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _calling = null;
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _calling = null;
+    }
 
     public int ListenerCount => _listeners.Count;
 
@@ -23,7 +37,7 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray()) l();
+        foreach (var l in _calling ??= [.. _listeners]) l();
     }
 }
 
@@ -31,12 +45,25 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = [];
+    // as in UiEvent: the listeners at the last change, shared by every call until the next one
+    private Action<T>[]? _calling;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener);
+        _calling = null;
+    }
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener)) _calling = null;
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _calling = null;
+    }
 
     public int ListenerCount => _listeners.Count;
 
@@ -50,6 +77,6 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray()) l(value);
+        foreach (var l in _calling ??= [.. _listeners]) l(value);
     }
 }
