@@ -149,6 +149,8 @@ public sealed class ContentDatabase
         // of the read, and the UI's layouts are the largest files: workers read both while the rest is read here
         var bubbleTemplates = ReadAhead(dir, "templates", BubbleTemplatesReader.Handles, (root, relative) => BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates));
         var uiLayouts = ReadAhead(dir, Ui.Layout.UiLayoutReader.Folder, _ => true, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts));
+        // the sprite names come from the art's recipes, which nothing here reads
+        var spriteNames = Task.Run(() => SpriteNames(dir));
         // Folders in an order where most references point backwards; all links wait for the end anyway.
         ReadFolder(ctx, dir, "stats", (root, _) => StatsReader.Read(root, registry));
         ReadFolder(ctx, dir, "cards", (root, _) => CardsReader.Read(root, registry));
@@ -193,7 +195,7 @@ public sealed class ContentDatabase
         var sounds = SoundTable.Read(ctx, dir);
         // from here on the templates and layouts the workers read are in the registry, their problems in their places
         ctx.JoinAdopted();
-        ctx.SpriteNames = SpriteNames(dir);
+        ctx.SpriteNames = spriteNames.GetAwaiter().GetResult();
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
         var sprites = ctx.SpriteNames;
