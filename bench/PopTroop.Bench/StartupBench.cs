@@ -9,13 +9,15 @@ namespace PopTroop.Bench;
 /// holding only the cache of an earlier start (warm), and headless for reference (it paints nothing, so it has no
 /// cache). Starts of every kind and build take turns, so a busy moment of the machine spreads over all of them;
 /// medians of several runs are printed, with the whole run (first frame, then quit) beside them.
-/// The game is the Release build beside this benchmark, or the builds listed in POPTROOP_BENCH_GAME (separated as
-/// in PATH); a build without --startup-trace gets its whole runs timed only.
+/// The game is the desktop project's Release build, the one a player runs (the copy beside this benchmark has its
+/// libraries without their ahead-of-time code), or the builds listed in POPTROOP_BENCH_GAME (separated as in PATH);
+/// a build without --startup-trace gets its whole runs timed only.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
     private const int Runs = 9;
     private const string FirstFrameLine = "startup: first frame ";
+    private const string DesktopRelease = "src/PopTroop.Desktop/bin/Release/net10.0/PopTroop";
 
     public string Name => "startup";
 
@@ -26,11 +28,11 @@ public sealed class StartupBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var games = (Environment.GetEnvironmentVariable("POPTROOP_BENCH_GAME") ?? Path.Combine(AppContext.BaseDirectory, "PopTroop"))
+        var games = (Environment.GetEnvironmentVariable("POPTROOP_BENCH_GAME") ?? Path.GetFullPath(DesktopRelease))
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         if (games.FirstOrDefault(g => !File.Exists(g)) is { } missing)
         {
-            output.WriteLine($"skipped: no game at {missing}");
+            output.WriteLine($"skipped: no game at {missing}; build it first: dotnet build -c Release src/PopTroop.Desktop");
             return;
         }
         var display = DisplayCheck.Problem();

@@ -2,6 +2,7 @@ using PopTroop.Desktop.Audio;
 using PopTroop.Desktop.Rendering;
 using PopTroop.Engine;
 using PopTroop.Engine.Art;
+using PopTroop.Engine.Synthesis;
 using PopTroop.Game;
 using PopTroop.Game.Content;
 
@@ -35,11 +36,12 @@ internal static class ContentHotReload
     /// <summary>The changed sounds play from their next play on; a changed track playing now fades out and back in.</summary>
     private static void ReloadSounds(RaylibAudioBackend audio, string folder)
     {
-        var changes = audio.Reload(folder);
+        var changes = audio.Reload(folder, DataFolder.CacheFileOf(SoundCache.FileName));
         foreach (var player in SceneManager.FindObjectsOfType<MusicPlayer>())
             if (changes.Music.ContainsKey(player.Clip)) player.Restart();
         Log.Info($"Reloaded sounds: {changes.Sounds.Count} sound(s) and {changes.Music.Count} music track(s) changed or added, " +
                  $"{changes.RemovedSounds.Count + changes.RemovedMusic.Count} removed");
+        if (changes.CacheWriteProblem is { } problem) Log.Warning($"Sound cache not written ({problem}); the next start renders the sounds again");
     }
 
     private static IEnumerable<ContentProblem> RecipeProblems(Action read)

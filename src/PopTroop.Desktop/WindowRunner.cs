@@ -124,6 +124,7 @@ public static class WindowRunner
         else Log.Warning("Font: " + font.Description);
         PaintedArt? art = null;
         if (!ArtAssets.Install(() => art = work.Art(), draw)) return false;
+        draw.PrepareSprites();
         StartupTrace.Mark("sprites");
         Rumble.Install(new RaylibRumble());
         StartupWork.RenderedAudio sound;

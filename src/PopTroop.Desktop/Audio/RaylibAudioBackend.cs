@@ -128,11 +128,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>
     /// Ctrl+R: reads the audio folder again and swaps in the clips whose recipes changed, so the next play of a
     /// sound is the new one. A track still playing goes on until its player restarts it; the returned changes
-    /// say which. A folder with problems throws <see cref="Engine.Art.ArtContentException"/> and changes nothing.
+    /// say which. The samples go to <paramref name="cacheFile"/> for the next start. A folder with problems throws
+    /// <see cref="Engine.Art.ArtContentException"/> and changes nothing.
     /// </summary>
-    public SoundChanges Reload(string audioFolder)
+    public SoundChanges Reload(string audioFolder, string cacheFile)
     {
-        var changes = _rendered!.ReloadFolder(audioFolder);
+        var changes = _rendered!.ReloadFolder(audioFolder, cacheFile);
         foreach (var id in changes.RemovedSounds.Concat(changes.Sounds.Keys)) UnloadClip(id);
         foreach (var id in changes.RemovedMusic.Concat(changes.Music.Keys)) RetireTrack(id);
         foreach (var (id, pcm) in changes.Sounds) LoadClip(id, pcm);

@@ -144,6 +144,9 @@ internal sealed class RaylibDrawBackend(FontSet font) : IDrawBackend, IDisposabl
     private static void ApplyClip(Rect r) =>
         BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
+    /// <summary>Starts making the mipmaps of the sprites uploaded so far off the main thread; the first frame then only sends them to the GPU.</summary>
+    public void PrepareSprites() => _atlas.Prepare();
+
     /// <summary>Back to a known state at the start of a frame.</summary>
     public void BeginFrame()
     {

@@ -19,6 +19,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private readonly List<Page> _pages = [];
     private readonly List<Sheet> _single = [];
+    private (List<Page> Pages, Task<byte[][]> Chains)? _prepared;
 
     /// <summary>A texture that pictures are drawn from; its id is 0 until its page first goes to the GPU.</summary>
     public class Sheet
@@ -44,6 +45,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     public Placement Add(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        DropPrepared();
         if (width > OwnTextureAbove || height > OwnTextureAbove) return AddSingle(width, height, rgba);
         var page = _pages.Count > 0 ? _pages[^1] : NewPage();
         if (page.X + width + Padding > PageSize)
@@ -72,14 +74,25 @@ internal sealed class SpriteAtlas : IDisposable
         return placement;
     }
 
+    /// <summary>
+    /// Starts making the mipmaps of the pages not on the GPU yet on worker threads, so that the next
+    /// <see cref="Refresh"/> only uploads them (at start-up, while the scenes are built); a picture added before
+    /// then drops them.
+    /// </summary>
+    public void Prepare()
+    {
+        DropPrepared();
+        var staged = _pages.Where(p => p.Staged is not null).ToList();
+        if (staged.Count > 0) _prepared = (staged, Task.Run(() => BuildChains(staged)));
+    }
+
     /// <summary>Sends new pages to the GPU and rebuilds the mipmaps of pages that changed there; call before drawing.</summary>
     public void Refresh()
     {
         var staged = _pages.Where(p => p.Staged is not null).ToList();
-        // a page goes up only as tall as the power of two that holds its pictures: the last page is seldom full
-        foreach (var page in staged) page.Height = (int)Math.Min(PageSize, BitOperations.RoundUpToPowerOf2((uint)(page.Y + page.ShelfHeight + Padding)));
-        var chains = new byte[staged.Count][];
-        Parallel.For(0, staged.Count, i => chains[i] = MipChain.Build(staged[i].Staged!, PageSize, staged[i].Height));
+        var chains = _prepared is { } prepared && prepared.Pages.SequenceEqual(staged) ? prepared.Chains.GetAwaiter().GetResult() : BuildChains(staged);
+        _prepared = null;
+        foreach (var page in staged) page.Height = UploadHeight(page);
         for (var i = 0; i < staged.Count; i++)
         {
             staged[i].Texture = Upload(chains[i], PageSize, staged[i].Height);
@@ -92,6 +105,24 @@ internal sealed class SpriteAtlas : IDisposable
             SetTextureFilter(page.Texture, TextureFilter.Trilinear);
             page.Dirty = false;
         }
+    }
+
+    // a page goes up only as tall as the power of two that holds its pictures: the last page is seldom full
+    private static int UploadHeight(Page page) => (int)Math.Min(PageSize, BitOperations.RoundUpToPowerOf2((uint)(page.Y + page.ShelfHeight + Padding)));
+
+    private static byte[][] BuildChains(List<Page> staged)
+    {
+        var chains = new byte[staged.Count][];
+        Parallel.For(0, staged.Count, i => chains[i] = MipChain.Build(staged[i].Staged!, PageSize, UploadHeight(staged[i])));
+        return chains;
+    }
+
+    // the workers read the staged pixels: they finish before anything writes there again
+    private void DropPrepared()
+    {
+        if (_prepared is not { } prepared) return;
+        prepared.Chains.GetAwaiter().GetResult();
+        _prepared = null;
     }
 
     private Page NewPage()
@@ -117,6 +148,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        DropPrepared();
         foreach (var p in _pages)
             if (p.Texture.Id != 0) UnloadTexture(p.Texture);
         foreach (var s in _single) UnloadTexture(s.Texture);

@@ -5,6 +5,9 @@ public sealed record SoundChanges(
     IReadOnlyDictionary<string, short[]> Sounds, IReadOnlyDictionary<string, short[]> Music,
     IReadOnlyList<string> RemovedSounds, IReadOnlyList<string> RemovedMusic)
 {
+    /// <summary>Why the reload could not rewrite the sound cache; null when it did or was given none.</summary>
+    public string? CacheWriteProblem { get; init; }
+
     public bool IsEmpty => Sounds.Count + Music.Count + RemovedSounds.Count + RemovedMusic.Count == 0;
 }
 
@@ -32,10 +35,15 @@ public sealed class RenderedSounds
     public IReadOnlyDictionary<string, short[]> Music => _music;
 
     /// <summary>
-    /// Reads the audio folder again and takes over its recipes, rendering the changed ones. A folder with problems
-    /// throws <see cref="Art.ArtContentException"/> and changes nothing.
+    /// Reads the audio folder again and takes over its recipes, rendering the changed ones, then rewrites
+    /// <paramref name="cacheFile"/> (when given) so the next start reads these samples instead of rendering them.
+    /// A folder with problems throws <see cref="Art.ArtContentException"/> and changes nothing.
     /// </summary>
-    public SoundChanges ReloadFolder(string folder) => Reload(SoundBank.LoadFolder(folder));
+    public SoundChanges ReloadFolder(string folder, string? cacheFile = null)
+    {
+        var changes = Reload(SoundBank.LoadFolder(folder));
+        return cacheFile is null ? changes : changes with { CacheWriteProblem = SoundCache.Store(this, folder, cacheFile) };
+    }
 
     public SoundChanges Reload(SoundBank next)
     {

@@ -29,16 +29,29 @@ public static class SoundCache
         if (entries is not null && FromEntries(bank, entries) is { } cached) return (cached.Sounds, cached.Music, CacheOutcome.Hit);
         var (sounds, music) = bank.Render();
         var outcome = new CacheOutcome(false, entries is null ? reason : AssetCacheFile.Damaged);
+        return (sounds, music, outcome with { WriteProblem = Write(cacheFile, key, bank, sounds, music) });
+    }
+
+    /// <summary>
+    /// Writes the samples a reload left in <paramref name="rendered"/> for the recipes now in <paramref name="audioFolder"/>,
+    /// as a start that rendered them all would; null when written, else why it could not be.
+    /// </summary>
+    public static string? Store(RenderedSounds rendered, string audioFolder, string cacheFile) =>
+        Write(cacheFile, AssetCacheFile.Key(Generator, audioFolder, SoundBank.FilePattern), rendered.Bank, rendered.Sounds, rendered.Music);
+
+    // in the bank's order, so a file written after a reload is the one a fresh start writes
+    private static string? Write(string cacheFile, byte[] key, SoundBank bank, IReadOnlyDictionary<string, short[]> sounds, IReadOnlyDictionary<string, short[]> music)
+    {
         try
         {
             AssetCacheFile.Write(cacheFile, key,
-                [.. sounds.Select(s => (SoundPrefix + s.Key, Bytes(s.Value))), .. music.Select(m => (MusicPrefix + m.Key, Bytes(m.Value)))]);
+                [.. bank.Sounds.Keys.Select(id => (SoundPrefix + id, Bytes(sounds[id]))), .. bank.Music.Keys.Select(id => (MusicPrefix + id, Bytes(music[id])))]);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            outcome = outcome with { WriteProblem = e.Message };
+            return e.Message;
         }
-        return (sounds, music, outcome);
     }
 
     private static byte[] Bytes(short[] pcm) => MemoryMarshal.AsBytes(pcm.AsSpan()).ToArray();

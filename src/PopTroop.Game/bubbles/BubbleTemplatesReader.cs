@@ -41,6 +41,14 @@ internal static class BubbleTemplatesReader
         return options;
     }
 
+    /// <summary>Whether <paramref name="relative"/> (a path in the content folder) is a file this reader reads.</summary>
+    public static bool Handles(string relative)
+    {
+        var name = Path.GetFileName(relative);
+        return relative.StartsWith("templates/", StringComparison.Ordinal)
+            && (name.StartsWith("bubbles", StringComparison.Ordinal) || name.StartsWith("collectibles", StringComparison.Ordinal));
+    }
+
     public static void Read(string relative, ObjectReader root, BubbleTemplateSet set)
     {
         var name = Path.GetFileName(relative);

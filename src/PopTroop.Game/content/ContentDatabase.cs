@@ -145,6 +145,12 @@ public sealed class ContentDatabase
             return (new ContentDatabase(campaign, registry, SoundTable.Empty), ctx.Problems);
         }
 
+        // the bubble and collectible templates go through the JSON serializer, whose first use is the longest piece
+        // of the read, and the UI's layouts are the largest files: workers read both while the rest is read here
+        var bubbleTemplates = ReadAhead(dir, "templates", BubbleTemplatesReader.Handles, (root, relative) => BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates));
+        var uiLayouts = ReadAhead(dir, Ui.Layout.UiLayoutReader.Folder, _ => true, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts));
+        // the sprite names come from the art's recipes, which nothing here reads
+        var spriteNames = Task.Run(() => SpriteNames(dir));
         // Folders in an order where most references point backwards; all links wait for the end anyway.
         ReadFolder(ctx, dir, "stats", (root, _) => StatsReader.Read(root, registry));
         ReadFolder(ctx, dir, "cards", (root, _) => CardsReader.Read(root, registry));
@@ -165,7 +171,7 @@ public sealed class ContentDatabase
             else if (relative == MusicData.File) MusicData.ReadFile(root, registry);
             else if (relative == HapticsData.File) HapticsData.ReadFile(root, registry);
             else BubbleTemplatesReader.Read(relative, root, registry.BubbleTemplates);
-        });
+        }, bubbleTemplates);
         ProjectileTemplateData.CheckReferences(ctx, registry);
         bool sawCampaign = false;
         ReadFolder(ctx, dir, "levels", (root, relative) =>
@@ -183,11 +189,13 @@ public sealed class ContentDatabase
         if (!sawCampaign) ctx.Problems.Add(new ContentProblem(CampaignFile, "$", "the campaign file is missing"));
 
         ReadFolder(ctx, dir, ProductsReader.Folder, (root, _) => ProductsReader.Read(root, registry));
-        ReadFolder(ctx, dir, Ui.Layout.UiLayoutReader.Folder, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts));
+        ReadFolder(ctx, dir, Ui.Layout.UiLayoutReader.Folder, (root, relative) => Ui.Layout.UiLayoutReader.Read(relative, root, registry.UiLayouts), uiLayouts);
 
         CannonTemplatesReader.CheckCards(ctx, registry);
         var sounds = SoundTable.Read(ctx, dir);
-        ctx.SpriteNames = SpriteNames(dir);
+        // from here on the templates and layouts the workers read are in the registry, their problems in their places
+        ctx.JoinAdopted();
+        ctx.SpriteNames = spriteNames.GetAwaiter().GetResult();
         ctx.RunDeferred();
         sounds.CheckReferences(ctx, registry);
         var sprites = ctx.SpriteNames;
@@ -210,14 +218,65 @@ public sealed class ContentDatabase
         }
     }
 
-    private static void ReadFolder(ContentLoadContext ctx, string dir, string folder, Action<ObjectReader, string> read)
+    /// <summary>
+    /// Starts a worker reading the files of <paramref name="folder"/> that <paramref name="reads"/> picks, in name
+    /// order, each into a context of its own that the load adopts at the file's place (see
+    /// <see cref="ContentLoadContext.AdoptLater"/>). What they read into must be theirs alone until the load joins
+    /// them; a file the worker did not get to read (its folder could not be listed) is read at the join.
+    /// </summary>
+    private static ReadAheadFiles ReadAhead(string dir, string folder, Func<string, bool> reads, Action<ObjectReader, string> read)
+    {
+        var files = Task.Run(() =>
+        {
+            var done = new Dictionary<string, ContentLoadContext>(StringComparer.Ordinal);
+            string path = Path.Combine(dir, folder);
+            if (!Directory.Exists(path)) return done;
+            List<string> listed;
+            try
+            {
+                listed = ListFiles(dir, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return done;
+            }
+            foreach (string relative in listed.Where(reads))
+            {
+                var own = new ContentLoadContext();
+                ReadFile(own, dir, relative, read);
+                done[relative] = own;
+            }
+            return done;
+        });
+        return new ReadAheadFiles(dir, reads, read, files);
+    }
+
+    /// <summary>The files a worker reads ahead: which ones, and their contexts once read.</summary>
+    private sealed record ReadAheadFiles(string Dir, Func<string, bool> Reads, Action<ObjectReader, string> Read, Task<Dictionary<string, ContentLoadContext>> Files)
+    {
+        /// <summary>The context the worker read <paramref name="relative"/> into, waiting for it; a file it did not see is read now.</summary>
+        public ContentLoadContext Of(string relative)
+        {
+            if (Files.GetAwaiter().GetResult().TryGetValue(relative, out var read)) return read;
+            var own = new ContentLoadContext();
+            ReadFile(own, Dir, relative, Read);
+            return own;
+        }
+    }
+
+    private static List<string> ListFiles(string dir, string path) =>
+        [.. ContentFiles.Under(path).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal)];
+
+    /// <summary>Reads every file of the folder in name order; a file that <paramref name="readAhead"/> reads is adopted from its worker instead.</summary>
+    private static void ReadFolder(ContentLoadContext ctx, string dir, string folder, Action<ObjectReader, string> read,
+        ReadAheadFiles? readAhead = null)
     {
         string path = Path.Combine(dir, folder);
         if (!Directory.Exists(path)) return;
         List<string> files;
         try
         {
-            files = [.. ContentFiles.Under(path).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal)];
+            files = ListFiles(dir, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -226,27 +285,33 @@ public sealed class ContentDatabase
         }
         foreach (string relative in files)
         {
-            ctx.File = relative;
-            JsonDocument document;
-            try
-            {
-                document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, relative)), JsonOptions);
-            }
-            catch (JsonException e)
-            {
-                ctx.Report($"line {(e.LineNumber ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
-                continue;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                ctx.Report("$", $"cannot be read: {e.Message}");
-                continue;
-            }
-            using (document)
-            {
-                var root = new ObjectReader(ctx, document.RootElement, "$");
-                if (root.IsObject) read(root, relative);
-            }
+            if (readAhead is not null && readAhead.Reads(relative)) ctx.AdoptLater(relative, () => readAhead.Of(relative));
+            else ReadFile(ctx, dir, relative, read);
+        }
+    }
+
+    private static void ReadFile(ContentLoadContext ctx, string dir, string relative, Action<ObjectReader, string> read)
+    {
+        ctx.File = relative;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, relative)), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            ctx.Report($"line {(e.LineNumber ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ctx.Report("$", $"cannot be read: {e.Message}");
+            return;
+        }
+        using (document)
+        {
+            var root = new ObjectReader(ctx, document.RootElement, "$");
+            if (root.IsObject) read(root, relative);
         }
     }
 

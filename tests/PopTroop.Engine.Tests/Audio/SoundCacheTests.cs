@@ -43,4 +43,47 @@ public sealed class SoundCacheTests : IDisposable
         var (freshSounds, _) = editedBank.Render();
         foreach (var (id, pcm) in freshSounds) Assert.Equal(pcm, changed.Sounds[id]);
     }
+
+    [Fact]
+    public void A_reload_rewrites_the_cache_with_the_file_a_fresh_start_of_the_edited_recipes_writes()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir.FullName, "audio")).FullName;
+        var shipped = Path.Combine(RepoPaths.Content, "audio");
+        foreach (var file in Directory.GetFiles(shipped, SoundBank.FilePattern)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var bank = SoundBank.LoadFolder(folder);
+        var start = SoundCache.Render(bank, folder, CacheFile);
+        var rendered = new RenderedSounds(bank, start.Sounds, start.Music);
+        var sfx = Path.Combine(folder, "sfx.json");
+        File.WriteAllText(sfx, File.ReadAllText(sfx).Replace("\"duration\": 0.", "\"duration\": 0.0", StringComparison.Ordinal));
+
+        var changes = rendered.ReloadFolder(folder, CacheFile);
+
+        Assert.NotEmpty(changes.Sounds);
+        Assert.Null(changes.CacheWriteProblem);
+        var reloaded = File.ReadAllBytes(CacheFile);
+        var next = SoundCache.Render(SoundBank.LoadFolder(folder), folder, CacheFile);
+        Assert.Equal(CacheOutcome.Hit, next.Outcome);
+        foreach (var (id, pcm) in changes.Sounds) Assert.Equal(pcm, next.Sounds[id]);
+        File.Delete(CacheFile);
+        SoundCache.Render(SoundBank.LoadFolder(folder), folder, CacheFile);
+        Assert.Equal(File.ReadAllBytes(CacheFile), reloaded);
+    }
+
+    [Fact]
+    public void A_reload_that_cannot_write_the_cache_says_why_and_keeps_its_new_samples()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir.FullName, "audio")).FullName;
+        File.WriteAllText(Path.Combine(folder, "sounds.json"), """{ "sounds": { "Pop": { "wave": "square", "note": "C5", "duration": 0.05 } } }""");
+        var bank = SoundBank.LoadFolder(folder);
+        var (sounds, music) = bank.Render();
+        var rendered = new RenderedSounds(bank, sounds, music);
+        File.WriteAllText(Path.Combine(folder, "sounds.json"), """{ "sounds": { "Pop": { "wave": "square", "note": "G5", "duration": 0.05 } } }""");
+        // a folder where the cache file should be: the write fails as on a full or read-only disk
+        Directory.CreateDirectory(CacheFile);
+
+        var changes = rendered.ReloadFolder(folder, CacheFile);
+
+        Assert.NotNull(changes.CacheWriteProblem);
+        Assert.Equal(changes.Sounds["Pop"], rendered.Sounds["Pop"]);
+    }
 }

@@ -1,4 +1,5 @@
 using PopTroop.Game.Content;
+using PopTroop.Game.Tests.Support;
 
 namespace PopTroop.Game.Tests.Content;
 
@@ -195,6 +196,43 @@ public class ContentLoaderTests
             var (db, problems) = ContentDatabase.Load(dir);
             Assert.Equal("levels/campaign.json: $: the campaign file is missing", Assert.Single(problems).ToString());
             Assert.Empty(db.LevelsGroups);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Problems_of_files_read_on_workers_keep_the_places_a_read_in_name_order_gives_them()
+    {
+        // the bubble and collectible templates and the UI layouts are read ahead on workers, between files read in line
+        string dir = ShippedContentCopy.Create("poptroop-content-order-");
+        try
+        {
+            void ReplaceFirst(string file, string find, string replace)
+            {
+                string path = Path.Combine(dir, file);
+                string text = File.ReadAllText(path);
+                int at = text.IndexOf(find, StringComparison.Ordinal);
+                Assert.True(at >= 0, $"{file} holds no {find}");
+                File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+            }
+            void UnknownKey(string file) => ReplaceFirst(file, "{", "{ \"bogus\": 1,");
+            string[] broken =
+            [
+                "stats/player.json", "templates/accessibility.json", "templates/bubbles.json", "templates/cannons.json",
+                "templates/collectibles.json", "templates/units.json", "shop/products.json", "ui/canvas.json", "ui/shop_popup.json",
+            ];
+            foreach (string file in broken) UnknownKey(file);
+            // found only by the checks run once every file is read
+            ReplaceFirst("templates/bubbles.json", "\"colliderRadius\": 0.45", "\"colliderRadius\": 0");
+
+            var (_, problems) = ContentDatabase.Load(dir);
+
+            Assert.Equal([.. broken, "templates/bubbles.json"], problems.Select(p => p.File));
+            Assert.All(problems.SkipLast(1), p => Assert.EndsWith("unknown key \"bogus\"", p.ToString()));
+            Assert.EndsWith(".colliderRadius: must be above 0", problems[^1].ToString());
         }
         finally
         {
