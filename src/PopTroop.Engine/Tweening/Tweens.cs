@@ -82,6 +82,8 @@ public static class Tweens
     public static int Kill(object target, bool complete = false, bool withCallbacks = true)
     {
         if (ByTarget.Of(target) is not { Count: > 0 } listed) return 0;
+        // the common case at every hit: one tween on the target, held here while its callbacks run
+        if (listed.Count == 1) return KillOne(listed[0], target, complete, withCallbacks);
         // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
         var count = listed.Count;
         var tweens = ArrayPool<Tween>.Shared.Rent(count);
@@ -89,19 +91,21 @@ public static class Tweens
         var n = 0;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var t = tweens[i];
-                if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
-                t.Kill(complete, withCallbacks);
-                n++;
-            }
+            for (var i = 0; i < count; i++) n += KillOne(tweens[i], target, complete, withCallbacks);
         }
         finally
         {
             ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
         }
         return n;
+    }
+
+    /// <summary>Kills <paramref name="t"/> if it is still an active top-level tween of <paramref name="target"/>; 1 when it did.</summary>
+    private static int KillOne(Tween t, object target, bool complete, bool withCallbacks)
+    {
+        if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) return 0;
+        t.Kill(complete, withCallbacks);
+        return 1;
     }
 
     /// <summary>Completes every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
