@@ -81,9 +81,9 @@ public static class Tweens
     /// </summary>
     public static int Kill(object target, bool complete = false, bool withCallbacks = true)
     {
-        if (ByTarget.Of(target) is not { Count: > 0 } listed) return 0;
         // the common case at every hit: one tween on the target, held here while its callbacks run
-        if (listed.Count == 1) return KillOne(listed[0], target, complete, withCallbacks);
+        if (ByTarget.Of(target, out var listed) is { } only) return KillOne(only, target, complete, withCallbacks);
+        if (listed is null) return 0;
         // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
         var count = listed.Count;
         var tweens = ArrayPool<Tween>.Shared.Rent(count);
@@ -114,7 +114,8 @@ public static class Tweens
     /// <summary>True while an active top-level tween has <paramref name="target"/>; tweens inside a sequence do not count.</summary>
     public static bool IsTweening(object target)
     {
-        if (ByTarget.Of(target) is not { } listed) return false;
+        if (ByTarget.Of(target, out var listed) is { } only) return only.IsActive && only.Owner is null;
+        if (listed is null) return false;
         foreach (var t in listed)
             if (t.IsActive && t.Owner is null) return true;
         return false;
@@ -142,10 +143,13 @@ public static class Tweens
     internal static void Retarget(Tween tween, object? target)
     {
         if (ReferenceEquals(tween.TargetObject, target)) return;
-        if (tween.IsListed) ByTarget.Remove(tween);
+        ByTarget.Remove(tween);
         tween.TargetObject = target;
-        if (tween.IsListed) ByTarget.Add(tween);
+        if (tween.IsListed && tween.IsActive) ByTarget.Add(tween);
     }
+
+    /// <summary>Takes an ended tween out of the index by target at once, so the next kill of its target finds it no more.</summary>
+    internal static void Unindex(Tween tween) => ByTarget.Remove(tween);
 
     private static void Register()
     {
@@ -191,6 +195,7 @@ public static class Tweens
             if (!t.IsActive || t.Owner is not null)
             {
                 t.IsListed = false;
+                // one that ended left the index then; one now played by a sequence leaves it here
                 ByTarget.Remove(t);
                 // one played by a sequence stays the sequence's
                 if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();
