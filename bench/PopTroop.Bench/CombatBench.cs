@@ -9,9 +9,9 @@ namespace PopTroop.Bench;
 /// <summary>
 /// Frame cost of a crowded fight on a headless host, at 1x, 4x and 16x the load: per 1x, 120 units of both sides
 /// with their health bars on a world canvas, about 150 area projectiles in flight at any time (each impact throws a
-/// new one) and 20 periodic areas ticking over the crowd, set against the same crowd standing still. The lane grows
-/// longer with the load, so each unit has as many neighbours at every scale and a lane that scales costs about
-/// the same per unit. The feedback services the impacts call are present, as in the game.
+/// new one) and 20 periodic areas ticking over the crowd, both taken from the game's pools, set against the same
+/// crowd standing still. The lane grows longer with the load, so each unit has as many neighbours at every scale
+/// and a lane that scales costs about the same per unit. The feedback services the impacts call are present, as in the game.
 /// The scales take turns over a few rounds and each one's frames are pooled across them, so a neighbour's load
 /// on a shared machine falls on every scale alike; the growth of the median from scale to scale closes the report.
 /// </summary>
@@ -141,7 +141,8 @@ public sealed class CombatBench : IBenchmark
         var areaSpots = 11 * scale;
         void Leave(int i)
         {
-            var area = EngineObject.Instantiate(areaTemplate);
+            // from the pool, as a projectile leaves one in a level
+            var area = EffectAreaPool.Take(areaTemplate, null);
             area.Transform.Position = new Vector3(-width / 2f + width * (i % areaSpots) / (areaSpots - 1), -1f + i % 3, 0f);
             area.Init(i % 2 == 0, DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE, 40f, DamagerSO.DAMAGE_AREA_SHAPE.SPHERE, 1.2f, Vector3.One);
             area.StartEffect();

@@ -23,6 +23,5 @@ public static class RendererTweens
 
     /// <summary>Tweens the share of <see cref="Material.AddColorColor"/> laid over the sprite (<see cref="Material.AddColorFade"/>).</summary>
     public static Tween AddColorFadeTo(this Material material, float fade, float duration) =>
-        Tweens.To(material, static o => ((Material)o).GetFloat(Material.AddColorFade),
-            static (o, v) => ((Material)o).SetFloat(Material.AddColorFade, v), fade, duration).SetTarget(material);
+        Tweens.To(material, static o => ((Material)o).AddFade, static (o, v) => ((Material)o).AddFade = v, fade, duration).SetTarget(material);
 }

@@ -29,6 +29,9 @@ public abstract class Tween
     /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
     internal bool IsListed;
 
+    /// <summary>True while the index by target lists the tween: from its making until it ends or joins a sequence.</summary>
+    internal bool IsIndexed;
+
     /// <summary>Set when the maker keeps no reference: once ended and dropped, the object serves a later tween.</summary>
     internal bool Recyclable;
     internal Action? StartCallback;
@@ -81,6 +84,7 @@ public abstract class Tween
         Owner = null;
         Serial = 0;
         IsListed = false;
+        IsIndexed = false;
         Recyclable = false;
         StartCallback = null;
         UpdateCallback = null;
@@ -284,6 +288,7 @@ public abstract class Tween
     {
         if (!IsActive) return;
         IsActive = false;
+        Tweens.Unindex(this);
         Finished();
         Fire(KillCallback);
     }
@@ -293,6 +298,7 @@ public abstract class Tween
     {
         if (!IsActive) return;
         IsActive = false;
+        Tweens.Unindex(this);
         Finished();
     }
 

@@ -1,27 +1,47 @@
+using System.Runtime.InteropServices;
+
 namespace PopTroop.Engine;
 
 /// <summary>
-/// The running tweens of each target, in the order they were made, so that killing, completing or asking about
-/// one target's tweens looks at those alone and not at every tween running. Lists of targets that have no
-/// tween left are kept for the next target, so a busy fight makes no garbage here.
+/// The active tweens of each target, in the order they were made, so that killing, completing or asking about
+/// one target's tweens looks at those alone and not at every tween running. A tween leaves as soon as it ends.
+/// A target with one tween, the usual case at every hit, keeps it in the table itself; only a target with several
+/// gets a list, and lists of targets back to one tween are kept for the next, so a busy fight makes no garbage here.
 /// </summary>
 internal sealed class TweenTargetIndex
 {
-    private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Entry> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = [];
 
-    /// <summary>The tweens of a target, oldest first; null when it has none.</summary>
-    public List<Tween>? Of(object target) => _byTarget.GetValueOrDefault(target);
+    /// <summary>
+    /// The only tween of a target; null when it has none or several, and then <paramref name="several"/> holds
+    /// them, oldest first (null when it has none).
+    /// </summary>
+    public Tween? Of(object target, out List<Tween>? several)
+    {
+        _byTarget.TryGetValue(target, out var entry);
+        several = entry.Several;
+        return entry.Only;
+    }
 
     public void Add(Tween tween)
     {
         if (tween.TargetObject is not { } target) return;
-        if (!_byTarget.TryGetValue(target, out var list))
+        tween.IsIndexed = true;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTarget, target, out var exists);
+        if (!exists)
         {
-            list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
-            _byTarget.Add(target, list);
+            entry.Only = tween;
+            return;
+        }
+        if (entry.Only is { } only)
+        {
+            entry.Several = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+            entry.Several.Add(only);
+            entry.Only = null;
         }
         // almost always the newest; a tween given its target late still goes to its place by age
+        var list = entry.Several!;
         var at = list.Count;
         while (at > 0 && list[at - 1].Serial > tween.Serial) at--;
         list.Insert(at, tween);
@@ -29,20 +49,40 @@ internal sealed class TweenTargetIndex
 
     public void Remove(Tween tween)
     {
-        if (tween.TargetObject is not { } target || !_byTarget.TryGetValue(target, out var list)) return;
-        list.Remove(tween);
-        if (list.Count > 0) return;
-        _byTarget.Remove(target);
+        if (!tween.IsIndexed) return;
+        tween.IsIndexed = false;
+        if (tween.TargetObject is not { } target) return;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_byTarget, target);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry)) return;
+        if (ReferenceEquals(entry.Only, tween))
+        {
+            _byTarget.Remove(target);
+            return;
+        }
+        if (entry.Several is not { } list || !list.Remove(tween) || list.Count > 1) return;
+        entry.Only = list[0];
+        entry.Several = null;
+        list.Clear();
         _spareLists.Push(list);
     }
 
     public void Clear()
     {
-        foreach (var list in _byTarget.Values)
+        foreach (var entry in _byTarget.Values)
         {
+            if (entry.Only is not null) entry.Only.IsIndexed = false;
+            if (entry.Several is not { } list) continue;
+            foreach (var t in list) t.IsIndexed = false;
             list.Clear();
             _spareLists.Push(list);
         }
         _byTarget.Clear();
+    }
+
+    /// <summary>A target's tweens: the one alone, or the list of several.</summary>
+    private struct Entry
+    {
+        public Tween? Only;
+        public List<Tween>? Several;
     }
 }

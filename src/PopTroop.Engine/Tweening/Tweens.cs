@@ -81,7 +81,9 @@ public static class Tweens
     /// </summary>
     public static int Kill(object target, bool complete = false, bool withCallbacks = true)
     {
-        if (ByTarget.Of(target) is not { Count: > 0 } listed) return 0;
+        // the common case at every hit: one tween on the target, held here while its callbacks run
+        if (ByTarget.Of(target, out var listed) is { } only) return KillOne(only, target, complete, withCallbacks);
+        if (listed is null) return 0;
         // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
         var count = listed.Count;
         var tweens = ArrayPool<Tween>.Shared.Rent(count);
@@ -89,13 +91,7 @@ public static class Tweens
         var n = 0;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var t = tweens[i];
-                if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) continue;
-                t.Kill(complete, withCallbacks);
-                n++;
-            }
+            for (var i = 0; i < count; i++) n += KillOne(tweens[i], target, complete, withCallbacks);
         }
         finally
         {
@@ -104,13 +100,22 @@ public static class Tweens
         return n;
     }
 
+    /// <summary>Kills <paramref name="t"/> if it is still an active top-level tween of <paramref name="target"/>; 1 when it did.</summary>
+    private static int KillOne(Tween t, object target, bool complete, bool withCallbacks)
+    {
+        if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.TargetObject, target)) return 0;
+        t.Kill(complete, withCallbacks);
+        return 1;
+    }
+
     /// <summary>Completes every active top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
     public static int Complete(object target) => Kill(target, complete: true);
 
     /// <summary>True while an active top-level tween has <paramref name="target"/>; tweens inside a sequence do not count.</summary>
     public static bool IsTweening(object target)
     {
-        if (ByTarget.Of(target) is not { } listed) return false;
+        if (ByTarget.Of(target, out var listed) is { } only) return only.IsActive && only.Owner is null;
+        if (listed is null) return false;
         foreach (var t in listed)
             if (t.IsActive && t.Owner is null) return true;
         return false;
@@ -138,10 +143,13 @@ public static class Tweens
     internal static void Retarget(Tween tween, object? target)
     {
         if (ReferenceEquals(tween.TargetObject, target)) return;
-        if (tween.IsListed) ByTarget.Remove(tween);
+        ByTarget.Remove(tween);
         tween.TargetObject = target;
-        if (tween.IsListed) ByTarget.Add(tween);
+        if (tween.IsListed && tween.IsActive) ByTarget.Add(tween);
     }
+
+    /// <summary>Takes an ended tween out of the index by target at once, so the next kill of its target finds it no more.</summary>
+    internal static void Unindex(Tween tween) => ByTarget.Remove(tween);
 
     private static void Register()
     {
@@ -187,6 +195,7 @@ public static class Tweens
             if (!t.IsActive || t.Owner is not null)
             {
                 t.IsListed = false;
+                // one that ended left the index then; one now played by a sequence leaves it here
                 ByTarget.Remove(t);
                 // one played by a sequence stays the sequence's
                 if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();

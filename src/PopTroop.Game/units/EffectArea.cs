@@ -8,7 +8,8 @@ namespace PopTroop.Game;
 /// <summary>
 /// What an effect attack leaves on the ground where its projectile lands: periodic damage, a slow, a unit of the
 /// thrower's side, or a trap. The thrower's value is read per type as total damage, slow factor or lifetime.
-/// Each area cleans itself up: once its work is over it hides and is destroyed a little later.
+/// Each area cleans itself up: once its work is over it hides and is destroyed a little later; a pooled periodic
+/// or slowing area goes back to <see cref="EffectAreaPool"/> at that moment instead.
 /// </summary>
 public sealed class EffectArea : Component
 {
@@ -48,6 +49,8 @@ public sealed class EffectArea : Component
     private HashSet<Unit> _slowedUnit = [];
     private readonly List<Collider> _inShape = [];
     private bool _finished;
+    private int _life;
+    private Action<int>? _putAway;
 
     public DamagerSO.EFFECT_TYPE EffectType => _effectType;
 
@@ -74,6 +77,9 @@ public sealed class EffectArea : Component
 
     /// <summary>True once the area's work is over (it is hidden and about to be destroyed).</summary>
     public bool IsFinished => _finished;
+
+    /// <summary>The template this area was cloned from when it came from <see cref="EffectAreaPool"/>.</summary>
+    internal GameObject? PoolTemplate { get; set; }
 
     /// <summary>The trigger a trap gets once it has appeared; null before.</summary>
     public Collider? TrapCollider => GetComponent<Collider>();
@@ -264,7 +270,42 @@ public sealed class EffectArea : Component
     {
         _finished = true;
         GameObject.SetActive(false);
-        Destroy(GameObject, DESTROY_DELAY);
+        // a periodic or slowing area leaves nothing behind; a trap keeps the collider it added and a spawn area is
+        // still a listener of its unit, so those two are never given out again
+        if (PoolTemplate is not null && _effectType is DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE or DamagerSO.EFFECT_TYPE.SLOW)
+            Runtime.PutAwayAfter(GameObject, DESTROY_DELAY, _putAway ??= PutAway, _life);
+        else
+            Destroy(GameObject, DESTROY_DELAY);
+    }
+
+    private void PutAway(int life)
+    {
+        if (life == _life) EffectAreaPool.Put(this);
+    }
+
+    /// <summary>Puts back what a fresh clone of <paramref name="template"/> carries, before the area is activated again.</summary>
+    internal void Reuse(EffectArea template)
+    {
+        _life++;
+        _finished = false;
+        _realPlayer = template._realPlayer;
+        _damageInflicted = template._damageInflicted;
+        _isSlowing = template._isSlowing;
+        _effectType = template._effectType;
+        _duration = template._duration;
+        _value = template._value;
+        _ticks = template._ticks;
+        _unitSO = template._unitSO;
+        _areaShape = template._areaShape;
+        _radius = template._radius;
+        _boxSize = template._boxSize;
+        _damageBonus = template._damageBonus;
+        _durationBonus = template._durationBonus;
+        _unit = null;
+        _slowedUnit.Clear();
+        _inShape.Clear();
+        Thrower = template.Thrower;
+        ClonePool.CopyLocalPose(template.Transform, Transform);
     }
 
     protected override void Awake() => _slowedUnit = [];

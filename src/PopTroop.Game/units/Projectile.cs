@@ -196,7 +196,7 @@ public sealed class Projectile : Component
             return;
         }
         var data = _data!;
-        var area = Instantiate(_effectAreaTemplate, Transform.Parent);
+        var area = EffectAreaPool.Take(_effectAreaTemplate, Transform.Parent);
         area.Transform.Position = Transform.Position;
         area.Transform.Rotation = 0f;
         area.Init(_realPlayer, data.Effect, data.Damage(_unitLevelPercent), data.DamageAreaShape, data.DamageRadius, data.DamageBoxSize);

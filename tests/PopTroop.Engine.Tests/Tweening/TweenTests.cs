@@ -187,6 +187,29 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_target_hit_again_and_again_finds_only_its_running_tweens()
+    {
+        var target = new object();
+        float x = 0, y = 0;
+        var completed = 0;
+        // hits in one frame: each completes the flash the last one started, and only that one
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(i == 0 ? 0 : 1, Tweens.Complete(target));
+            Tweens.To(() => x, v => x = v, 1f, 0.5f).SetTarget(target).OnComplete(() => completed++);
+        }
+        Assert.Equal(2, completed);
+        // a longer one beside it; the short one ends by itself and the target is left with the long one alone
+        Tweens.To(() => y, v => y = v, 1f, 2f).SetTarget(target);
+        _host.Step(40);
+        Assert.Equal((3, 1f), (completed, x));
+        Assert.True(Tweens.IsTweening(target));
+        Assert.Equal(1, Tweens.Kill(target));
+        Assert.False(Tweens.IsTweening(target));
+        Assert.Equal(0, Tweens.Kill(target));
+    }
+
+    [Fact]
     public void A_tween_given_another_target_while_running_is_found_under_the_new_one_only()
     {
         var a = new object();

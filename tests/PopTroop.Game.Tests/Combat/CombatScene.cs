@@ -86,9 +86,9 @@ internal sealed class CombatScene : IDisposable
 
     /// <summary>Clones an area template at <paramref name="position"/>, set up as a projectile's impact would, and starts it.</summary>
     public static EffectArea Leave(string template, bool realPlayer, Vector3 position, float value, DamagerSO.DAMAGE_AREA_SHAPE shape = DamagerSO.DAMAGE_AREA_SHAPE.SPHERE,
-        float radius = 1f, Vector3? boxSize = null, UnitSO? unit = null, float damageBonus = 1f, float durationBonus = 1f)
+        float radius = 1f, Vector3? boxSize = null, UnitSO? unit = null, float damageBonus = 1f, float durationBonus = 1f, bool pooled = false)
     {
-        var area = EngineObject.Instantiate(EffectAreaTemplates.Get(template)!, MovingRoot);
+        var area = pooled ? EffectAreaPool.Take(EffectAreaTemplates.Get(template)!, MovingRoot) : EngineObject.Instantiate(EffectAreaTemplates.Get(template)!, MovingRoot);
         area.Transform.Position = position;
         area.Init(realPlayer, EffectAreaTemplates.Get(template)!.EffectType, value, shape, radius, boxSize ?? Vector3.One);
         area.SetDamageBonus(damageBonus);

@@ -66,6 +66,54 @@ public sealed class EffectAreaTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_periodic_area_comes_back_for_the_next_one_and_plays_as_a_fresh_clone_beside_it()
+    {
+        CombatScene.InstallTemplates([], [Area("bees", DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE, duration: 1f, ticks: 2)]);
+        var apart = new Vector3(10f, 0f, 0f);
+        var pooledVictim = _scene.Dummy(false, Inside, 100);
+        var freshVictim = _scene.Dummy(false, Inside + apart, 100);
+        _scene.Step();
+        // its first life ran longer and harder, on bonuses the next area does not have
+        var first = CombatScene.Leave("bees", true, Vector3.Zero, 6f, damageBonus: 2f, durationBonus: 2f, pooled: true);
+        _scene.StepSeconds(2.5f);
+        Assert.True(first.IsFinished && !first.IsDestroyed);
+        _scene.StepSeconds(EffectArea.DESTROY_DELAY);
+        Assert.True(!first.IsDestroyed && !first.GameObject.ActiveSelf && first.Transform.Parent is null, "put away where a throw-away one is destroyed");
+
+        var pooledChanges = CombatScene.RecordHealth(pooledVictim);
+        var freshChanges = CombatScene.RecordHealth(freshVictim);
+        var reused = CombatScene.Leave("bees", true, Vector3.Zero, 7f, pooled: true);
+        var fresh = CombatScene.Leave("bees", true, apart, 7f);
+        Assert.Same(first, reused);
+        Assert.Equal((false, 0, CombatScene.MovingRoot), (reused.IsFinished, reused.DamageInflicted, reused.Transform.Parent));
+        _scene.StepSeconds(1.5f);
+
+        // 7 in two ticks of 3 and the 1 left, at 0.25, 0.75 and 1.25 s, on a victim the first life left at 88
+        Assert.Equal([85, 82, 81], pooledChanges.Select(c => c.Health));
+        Assert.Equal(freshChanges.Select(c => (c.Time, c.Health - 12)), pooledChanges);
+        Assert.Equal((7, true), (reused.DamageInflicted, reused.IsFinished));
+    }
+
+    [Fact]
+    public void A_pooled_slow_area_slows_again_in_its_next_life_what_it_slowed_in_the_last()
+    {
+        var walker = _scene.Card(100, moveSpeed: 2f);
+        var unit = _scene.Place(walker, false, Inside);
+        _scene.Step();
+        var first = CombatScene.Leave("slow", true, Vector3.Zero, 0.25f, pooled: true);
+        _scene.StepSeconds(2.1f + EffectArea.DESTROY_DELAY);
+        Assert.Equal((0, 2f), (unit.EffectCount(Slow), unit.GetComponent<Movable>()!.Speed));
+
+        var reused = CombatScene.Leave("slow", true, Vector3.Zero, 0.5f, pooled: true);
+        _scene.StepSeconds(1f);
+
+        Assert.Same(first, reused);
+        Assert.True(reused.IsSlowing);
+        Assert.Equal(1, unit.EffectCount(Slow));
+        Assert.Equal(1f, unit.GetComponent<Movable>()!.Speed, 4);
+    }
+
+    [Fact]
     public void A_slow_area_slows_what_stands_inside_when_it_starts_and_frees_it_at_the_end()
     {
         var walker = _scene.Card(100, moveSpeed: 2f);
