@@ -23,6 +23,40 @@ public static class ClonePool
         clone.LocalScale = template.LocalScale;
     }
 
+    /// <summary>
+    /// Gives every object under <paramref name="clone"/> (not the clone itself) the local pose and active flag of its
+    /// counterpart under <paramref name="template"/>, and every renderer there the sorting and visibility of its
+    /// counterpart, for pools whose clones have their parts moved, hidden or sorted anew in play. Both trees must
+    /// have the same shape, as a clone's has until code adds to it.
+    /// </summary>
+    public static void CopyPartsOf(Transform template, Transform clone)
+    {
+        if (template.ChildCount != clone.ChildCount)
+            throw new InvalidOperationException($"{clone.Name} has {clone.ChildCount} children, its template {template.Name} {template.ChildCount}");
+        for (var i = 0; i < template.ChildCount; i++)
+        {
+            var from = template.GetChild(i);
+            var to = clone.GetChild(i);
+            CopyLocalPose(from, to);
+            to.GameObject.SetActive(from.GameObject.ActiveSelf);
+            CopyRenderers(from.GameObject, to.GameObject);
+            CopyPartsOf(from, to);
+        }
+    }
+
+    private static void CopyRenderers(GameObject template, GameObject clone)
+    {
+        var components = template.ComponentList;
+        var copies = clone.ComponentList;
+        for (var i = 0; i < components.Count && i < copies.Count; i++)
+        {
+            if (components[i] is not Renderer from || copies[i] is not Renderer to) continue;
+            to.SortingLayerId = from.SortingLayerId;
+            to.SortingOrder = from.SortingOrder;
+            to.Visible = from.Visible;
+        }
+    }
+
     private static void Restart(Transform t)
     {
         foreach (var c in t.GameObject.ComponentList)

@@ -21,6 +21,12 @@ public sealed class Damageable : UnitComponent
     private bool _alwaysShowHealthBar;
     private bool _showHealthText;
     private bool _isBoss;
+    // the listeners a clone is born with (its template's own bindings), given back to a pooled unit
+    private Action? _bornOnDeath;
+    private Action<int, float>? _bornOnHealthChanged;
+
+    /// <summary>The units service's listener to this unit's death, made at its first registration and kept for its next lives.</summary>
+    internal Action? RegistryDeath;
 
     /// <summary>Raised once, when the health reaches 0.</summary>
     public event Action? OnDeath;
@@ -82,6 +88,25 @@ public sealed class Damageable : UnitComponent
         _unitType = unitType;
         _health = _maxHealth = data.Health(levelPercentage);
         SetColliderEnabled(true);
+    }
+
+    protected override void Awake()
+    {
+        _bornOnDeath = OnDeath;
+        _bornOnHealthChanged = OnHealthChanged;
+    }
+
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Damageable)template;
+        _data = original._data;
+        _unitType = original._unitType;
+        _health = original._health;
+        _maxHealth = original._maxHealth;
+        OnDeath = _bornOnDeath;
+        OnHealthChanged = _bornOnHealthChanged;
+        if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
 
     public override void StartComponent() => SetColliderEnabled(true);

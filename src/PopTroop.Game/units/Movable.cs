@@ -95,6 +95,19 @@ public sealed class Movable : UnitComponent
             Transform.Position = levels.ClampPositionToFightArea(Transform.Position, RealPlayer);
     }
 
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Movable)template;
+        _data = original._data;
+        _canMove = original._canMove;
+        _speed = original._speed;
+        _target = null;
+        _stopDistance = original._stopDistance;
+        _speedScale = original._speedScale;
+        _speedBonus = original._speedBonus;
+    }
+
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {
         if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;
