@@ -28,6 +28,9 @@ public sealed class Damageable : UnitComponent
     /// <summary>The units service's listener to this unit's death, made at its first registration and kept for its next lives.</summary>
     internal Action? RegistryDeath;
 
+    /// <summary>How many units have this one as their target now.</summary>
+    internal int Watchers;
+
     /// <summary>Raised once, when the health reaches 0.</summary>
     public event Action? OnDeath;
 

@@ -243,7 +243,7 @@ public sealed class Damager : UnitComponent
 
     private void DamageTarget(Damageable? target)
     {
-        if (target is not null && !target.IsDestroyed)
+        if (Unit.InPlay(target))
         {
             if (_data!.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT) Log.Warning("Melee effects NOT IMPLEMENTED");
             else target.TakeDamage(GetDamage(), Card);

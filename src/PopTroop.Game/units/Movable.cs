@@ -67,7 +67,7 @@ public sealed class Movable : UnitComponent
     {
         if (!_canMove || _rb is null) return;
         var position = Transform.Position;
-        if (_target is not null && !_target.IsDestroyed)
+        if (_target is not null && Unit.InPlay(_target.Transform))
         {
             var d = new Vector3(_target.Transform.Position.X - position.X, _target.Transform.Position.Y - position.Y, 0f);
             var distance = d.Length();

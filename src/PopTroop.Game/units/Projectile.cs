@@ -83,7 +83,7 @@ public sealed class Projectile : Component
     /// </summary>
     public void Launch(Damageable? target, Vector3 fallBackTargetPosition)
     {
-        var alive = target.IsAlive();
+        var alive = Unit.InPlay(target);
         var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
         _launchedAt = alive ? target : null;
         _launchedAtLife = LifeOf(_launchedAt);

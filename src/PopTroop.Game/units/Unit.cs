@@ -41,6 +41,9 @@ public class Unit : Component
     // a pooled unit's lives are counted, so that a put-away asked for in an earlier life is ignored
     private int _life;
     private Action<int>? _putAway;
+    private Action? _keepWhenUnwatched;
+    // out of play but not yet in the pool, because some attacker still aims at it
+    private bool _setAside;
 
     // "Name_level" for each card and level, made once each
     private static readonly Dictionary<(string Name, int Level), string> Names = [];
@@ -324,14 +327,18 @@ public class Unit : Component
     private void TakeTarget(Damageable target)
     {
         _target = target;
+        target.Watchers++;
         target.OnDeath += _onTargetDeath ??= OnTargetDeath;
     }
 
     private void ForgetTarget()
     {
         if (_target is null) return;
-        _target.OnDeath -= _onTargetDeath;
+        var target = _target;
+        target.OnDeath -= _onTargetDeath;
         _target = null;
+        if (--target.Watchers == 0 && target.GetComponent<Unit>() is { _setAside: true } unit)
+            Runtime.AtEndOfFrame(unit._keepWhenUnwatched ??= unit.KeepWhenUnwatched);
     }
 
     private void OnTargetDeath()
@@ -388,8 +395,29 @@ public class Unit : Component
         ForgetTarget();
         Tweens.Kill(Transform);
         GetComponent<TweenedVisual>()?.KillTweens();
-        UnitPool.Put(this);
+        // a unit removed while an attacker aims at it stays aside as that attacker's lost target, standing where it
+        // left as a destroyed one would, and joins the pool when the last of them lets go
+        if (GetComponent<Damageable>() is { Watchers: > 0 })
+        {
+            _setAside = true;
+            UnitPool.SetAside(this);
+        }
+        else
+        {
+            UnitPool.Put(this);
+        }
     }
+
+    private void KeepWhenUnwatched()
+    {
+        if (!_setAside || GetComponent<Damageable>() is { Watchers: > 0 }) return;
+        _setAside = false;
+        UnitPool.Keep(this);
+    }
+
+    /// <summary>False once the unit has left play for its pool (or been destroyed); whoever still holds it must treat it as gone.</summary>
+    public static bool InPlay([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? part) =>
+        part is not null && !part.IsDestroyed && part.GameObject.ActiveSelf;
 
     /// <summary>Puts back what a fresh clone of <paramref name="template"/> carries, before the unit is activated again.</summary>
     internal void Reuse(Unit template)

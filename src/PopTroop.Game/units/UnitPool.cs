@@ -34,4 +34,18 @@ public static class UnitPool
         if (unit.IsDestroyed || unit.PoolTemplate is not { } template) return;
         Free.PutAway(template, unit);
     }
+
+    /// <summary>Takes a unit out of play as <see cref="Put"/> does, but keeps it out of the pool until <see cref="Keep"/>.</summary>
+    internal static void SetAside(Unit unit)
+    {
+        unit.GameObject.SetActive(false);
+        unit.Transform.SetParent(null, worldPositionStays: false);
+    }
+
+    /// <summary>Keeps a unit set aside for the next unit of its template.</summary>
+    internal static void Keep(Unit unit)
+    {
+        if (unit.IsDestroyed || unit.PoolTemplate is not { } template) return;
+        Free.Put(template, unit);
+    }
 }

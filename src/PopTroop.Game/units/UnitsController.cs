@@ -84,7 +84,7 @@ public sealed class UnitsController : Singleton<UnitsController>
         }
         unit.Stop(true);
         if (withAnimation && unit.GetComponent<Visual>() is { } visual) visual.Disappear();
-        else Destroy(unit.GameObject);
+        else unit.LeaveAfter(0f);
         if (unit is not Base) DetachUnit(unit);
         OnUnitRemoved?.Invoke(unit);
     }

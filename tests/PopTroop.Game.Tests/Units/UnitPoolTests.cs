@@ -110,6 +110,34 @@ public sealed class UnitPoolTests
         Assert.Equal(50, again.Health().Health);
     }
 
+    [Fact]
+    public void A_unit_removed_while_an_attacker_aims_at_it_stays_out_of_the_pool_and_unhurt_until_the_attacker_lets_go()
+    {
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        var card = Card("Walker", health: 40, damage: 1f);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        var target = UnitPool.Take(template);
+        target.Init(card, 1, isRealPlayer: true);
+        target.Transform.Position = Vector3.Zero;
+        var attacker = Spawn(Card("Biter", health: 100, damage: 5f, period: 0.3f), realPlayer: false, x: 0.8f);
+        attacker.StartUnit();
+        host.RunUntil(() => attacker.State == Unit.STATE.ATTACK, 120, "the attacker takes the unit on");
+
+        target.Stop(true);
+        target.LeaveAfter(0f);
+        host.Step(1);
+        Assert.False(target.GameObject.ActiveSelf, "a removed unit stayed in play");
+        Assert.NotSame(target, UnitPool.Take(template));
+        // the attacker keeps striking where its lost target stood, as at a destroyed one, and hurts nobody
+        host.StepSeconds(2f);
+        Assert.Equal((Unit.STATE.ATTACK, 40), (attacker.State, target.Health().Health));
+
+        attacker.Stop(true);
+        host.Step(1);
+        Assert.Same(target, UnitPool.Take(template));
+    }
+
     /// <summary>Where a duel stands, relative to its lane.</summary>
     private static string Fight(Unit unit, Unit foe, Vector3 origin) => string.Create(CultureInfo.InvariantCulture,
         $"{(unit.Transform.Position - origin).XY()} {unit.State} {unit.Health().Health} {unit.Target == foe.Health()} | {(foe.Transform.Position - origin).XY()} {foe.State} {foe.Health().Health}");
