@@ -3,6 +3,26 @@ namespace PopTroop.Engine;
 /// <summary>What every pool of clones does to a clone it gives out again.</summary>
 public static class ClonePool
 {
+    // the inactive parent that clones made ahead of play are cloned under, so that they do not wake
+    private static GameObject? _asleep;
+
+    static ClonePool() => Runtime.OnReset(() => _asleep = null);
+
+    /// <summary>
+    /// A clone of <paramref name="template"/> that has not woken: made under a holder that stays inactive, so no hook
+    /// runs and nothing enters the physics world. Put away, it wakes (Awake, then OnEnable) the first time it is
+    /// activated, as a fresh clone does at once.
+    /// </summary>
+    internal static GameObject CloneAsleep(GameObject template)
+    {
+        if (_asleep is not { IsDestroyed: false })
+        {
+            _asleep = new GameObject("Clones made ahead");
+            _asleep.SetActive(false);
+        }
+        return EngineObject.Instantiate(template, _asleep.Transform);
+    }
+
     /// <summary>
     /// Readies a put-away, inactive clone to come back as a fresh clone would: its components run Start again, in
     /// the frame after it is activated and before their first Update there, and its colliders are numbered anew,
@@ -103,6 +123,21 @@ public sealed class ClonePool<T> where T : class
     {
         if (!_free.TryGetValue(template, out var free)) _free.Add(template, free = new Stack<T>());
         free.Push(clone);
+    }
+
+    /// <summary>
+    /// Tops the clones waiting for <paramref name="template"/> up to <paramref name="count"/>, before play, so that
+    /// play takes them instead of cloning. The new ones have not woken (see <see cref="ClonePool.CloneAsleep"/>):
+    /// filling a pool runs no hook, draws no random number and touches no physics. <paramref name="adopt"/> gives
+    /// the pool's handle of a new clone and marks it as the pool's.
+    /// </summary>
+    public void Fill(GameObject template, int count, Func<GameObject, T> adopt)
+    {
+        var waiting = 0;
+        if (_free.TryGetValue(template, out var free))
+            foreach (var clone in free)
+                if (!_objectOf(clone).IsDestroyed) waiting++;
+        for (; waiting < count; waiting++) PutAway(template, adopt(ClonePool.CloneAsleep(template)));
     }
 
     /// <summary>Deactivates a clone leaving play, takes it out of its parent to the scene's roots and keeps it.</summary>

@@ -24,6 +24,7 @@ public sealed class Damageable : UnitComponent
     // the listeners a clone is born with (its template's own bindings), given back to a pooled unit
     private Action? _bornOnDeath;
     private Action<int, float>? _bornOnHealthChanged;
+    private bool _woken;
 
     /// <summary>The units service's listener to this unit's death, made at its first registration and kept for its next lives.</summary>
     internal Action? RegistryDeath;
@@ -97,6 +98,7 @@ public sealed class Damageable : UnitComponent
     {
         _bornOnDeath = OnDeath;
         _bornOnHealthChanged = OnHealthChanged;
+        _woken = true;
     }
 
     internal override void Reuse(UnitComponent template)
@@ -107,8 +109,12 @@ public sealed class Damageable : UnitComponent
         _unitType = original._unitType;
         _health = original._health;
         _maxHealth = original._maxHealth;
-        OnDeath = _bornOnDeath;
-        OnHealthChanged = _bornOnHealthChanged;
+        // a unit made ahead of play that never woke still holds the listeners it was cloned with, and nobody else's
+        if (_woken)
+        {
+            OnDeath = _bornOnDeath;
+            OnHealthChanged = _bornOnHealthChanged;
+        }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
 

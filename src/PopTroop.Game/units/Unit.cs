@@ -42,6 +42,7 @@ public class Unit : Component
     private int _life;
     private Action<int>? _putAway;
     private Action? _keepWhenUnwatched;
+    private Action? _startUnit;
     // out of play but not yet in the pool, because some attacker still aims at it
     private bool _setAside;
 
@@ -164,6 +165,9 @@ public class Unit : Component
 
     private void RefreshSpeed() => _attackPeriod = _data!.Damager!.AttackPeriod / (_speedScale * _speedBonus);
 
+    /// <summary><see cref="StartUnit"/> as a callback, made once per unit.</summary>
+    public Action StartUnitCall => _startUnit ??= StartUnit;
+
     /// <summary>
     /// Puts the unit to work: looking for a target, components started. A unit without an attack never
     /// searches, so it stays still instead of entering a state that needs one.
@@ -187,23 +191,21 @@ public class Unit : Component
     /// <summary>Stops the unit for good; the health's death is bound to it in the template.</summary>
     public void StopDefinitely() => Stop(true);
 
+    // movement, health, attack, looks: the order in which components are started and stopped
     protected virtual void StartComponents()
     {
-        foreach (var component in OrderedComponents()) component.StartComponent();
+        GetComponent<Movable>()?.StartComponent();
+        GetComponent<Damageable>()?.StartComponent();
+        GetComponent<Damager>()?.StartComponent();
+        GetComponent<Visual>()?.StartComponent();
     }
 
     protected virtual void StopComponents(bool definitely)
     {
-        foreach (var component in OrderedComponents()) component.Stop(definitely);
-    }
-
-    private IEnumerable<UnitComponent> OrderedComponents()
-    {
-        // movement, health, attack, looks: the order in which components are started and stopped
-        if (GetComponent<Movable>() is { } movable) yield return movable;
-        if (GetComponent<Damageable>() is { } damageable) yield return damageable;
-        if (GetComponent<Damager>() is { } damager) yield return damager;
-        if (GetComponent<Visual>() is { } visual) yield return visual;
+        GetComponent<Movable>()?.Stop(definitely);
+        GetComponent<Damageable>()?.Stop(definitely);
+        GetComponent<Damager>()?.Stop(definitely);
+        GetComponent<Visual>()?.Stop(definitely);
     }
 
     /// <summary>Adds one effect of a type; a slow is passed on only when it is the first one running.</summary>
