@@ -46,6 +46,13 @@ public static class BurstPool
         return burst.Clone;
     }
 
+    /// <summary>Keeps at least <paramref name="count"/> clones of the template waiting to play, made ahead of play.</summary>
+    public static void Fill(GameObject template, int count)
+    {
+        if (!_registered) Register();
+        Free.Fill(template, count, clone => NewBurst(template, clone));
+    }
+
     private static Burst Take(GameObject template, Transform? parent)
     {
         if (Free.TryTake(template, out var reused))
@@ -53,7 +60,11 @@ public static class BurstPool
             reused.Clone.Transform.SetParent(parent, worldPositionStays: false);
             return reused;
         }
-        var clone = EngineObject.Instantiate(template, parent);
+        return NewBurst(template, EngineObject.Instantiate(template, parent));
+    }
+
+    private static Burst NewBurst(GameObject template, GameObject clone)
+    {
         var effects = clone.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
         return new Burst(template, clone, effects, [.. effects.Select(e => e.Duration)]);
     }

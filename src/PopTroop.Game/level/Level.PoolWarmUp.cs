@@ -7,23 +7,42 @@ namespace PopTroop.Game;
 /// Pools filled before the first round plays, from what the level brings: the first field's bubbles, the troops
 /// seated in them and the pickups they hold, and the biggest wave of each enemy kind. Each pool then holds as many
 /// clones waiting as the first field and the waves have in play, so the field's refills and the fights take them
-/// instead of cloning while the level runs.
+/// instead of cloning while the level runs. The one-shot effects (pops, pick-up sparks and texts, hit sparks) get
+/// what overlapping pops and hits show at once.
 /// </summary>
 public sealed partial class Level
 {
+    /// <summary>Pops of one kind of bubble whose bursts may overlap, at least; more for a kind the field holds many of.</summary>
+    private const int OverlappingPops = 2;
+
+    /// <summary>Bubbles of one kind in the field for each pop burst kept waiting beyond <see cref="OverlappingPops"/>.</summary>
+    private const int BubblesPerPopBurst = 10;
+
+    /// <summary>Hits of one kind of troop whose sparks may overlap.</summary>
+    private const int OverlappingHits = 4;
+
     private void FillPools()
     {
         var bubbles = new Dictionary<Bubble, int>(ReferenceEqualityComparer.Instance);
         var units = new Dictionary<UnitSO, int>(ReferenceEqualityComparer.Instance);
         var pickups = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
+        var spills = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
         foreach (var bubble in _bubbles)
         {
             if (bubble.PoolTemplate?.GetComponent<Bubble>() is { } template) Count(bubbles, template, 1);
             foreach (var unit in bubble.Units)
                 if (unit.Data is { } card) Count(units, card, 1);
             // a luck bonus may add one pickup to a spill
-            if (bubble._collectibleTemplate is { } pickup) Count(pickups, pickup, bubble.CollectibleAmountValue + 1);
-            if (bubble._luckCollectibleTemplate is { } token) Count(pickups, token, 1);
+            if (bubble._collectibleTemplate is { } pickup)
+            {
+                Count(pickups, pickup, bubble.CollectibleAmountValue + 1);
+                spills[pickup] = Math.Max(spills.GetValueOrDefault(pickup), bubble.CollectibleAmountValue + 1);
+            }
+            if (bubble._luckCollectibleTemplate is { } token)
+            {
+                Count(pickups, token, 1);
+                spills.TryAdd(token, 1);
+            }
         }
         var enemies = new Dictionary<UnitSO, int>(ReferenceEqualityComparer.Instance);
         foreach (var wave in _data!.WavesList)
@@ -34,13 +53,24 @@ public sealed partial class Level
             foreach (var (card, count) in enemies) units[card] = Math.Max(units.GetValueOrDefault(card), count);
         }
 
-        foreach (var (template, count) in bubbles) BubblePool.Fill(template, count);
+        foreach (var (template, count) in bubbles)
+        {
+            BubblePool.Fill(template, count);
+            if (template._deathParticlesTemplate is { } pop) BurstPool.Fill(pop.GameObject, Math.Max(OverlappingPops, count / BubblesPerPopBurst));
+        }
         foreach (var (template, count) in pickups) CollectiblePool.Fill(template, count);
+        foreach (var (template, count) in spills)
+        {
+            if (template._lootTextTemplate is { } text) CollectibleLootText.Fill(text, OverlappingPops * count);
+            if (template._collectParticlesTemplate is { } sparks) BurstPool.Fill(sparks.GameObject, OverlappingPops * count);
+        }
         var withHealth = 0;
         foreach (var (card, count) in units)
         {
             if (UnitTemplates.IsBase(card)) continue;
-            UnitPool.Fill(UnitTemplates.Get(card), count);
+            var unitTemplate = UnitTemplates.Get(card);
+            UnitPool.Fill(unitTemplate, count);
+            if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks) BurstPool.Fill(sparks.GameObject, Math.Min(count, OverlappingHits));
             if (card.Damageable is not null) withHealth += count;
         }
         HealthBarsHandler.Current?.FillBars(withHealth);
