@@ -126,18 +126,21 @@ public sealed class ClonePool<T> where T : class
     }
 
     /// <summary>
-    /// Tops the clones waiting for <paramref name="template"/> up to <paramref name="count"/>, before play, so that
-    /// play takes them instead of cloning. The new ones have not woken (see <see cref="ClonePool.CloneAsleep"/>):
-    /// filling a pool runs no hook, draws no random number and touches no physics. <paramref name="adopt"/> gives
-    /// the pool's handle of a new clone and marks it as the pool's.
+    /// Tops the clones waiting for <paramref name="template"/> up towards <paramref name="count"/>, making at most
+    /// <paramref name="most"/>, and returns how many it made, so that play takes them instead of cloning. The new
+    /// ones have not woken (see <see cref="ClonePool.CloneAsleep"/>): filling a pool runs no hook, draws no random
+    /// number and touches no physics, so it may be spread over frames. <paramref name="adopt"/> gives the pool's
+    /// handle of a new clone and marks it as the pool's.
     /// </summary>
-    public void Fill(GameObject template, int count, Func<GameObject, T> adopt)
+    public int Fill(GameObject template, int count, Func<GameObject, T> adopt, int most = int.MaxValue)
     {
         var waiting = 0;
         if (_free.TryGetValue(template, out var free))
             foreach (var clone in free)
                 if (!_objectOf(clone).IsDestroyed) waiting++;
-        for (; waiting < count; waiting++) PutAway(template, adopt(ClonePool.CloneAsleep(template)));
+        var made = 0;
+        for (; waiting < count && made < most; waiting++, made++) PutAway(template, adopt(ClonePool.CloneAsleep(template)));
+        return made;
     }
 
     /// <summary>Deactivates a clone leaving play, takes it out of its parent to the scene's roots and keeps it.</summary>

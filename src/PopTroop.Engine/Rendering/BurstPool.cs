@@ -46,11 +46,11 @@ public static class BurstPool
         return burst.Clone;
     }
 
-    /// <summary>Keeps at least <paramref name="count"/> clones of the template waiting to play, made ahead of play.</summary>
-    public static void Fill(GameObject template, int count)
+    /// <summary>Tops the clones of the template waiting to play up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public static int Fill(GameObject template, int count, int most = int.MaxValue)
     {
         if (!_registered) Register();
-        Free.Fill(template, count, clone => NewBurst(template, clone));
+        return Free.Fill(template, count, clone => NewBurst(template, clone), most);
     }
 
     private static Burst Take(GameObject template, Transform? parent)

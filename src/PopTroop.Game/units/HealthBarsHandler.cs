@@ -169,12 +169,10 @@ public sealed class HealthBarsHandler : Component
         return name;
     }
 
-    /// <summary>Keeps at least <paramref name="count"/> bars waiting for units, made ahead of play.</summary>
-    public void FillBars(int count)
-    {
-        if (_healthBarTemplate is null) return;
-        FreeBars.Fill(_healthBarTemplate.GameObject, count, go => new BarLink(this, go.GetComponent<HealthBar>()!));
-    }
+    /// <summary>Tops the bars waiting for units up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public int FillBars(int count, int most = int.MaxValue) => _healthBarTemplate is null
+        ? 0
+        : FreeBars.Fill(_healthBarTemplate.GameObject, count, go => new BarLink(this, go.GetComponent<HealthBar>()!), most);
 
     /// <summary>A bar that left its unit, standing again as a fresh clone of the template, or a new clone.</summary>
     private BarLink TakeBar(HealthBar template)

@@ -28,13 +28,13 @@ public static class UnitPool
         return unit;
     }
 
-    /// <summary>Keeps at least <paramref name="count"/> units of the template waiting, made ahead of play.</summary>
-    public static void Fill(GameObject template, int count) => Free.Fill(template, count, go =>
+    /// <summary>Tops the units of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public static int Fill(GameObject template, int count, int most = int.MaxValue) => Free.Fill(template, count, go =>
     {
         var unit = go.GetComponent<Unit>()!;
         unit.PoolTemplate = template;
         return unit;
-    });
+    }, most);
 
     /// <summary>Takes a unit that left play out of it and keeps it for the next unit of its template.</summary>
     internal static void Put(Unit unit)
