@@ -3,6 +3,26 @@ namespace PopTroop.Engine;
 /// <summary>What every pool of clones does to a clone it gives out again.</summary>
 public static class ClonePool
 {
+    // the inactive parent that clones made ahead of play are cloned under, so that they do not wake
+    private static GameObject? _asleep;
+
+    static ClonePool() => Runtime.OnReset(() => _asleep = null);
+
+    /// <summary>
+    /// A clone of <paramref name="template"/> that has not woken: made under a holder that stays inactive, so no hook
+    /// runs and nothing enters the physics world. Put away, it wakes (Awake, then OnEnable) the first time it is
+    /// activated, as a fresh clone does at once.
+    /// </summary>
+    internal static GameObject CloneAsleep(GameObject template)
+    {
+        if (_asleep is not { IsDestroyed: false })
+        {
+            _asleep = new GameObject("Clones made ahead");
+            _asleep.SetActive(false);
+        }
+        return EngineObject.Instantiate(template, _asleep.Transform);
+    }
+
     /// <summary>
     /// Readies a put-away, inactive clone to come back as a fresh clone would: its components run Start again, in
     /// the frame after it is activated and before their first Update there, and its colliders are numbered anew,
@@ -21,6 +41,40 @@ public static class ClonePool
         clone.LocalPosition = template.LocalPosition;
         clone.LocalRotation = template.LocalRotation;
         clone.LocalScale = template.LocalScale;
+    }
+
+    /// <summary>
+    /// Gives every object under <paramref name="clone"/> (not the clone itself) the local pose and active flag of its
+    /// counterpart under <paramref name="template"/>, and every renderer there the sorting and visibility of its
+    /// counterpart, for pools whose clones have their parts moved, hidden or sorted anew in play. Both trees must
+    /// have the same shape, as a clone's has until code adds to it.
+    /// </summary>
+    public static void CopyPartsOf(Transform template, Transform clone)
+    {
+        if (template.ChildCount != clone.ChildCount)
+            throw new InvalidOperationException($"{clone.Name} has {clone.ChildCount} children, its template {template.Name} {template.ChildCount}");
+        for (var i = 0; i < template.ChildCount; i++)
+        {
+            var from = template.GetChild(i);
+            var to = clone.GetChild(i);
+            CopyLocalPose(from, to);
+            to.GameObject.SetActive(from.GameObject.ActiveSelf);
+            CopyRenderers(from.GameObject, to.GameObject);
+            CopyPartsOf(from, to);
+        }
+    }
+
+    private static void CopyRenderers(GameObject template, GameObject clone)
+    {
+        var components = template.ComponentList;
+        var copies = clone.ComponentList;
+        for (var i = 0; i < components.Count && i < copies.Count; i++)
+        {
+            if (components[i] is not Renderer from || copies[i] is not Renderer to) continue;
+            to.SortingLayerId = from.SortingLayerId;
+            to.SortingOrder = from.SortingOrder;
+            to.Visible = from.Visible;
+        }
     }
 
     private static void Restart(Transform t)
@@ -69,6 +123,24 @@ public sealed class ClonePool<T> where T : class
     {
         if (!_free.TryGetValue(template, out var free)) _free.Add(template, free = new Stack<T>());
         free.Push(clone);
+    }
+
+    /// <summary>
+    /// Tops the clones waiting for <paramref name="template"/> up towards <paramref name="count"/>, making at most
+    /// <paramref name="most"/>, and returns how many it made, so that play takes them instead of cloning. The new
+    /// ones have not woken (see <see cref="ClonePool.CloneAsleep"/>): filling a pool runs no hook, draws no random
+    /// number and touches no physics, so it may be spread over frames. <paramref name="adopt"/> gives the pool's
+    /// handle of a new clone and marks it as the pool's.
+    /// </summary>
+    public int Fill(GameObject template, int count, Func<GameObject, T> adopt, int most = int.MaxValue)
+    {
+        var waiting = 0;
+        if (_free.TryGetValue(template, out var free))
+            foreach (var clone in free)
+                if (!_objectOf(clone).IsDestroyed) waiting++;
+        var made = 0;
+        for (; waiting < count && made < most; waiting++, made++) PutAway(template, adopt(ClonePool.CloneAsleep(template)));
+        return made;
     }
 
     /// <summary>Deactivates a clone leaving play, takes it out of its parent to the scene's roots and keeps it.</summary>

@@ -160,8 +160,8 @@ public sealed class GameObject : EngineObject
         return found;
     }
 
-    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, added to a list of the caller's, for engine code that runs every frame.</summary>
-    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, added to a list of the caller's, for code that runs every frame.</summary>
+    public void CollectComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
         Collect(Transform, into, includeInactive);
 
     /// <summary>The first component of type T on this object or its nearest ancestor that has one, active or not.</summary>

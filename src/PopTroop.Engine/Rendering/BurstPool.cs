@@ -46,6 +46,13 @@ public static class BurstPool
         return burst.Clone;
     }
 
+    /// <summary>Tops the clones of the template waiting to play up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public static int Fill(GameObject template, int count, int most = int.MaxValue)
+    {
+        if (!_registered) Register();
+        return Free.Fill(template, count, clone => NewBurst(template, clone), most);
+    }
+
     private static Burst Take(GameObject template, Transform? parent)
     {
         if (Free.TryTake(template, out var reused))
@@ -53,7 +60,11 @@ public static class BurstPool
             reused.Clone.Transform.SetParent(parent, worldPositionStays: false);
             return reused;
         }
-        var clone = EngineObject.Instantiate(template, parent);
+        return NewBurst(template, EngineObject.Instantiate(template, parent));
+    }
+
+    private static Burst NewBurst(GameObject template, GameObject clone)
+    {
         var effects = clone.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
         return new Burst(template, clone, effects, [.. effects.Select(e => e.Duration)]);
     }

@@ -80,6 +80,16 @@ public sealed class Material
         return copy;
     }
 
+    /// <summary>Takes the values of <paramref name="source"/> in place of its own, keeping its storage.</summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        _colors.Clear();
+        _floats.Clear();
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+    }
+
     /// <summary>The additive colour to draw: the colour's rgb with the fade (times its alpha) as strength.</summary>
     public Color AdditiveColor => _hasAddColor ? _addColor with { A = Math.Clamp(_addFade * _addColor.A, 0f, 1f) } : Color.Clear;
 }

@@ -47,6 +47,19 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void OnCopied() => _sharesMaterial = true;
 
+    /// <summary>False while a clone still draws with its source's material, which <see cref="Material"/> would copy.</summary>
+    public bool OwnsMaterial => !_sharesMaterial;
+
+    /// <summary>
+    /// For a pooled clone of <paramref name="source"/>: draws with the values its source draws with, as a fresh clone
+    /// would, keeping the material of its own it may have been given so that the next tint needs no new copy.
+    /// </summary>
+    public void ResetMaterialTo(SpriteRenderer source)
+    {
+        if (_sharesMaterial) _material = source._material;
+        else _material.CopyFrom(source._material);
+    }
+
     public override void Draw(IDrawBackend backend, in ViewProjection view)
     {
         if (Sprite is null || Color.A <= 0f) return;

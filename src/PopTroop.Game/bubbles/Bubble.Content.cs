@@ -18,6 +18,9 @@ public sealed partial class Bubble
     // made on first use: a clone copies this field's reference, so the template must not hold a list
     private List<(Renderer Look, int Layer, int Order)>? _seatedLooks;
 
+    // the looks of the troop being seated, gathered into one list for every seat
+    private static readonly List<Renderer> LooksOfTroop = [];
+
     private void SpawnUnits()
     {
         if (_unitSO is null || _unitsAnchors.Count == 0 || _unitsSizes.Count == 0) return;
@@ -53,12 +56,14 @@ public sealed partial class Bubble
     /// </summary>
     private void SeatLooks(Unit unit)
     {
-        foreach (var look in unit.GetComponentsInChildren<Renderer>(includeInactive: true))
+        unit.GameObject.CollectComponentsInChildren(LooksOfTroop, includeInactive: true);
+        foreach (var look in LooksOfTroop)
         {
             (_seatedLooks ??= []).Add((look, look.SortingLayerId, look.SortingOrder));
             look.SortingLayerId = _bubbleRenderer?.SortingLayerId ?? look.SortingLayerId;
             look.SortingOrder = SeatedTroopOrder;
         }
+        LooksOfTroop.Clear();
     }
 
     private void UnseatLooks(Unit unit)
@@ -90,7 +95,7 @@ public sealed partial class Bubble
         UnitsController.Instance?.AttachUnit(unit);
         var t = unit.Transform;
         t.Position = t.Position with { Z = target.Z };
-        t.JumpTo(target, _jumpHeight, 1, _jumpDuration).SetEase(_jumpEase).OnComplete(unit.StartUnit).SetRecyclable();
+        t.JumpTo(target, _jumpHeight, 1, _jumpDuration).SetEase(_jumpEase).OnComplete(unit.StartUnitCall).SetRecyclable();
         t.RotateTo(0f, _jumpDuration).SetEase(_jumpEase).SetRecyclable();
         t.ScaleTo(_originalUnitsScale, _jumpDuration).SetEase(_jumpEase).SetRecyclable();
     }

@@ -46,6 +46,14 @@ public sealed class CollectibleLootText : Component
     /// <summary>The place in its stack of nearby texts (0 the lowest), or -1 before it is shown.</summary>
     public int StackPlace => _stackPlace;
 
+    /// <summary>Tops the texts of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public static int Fill(CollectibleLootText template, int count, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
+    {
+        var text = go.GetComponent<CollectibleLootText>()!;
+        text._poolTemplate = template.GameObject;
+        return text;
+    }, most);
+
     /// <summary>Shows a text of <paramref name="template"/> at <paramref name="at"/>: one put away earlier, or a new clone.</summary>
     public static CollectibleLootText Show(CollectibleLootText template, Vector3 at, string message, Color textColor)
     {

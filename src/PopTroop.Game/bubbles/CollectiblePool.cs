@@ -35,6 +35,14 @@ public static class CollectiblePool
         return pickup;
     }
 
+    /// <summary>Tops the pickups of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public static int Fill(Collectible template, int count, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
+    {
+        var pickup = go.GetComponent<Collectible>()!;
+        pickup.PoolTemplate = template.GameObject;
+        return pickup;
+    }, most);
+
     /// <summary>Takes a collected pickup out of the level and keeps it for the next spill of its template.</summary>
     internal static void Put(Collectible pickup)
     {

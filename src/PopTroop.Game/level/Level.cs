@@ -203,6 +203,7 @@ public sealed partial class Level : Component
         if (previousRound > 0) MoveBackground();
         RemoveCurrentInvisibleBubbles();
         SpawnBubbles(previousRound == 0);
+        if (previousRound == 0) FillPools();
     }
 
     private void StartRound()

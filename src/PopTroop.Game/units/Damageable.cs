@@ -21,6 +21,16 @@ public sealed class Damageable : UnitComponent
     private bool _alwaysShowHealthBar;
     private bool _showHealthText;
     private bool _isBoss;
+    // the listeners a clone is born with (its template's own bindings), given back to a pooled unit
+    private Action? _bornOnDeath;
+    private Action<int, float>? _bornOnHealthChanged;
+    private bool _woken;
+
+    /// <summary>The units service's listener to this unit's death, made at its first registration and kept for its next lives.</summary>
+    internal Action? RegistryDeath;
+
+    /// <summary>How many units have this one as their target now.</summary>
+    internal int Watchers;
 
     /// <summary>Raised once, when the health reaches 0.</summary>
     public event Action? OnDeath;
@@ -82,6 +92,30 @@ public sealed class Damageable : UnitComponent
         _unitType = unitType;
         _health = _maxHealth = data.Health(levelPercentage);
         SetColliderEnabled(true);
+    }
+
+    protected override void Awake()
+    {
+        _bornOnDeath = OnDeath;
+        _bornOnHealthChanged = OnHealthChanged;
+        _woken = true;
+    }
+
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Damageable)template;
+        _data = original._data;
+        _unitType = original._unitType;
+        _health = original._health;
+        _maxHealth = original._maxHealth;
+        // a unit made ahead of play that never woke still holds the listeners it was cloned with, and nobody else's
+        if (_woken)
+        {
+            OnDeath = _bornOnDeath;
+            OnHealthChanged = _bornOnHealthChanged;
+        }
+        if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
 
     public override void StartComponent() => SetColliderEnabled(true);

@@ -243,7 +243,7 @@ public sealed class Damager : UnitComponent
 
     private void DamageTarget(Damageable? target)
     {
-        if (target is not null && !target.IsDestroyed)
+        if (Unit.InPlay(target))
         {
             if (_data!.DamageGenre == DamagerSO.DAMAGE_GENRE.EFFECT) Log.Warning("Melee effects NOT IMPLEMENTED");
             else target.TakeDamage(GetDamage(), Card);
@@ -272,6 +272,23 @@ public sealed class Damager : UnitComponent
     }
 
     public override void Stop(bool definitely) => CancelAttack();
+
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Damager)template;
+        _data = original._data;
+        _unitType = original._unitType;
+        _stopDistance = original._stopDistance;
+        _speed = original._speed;
+        _speedScale = original._speedScale;
+        _speedBonus = original._speedBonus;
+        _damageBonus = original._damageBonus;
+        _attackTween = null;
+        // the attack point's pose comes back with the unit's parts
+        _attackPointMirrored = original._attackPointMirrored;
+        Card = original.Card;
+    }
 
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {

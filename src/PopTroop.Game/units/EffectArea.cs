@@ -46,7 +46,9 @@ public sealed class EffectArea : Component
     private float _damageBonus = 1f;
     private float _durationBonus = 1f;
     private Unit? _unit;
-    private HashSet<Unit> _slowedUnit = [];
+    private int _unitLife;
+    // each slowed unit with its life then: one that left play for its pool meanwhile is gone, as a destroyed one is
+    private Dictionary<Unit, int> _slowedUnit = [];
     private readonly List<Collider> _inShape = [];
     private bool _finished;
     private int _life;
@@ -156,8 +158,8 @@ public sealed class EffectArea : Component
         SlowShape(factor);
         yield return Wait.Seconds(_duration);
         _isSlowing = false;
-        foreach (var unit in _slowedUnit)
-            if (unit.IsAlive() && unit.GameObject.ActiveInHierarchy) unit.UnsetEffect(DamagerSO.EFFECT_TYPE.SLOW);
+        foreach (var (unit, life) in _slowedUnit)
+            if (unit.IsAlive() && unit.Life == life && unit.GameObject.ActiveInHierarchy) unit.UnsetEffect(DamagerSO.EFFECT_TYPE.SLOW);
         _slowedUnit.Clear();
         Finish();
     }
@@ -168,12 +170,13 @@ public sealed class EffectArea : Component
         var level = PlayerController.Instance!.GetCardLevel(_unitSO);
         var units = UnitsController.Instance!;
         _unit = units.SpawnUnit(_realPlayer, _unitSO!, level, Transform.Position, 0f);
+        _unitLife = _unit.Life;
         // the units service registers the AI side's units as it spawns them; one registration per unit
         if (_realPlayer) units.AttachUnit(_unit);
         if (_unit.GetComponent<Damageable>() is { } health) health.OnDeath += OnSpawnedUnitDeath;
         _unit.GetComponent<Visual>()?.Appear();
         yield return Wait.Seconds(_duration);
-        if (_unit.IsAlive()) _unit.GetComponent<Damageable>()?.Kill();
+        if (_unit.IsAlive() && _unit.Life == _unitLife) _unit.GetComponent<Damageable>()?.Kill();
     }
 
     private void OnSpawnedUnitDeath()
@@ -254,7 +257,7 @@ public sealed class EffectArea : Component
         foreach (var collider in CollidersInShape())
         {
             var unit = collider.GetComponent<Unit>();
-            if (unit is null || unit.RealPlayer == _realPlayer || !_slowedUnit.Add(unit)) continue;
+            if (unit is null || unit.RealPlayer == _realPlayer || !_slowedUnit.TryAdd(unit, unit.Life)) continue;
             unit.SetEffect(DamagerSO.EFFECT_TYPE.SLOW, factor);
         }
     }

@@ -152,13 +152,27 @@ public sealed class HealthBarsHandler : Component
         bar.SetHealth(d.Health, 1f);
         bar.SetSize(d.HealthBarSize);
         bar.SetLevel(unit.Level);
-        bar.GameObject.Name = unit.GameObject.Name + NAME_SUFFIX;
+        bar.GameObject.Name = BarName(unit.GameObject.Name);
         PositionHealthBar(d, bar);
         link.Unit = d;
         d.OnDeath += link.OnDeath;
         d.OnHealthChanged += link.OnHealthChanged;
         _healthBars![d] = link;
     }
+
+    // a bar's name for each unit name, made once each
+    private static readonly Dictionary<string, string> BarNames = new(StringComparer.Ordinal);
+
+    private static string BarName(string unitName)
+    {
+        if (!BarNames.TryGetValue(unitName, out var name)) BarNames.Add(unitName, name = unitName + NAME_SUFFIX);
+        return name;
+    }
+
+    /// <summary>Tops the bars waiting for units up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    public int FillBars(int count, int most = int.MaxValue) => _healthBarTemplate is null
+        ? 0
+        : FreeBars.Fill(_healthBarTemplate.GameObject, count, go => new BarLink(this, go.GetComponent<HealthBar>()!), most);
 
     /// <summary>A bar that left its unit, standing again as a fresh clone of the template, or a new clone.</summary>
     private BarLink TakeBar(HealthBar template)

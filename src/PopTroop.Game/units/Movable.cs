@@ -67,7 +67,7 @@ public sealed class Movable : UnitComponent
     {
         if (!_canMove || _rb is null) return;
         var position = Transform.Position;
-        if (_target is not null && !_target.IsDestroyed)
+        if (_target is not null && Unit.InPlay(_target.Transform))
         {
             var d = new Vector3(_target.Transform.Position.X - position.X, _target.Transform.Position.Y - position.Y, 0f);
             var distance = d.Length();
@@ -93,6 +93,19 @@ public sealed class Movable : UnitComponent
         if (velocity.Length() > _speed) _rb.Velocity = Vector3.Normalize(velocity) * _speed;
         if (LevelController.Instance is { } levels)
             Transform.Position = levels.ClampPositionToFightArea(Transform.Position, RealPlayer);
+    }
+
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Movable)template;
+        _data = original._data;
+        _canMove = original._canMove;
+        _speed = original._speed;
+        _target = null;
+        _stopDistance = original._stopDistance;
+        _speedScale = original._speedScale;
+        _speedBonus = original._speedBonus;
     }
 
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)

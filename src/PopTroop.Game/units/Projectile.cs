@@ -45,6 +45,7 @@ public sealed class Projectile : Component
     private Action? _backToPool;
     // one flight at a time: the target it was thrown at and the flight's callbacks, made once per projectile
     private Damageable? _launchedAt;
+    private int _launchedAtLife;
     private Action? _impact;
     private Action? _lookAtLanding;
     private List<Damageable>? _areaTargets;
@@ -82,9 +83,10 @@ public sealed class Projectile : Component
     /// </summary>
     public void Launch(Damageable? target, Vector3 fallBackTargetPosition)
     {
-        var alive = target.IsAlive();
+        var alive = Unit.InPlay(target);
         var aim = alive ? target!.Transform.Position : fallBackTargetPosition;
         _launchedAt = alive ? target : null;
+        _launchedAtLife = LifeOf(_launchedAt);
         LaunchProjectile(aim).OnComplete(_impact ??= ImpactWithLaunchTarget).SetRecyclable();
     }
 
@@ -100,8 +102,11 @@ public sealed class Projectile : Component
         // a pooled projectile must not hold its last target while it waits
         var target = _launchedAt;
         _launchedAt = null;
-        OnImpact(target);
+        // a target that left play for its pool meanwhile is gone, as a destroyed one is
+        OnImpact(LifeOf(target) == _launchedAtLife ? target : null);
     }
+
+    private static int LifeOf(Damageable? target) => target?.GetComponent<Unit>()?.Life ?? 0;
 
     /// <summary>Damage of one hit: the thrower's damage at its level times the bonus, halves to even.</summary>
     public int GetDamage() => CombatMath.Round(_data!.Damage(_unitLevelPercent) * _damageBonus);

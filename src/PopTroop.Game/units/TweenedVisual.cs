@@ -179,10 +179,28 @@ public sealed class TweenedVisual : Visual
         RestartMoving();
     }
 
-    protected override void OnDestroy()
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (TweenedVisual)template;
+        _originalBodyScale = original._originalBodyScale;
+        _originalBodyLocalPosition = original._originalBodyLocalPosition;
+        _originalBodyLocalRotation = original._originalBodyLocalRotation;
+        _speed = original._speed;
+        _speedScale = original._speedScale;
+        _speedBonus = original._speedBonus;
+    }
+
+    /// <summary>Stops every animation of the looks, as the unit leaves play.</summary>
+    internal void KillTweens()
     {
         if (VisualRoot is not null) Tweens.Kill(VisualRoot.Transform);
         Tweens.Kill(Pivot);
-        if (Body is not null) Tweens.Kill(Body.Material);
+        if (Body is not { } body) return;
+        Tweens.Kill(body.Transform);
+        // a material still shared with the template has never been tweened, and asking for it would copy it
+        if (body.OwnsMaterial) Tweens.Kill(body.Material);
     }
+
+    protected override void OnDestroy() => KillTweens();
 }

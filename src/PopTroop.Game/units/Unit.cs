@@ -28,7 +28,8 @@ public class Unit : Component
     private Damageable? _target;
     // one handler for every target's death event, instead of a new delegate per target taken
     private Action? _onTargetDeath;
-    private Dictionary<DamagerSO.EFFECT_TYPE, int> _effectCounter = [];
+    // made at the unit's first effect: a clone copies its template's fields, and the template must not hold one
+    private Dictionary<DamagerSO.EFFECT_TYPE, int>? _effectCounter;
     private float _searchPeriod = 0.33f;
     private float _lastSearchTime;
     private float _lastAttackTime;
@@ -37,6 +38,25 @@ public class Unit : Component
     private float _speedScale = 1f;
     private float _speedBonus = 1f;
     private bool _canMove;
+    // a pooled unit's lives are counted, so that a put-away asked for in an earlier life is ignored
+    private int _life;
+    private Action<int>? _putAway;
+    private Action? _keepWhenUnwatched;
+    private Action? _startUnit;
+    // out of play but not yet in the pool, because some attacker still aims at it
+    private bool _setAside;
+
+    // "Name_level" for each card and level, made once each
+    private static readonly Dictionary<(string Name, int Level), string> Names = [];
+
+    /// <summary>The template a pooled unit goes back to; null for one cloned outside the pool.</summary>
+    internal GameObject? PoolTemplate { get; set; }
+
+    /// <summary>
+    /// How many times the object has left play for its pool. Whoever keeps a unit beyond a moment (a projectile's
+    /// target, an area's slowed units) notes it, and takes a later number as the end of that unit, as a destroyed one's.
+    /// </summary>
+    public int Life => _life;
 
     /// <summary>Raised at each attack with the target.</summary>
     public event Action<Damageable>? OnAttack;
@@ -66,8 +86,6 @@ public class Unit : Component
     /// <summary>Called once right after the unit is cloned from its card's template.</summary>
     public void Init(UnitSO data, int level, bool isRealPlayer)
     {
-        // a clone copies its template's fields, so each unit starts its own effect counts
-        _effectCounter = [];
         _data = data;
         _level = level;
         _realPlayer = isRealPlayer;
@@ -80,7 +98,7 @@ public class Unit : Component
     protected virtual void InitComponents()
     {
         var data = _data!;
-        GameObject.Name = data.Name + "_" + _level;
+        GameObject.Name = NameOf(data, _level);
         var levelPercent = (_level - 1) / (float)data.MaxLevel;
         if (GetComponent<Movable>() is { } movable && data.Movable is not null) movable.Init(data.Movable, _realPlayer, levelPercent);
         if (GetComponent<Damageable>() is { } damageable && data.Damageable is not null)
@@ -99,6 +117,13 @@ public class Unit : Component
         }
         GetComponent<Visual>()?.Init(_realPlayer, levelPercent);
         if (_realPlayer) ApplyBonuses();
+    }
+
+    private static string NameOf(UnitSO data, int level)
+    {
+        if (!Names.TryGetValue((data.Name, level), out var name))
+            Names.Add((data.Name, level), name = data.Name + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return name;
     }
 
     /// <summary>The luck bonuses of the run: speed, health and damage of the player's troops.</summary>
@@ -140,6 +165,9 @@ public class Unit : Component
 
     private void RefreshSpeed() => _attackPeriod = _data!.Damager!.AttackPeriod / (_speedScale * _speedBonus);
 
+    /// <summary><see cref="StartUnit"/> as a callback, made once per unit.</summary>
+    public Action StartUnitCall => _startUnit ??= StartUnit;
+
     /// <summary>
     /// Puts the unit to work: looking for a target, components started. A unit without an attack never
     /// searches, so it stays still instead of entering a state that needs one.
@@ -163,32 +191,31 @@ public class Unit : Component
     /// <summary>Stops the unit for good; the health's death is bound to it in the template.</summary>
     public void StopDefinitely() => Stop(true);
 
+    // movement, health, attack, looks: the order in which components are started and stopped
     protected virtual void StartComponents()
     {
-        foreach (var component in OrderedComponents()) component.StartComponent();
+        GetComponent<Movable>()?.StartComponent();
+        GetComponent<Damageable>()?.StartComponent();
+        GetComponent<Damager>()?.StartComponent();
+        GetComponent<Visual>()?.StartComponent();
     }
 
     protected virtual void StopComponents(bool definitely)
     {
-        foreach (var component in OrderedComponents()) component.Stop(definitely);
-    }
-
-    private IEnumerable<UnitComponent> OrderedComponents()
-    {
-        // movement, health, attack, looks: the order in which components are started and stopped
-        if (GetComponent<Movable>() is { } movable) yield return movable;
-        if (GetComponent<Damageable>() is { } damageable) yield return damageable;
-        if (GetComponent<Damager>() is { } damager) yield return damager;
-        if (GetComponent<Visual>() is { } visual) yield return visual;
+        GetComponent<Movable>()?.Stop(definitely);
+        GetComponent<Damageable>()?.Stop(definitely);
+        GetComponent<Damager>()?.Stop(definitely);
+        GetComponent<Visual>()?.Stop(definitely);
     }
 
     /// <summary>Adds one effect of a type; a slow is passed on only when it is the first one running.</summary>
     public void SetEffect(DamagerSO.EFFECT_TYPE effectType, float value)
     {
-        _effectCounter[effectType] = _effectCounter.GetValueOrDefault(effectType) + 1;
+        var counts = _effectCounter ??= [];
+        counts[effectType] = counts.GetValueOrDefault(effectType) + 1;
         if (effectType != DamagerSO.EFFECT_TYPE.SLOW) return;
         // movement and attack follow the latest slow; the look keeps the first one's value
-        if (_effectCounter[effectType] == 1) GetComponent<Visual>()?.SetEffect(effectType, value);
+        if (counts[effectType] == 1) GetComponent<Visual>()?.SetEffect(effectType, value);
         GetComponent<Movable>()?.SetEffect(effectType, value);
         if (GetComponent<Damager>() is { } damager)
         {
@@ -201,8 +228,9 @@ public class Unit : Component
     /// <summary>Ends one effect of a type; the slow is lifted when the last one ends.</summary>
     public void UnsetEffect(DamagerSO.EFFECT_TYPE effectType)
     {
-        _effectCounter[effectType]--;
-        if (effectType != DamagerSO.EFFECT_TYPE.SLOW || _effectCounter[effectType] != 0) return;
+        var counts = _effectCounter ??= [];
+        counts[effectType]--;
+        if (effectType != DamagerSO.EFFECT_TYPE.SLOW || counts[effectType] != 0) return;
         GetComponent<Visual>()?.ClearEffect(effectType);
         GetComponent<Movable>()?.ClearEffect(effectType);
         if (GetComponent<Damager>() is { } damager)
@@ -214,7 +242,7 @@ public class Unit : Component
     }
 
     /// <summary>How many effects of a type are on the unit (0 when never set).</summary>
-    public int EffectCount(DamagerSO.EFFECT_TYPE effectType) => _effectCounter.GetValueOrDefault(effectType);
+    public int EffectCount(DamagerSO.EFFECT_TYPE effectType) => _effectCounter?.GetValueOrDefault(effectType) ?? 0;
 
     protected override void Update()
     {
@@ -301,14 +329,18 @@ public class Unit : Component
     private void TakeTarget(Damageable target)
     {
         _target = target;
+        target.Watchers++;
         target.OnDeath += _onTargetDeath ??= OnTargetDeath;
     }
 
     private void ForgetTarget()
     {
         if (_target is null) return;
-        _target.OnDeath -= _onTargetDeath;
+        var target = _target;
+        target.OnDeath -= _onTargetDeath;
         _target = null;
+        if (--target.Watchers == 0 && target.GetComponent<Unit>() is { _setAside: true } unit)
+            Runtime.AtEndOfFrame(unit._keepWhenUnwatched ??= unit.KeepWhenUnwatched);
     }
 
     private void OnTargetDeath()
@@ -339,6 +371,90 @@ public class Unit : Component
                 else OnMove?.Invoke(null, 0f);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Ends the unit's object after <paramref name="delay"/> seconds: destroyed, or, from the pool, put away at the
+    /// moment and place among the frame's destroys that its destroy would take.
+    /// </summary>
+    internal void LeaveAfter(float delay)
+    {
+        if (PoolTemplate is null)
+        {
+            Destroy(GameObject, delay);
+            return;
+        }
+        _putAway ??= PutAway;
+        if (delay > 0f) Runtime.PutAwayAfter(GameObject, delay, _putAway, _life);
+        else Runtime.PutAwayAtEndOfFrame(GameObject, _putAway, _life);
+    }
+
+    private void PutAway(int life)
+    {
+        if (life != _life) return;
+        _life++;
+        // what a destroy would end: the target's death listener and the tweens on the unit's parts
+        ForgetTarget();
+        Tweens.Kill(Transform);
+        GetComponent<TweenedVisual>()?.KillTweens();
+        // a unit removed while an attacker aims at it stays aside as that attacker's lost target, standing where it
+        // left as a destroyed one would, and joins the pool when the last of them lets go
+        if (GetComponent<Damageable>() is { Watchers: > 0 })
+        {
+            _setAside = true;
+            UnitPool.SetAside(this);
+        }
+        else
+        {
+            UnitPool.Put(this);
+        }
+    }
+
+    private void KeepWhenUnwatched()
+    {
+        if (!_setAside || GetComponent<Damageable>() is { Watchers: > 0 }) return;
+        _setAside = false;
+        UnitPool.Keep(this);
+    }
+
+    /// <summary>False once the unit has left play for its pool (or been destroyed); whoever still holds it must treat it as gone.</summary>
+    public static bool InPlay([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? part) =>
+        part is not null && !part.IsDestroyed && part.GameObject.ActiveSelf;
+
+    /// <summary>Puts back what a fresh clone of <paramref name="template"/> carries, before the unit is activated again.</summary>
+    internal void Reuse(Unit template)
+    {
+        _data = template._data;
+        _level = template._level;
+        _realPlayer = template._realPlayer;
+        _state = template._state;
+        _target = null;
+        _effectCounter?.Clear();
+        _searchPeriod = template._searchPeriod;
+        _lastSearchTime = template._lastSearchTime;
+        _lastAttackTime = template._lastAttackTime;
+        _damager = null;
+        _attackPeriod = template._attackPeriod;
+        _speedScale = template._speedScale;
+        _speedBonus = template._speedBonus;
+        _canMove = template._canMove;
+        GameObject.Name = template.GameObject.Name;
+        ClonePool.CopyLocalPose(template.Transform, Transform);
+        ClonePool.CopyPartsOf(template.Transform, Transform);
+        ReuseComponent<Movable>(template);
+        ReuseComponent<Damageable>(template);
+        ReuseComponent<Damager>(template);
+        ReuseComponent<Visual>(template);
+        if (GetComponent<Rigidbody>() is { } rb && template.GetComponent<Rigidbody>() is { } templateRb)
+        {
+            rb.IsKinematic = templateRb.IsKinematic;
+            rb.Velocity = templateRb.Velocity;
+        }
+    }
+
+    private void ReuseComponent<T>(Unit template) where T : UnitComponent
+    {
+        if (GetComponent<T>() is { } component && template.GetComponent<T>() is { } original) component.Reuse(original);
     }
 
     protected override void OnDestroy()

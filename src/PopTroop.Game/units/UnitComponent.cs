@@ -35,6 +35,16 @@ public abstract class UnitComponent : Component
     {
     }
 
+    /// <summary>
+    /// Puts back what a fresh clone of <paramref name="template"/> carries, for a pooled unit before it comes back;
+    /// each kind puts back what play changes in it.
+    /// </summary>
+    internal virtual void Reuse(UnitComponent template)
+    {
+        _realPlayer = template._realPlayer;
+        _unitLevelPercent = template._unitLevelPercent;
+    }
+
     /// <summary>An effect (a slow, say) starts acting on the unit with its value.</summary>
     public virtual void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {

@@ -49,7 +49,8 @@ public sealed class UnitsController : Singleton<UnitsController>
     /// <summary>Clones the card's unit, initialises it and places it; enemy units (not bases) are registered at once.</summary>
     public Unit SpawnUnit(bool isRealPlayer, UnitSO unitSO, int level, Vector3 position, float rotation)
     {
-        var unit = Instantiate(UnitTemplates.Get(unitSO)).GetComponent<Unit>()!;
+        var template = UnitTemplates.Get(unitSO);
+        var unit = UnitTemplates.IsBase(unitSO) ? Instantiate(template).GetComponent<Unit>()! : UnitPool.Take(template);
         unit.Init(unitSO, level, isRealPlayer);
         if (unitSO.Type == UnitSO.TYPE.AIR) position.Y += UnitSO.FLYING_HEIGHT;
         unit.Transform.Position = position;
@@ -69,7 +70,7 @@ public sealed class UnitsController : Singleton<UnitsController>
         }
         unit.Transform.SetParent(_unitsParent?.Transform);
         if (unit.GetComponent<Damageable>() is { } damageable)
-            damageable.OnDeath += () => OnUnitDeath_(damageable);
+            damageable.OnDeath += damageable.RegistryDeath ??= () => OnUnitDeath_(damageable);
         (_units ??= []).Add(unit);
     }
 
@@ -83,7 +84,7 @@ public sealed class UnitsController : Singleton<UnitsController>
         }
         unit.Stop(true);
         if (withAnimation && unit.GetComponent<Visual>() is { } visual) visual.Disappear();
-        else Destroy(unit.GameObject);
+        else unit.LeaveAfter(0f);
         if (unit is not Base) DetachUnit(unit);
         OnUnitRemoved?.Invoke(unit);
     }

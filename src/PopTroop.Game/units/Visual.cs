@@ -126,6 +126,24 @@ public abstract class Visual : UnitComponent
         if (effect == DamagerSO.EFFECT_TYPE.SLOW && _body is not null && _normalMaterial is not null) _body.Material = _normalMaterial;
     }
 
+    internal override void Reuse(UnitComponent template)
+    {
+        base.Reuse(template);
+        var original = (Visual)template;
+        _moving = original._moving;
+        if (_body is not null && original._body is { } body)
+        {
+            // a unit slowed at its end still wears the frozen look, which all units share: its own material comes back first
+            if (_normalMaterial is not null) _body.Material = _normalMaterial;
+            _body.ResetMaterialTo(body);
+            _body.FlipX = body.FlipX;
+            _body.Color = body.Color;
+        }
+        _normalMaterial = null;
+        _deathParticles?.Stop(clear: true);
+        _disappearParticles?.Stop(clear: true);
+    }
+
     /// <summary>Shows the visual root.</summary>
     public virtual void Appear() => _visualRoot?.SetActive(true);
 
@@ -134,7 +152,7 @@ public abstract class Visual : UnitComponent
     {
         PlayParticles(_disappearParticles);
         _visualRoot?.SetActive(false);
-        Destroy(GameObject, _destroyAfterDeathDelay);
+        Leave();
     }
 
     /// <summary>The death: body hidden, particles, camera shake, haptic and sound, then the object ends after the delay.</summary>
@@ -146,7 +164,14 @@ public abstract class Visual : UnitComponent
         CameraController.Instance?.ShakeCamera(_cameraShakeOnDeath, 0f);
         VibrationController.Instance?.CustomVibration(_hapticOnDeath);
         if (!string.IsNullOrEmpty(_deathSound)) AudioController.Instance?.PlaySFX(_deathSound, true, false);
-        Destroy(GameObject, _destroyAfterDeathDelay);
+        Leave();
+    }
+
+    // the unit's object ends after the delay; a pooled unit goes back to its pool then
+    private void Leave()
+    {
+        if (GetComponent<Unit>() is { } unit) unit.LeaveAfter(_destroyAfterDeathDelay);
+        else Destroy(GameObject, _destroyAfterDeathDelay);
     }
 
     private static void PlayParticles(ParticleEffect? particles)

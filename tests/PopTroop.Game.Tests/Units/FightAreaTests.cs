@@ -45,12 +45,12 @@ public sealed class FightAreaTests
         var limits = Levels.GetFightAreaYLimits();
         var pushes = new[] { new Vector3(-80f, 60f, 0f), new Vector3(80f, -60f, 0f) };
         var (lowest, highest, leftmost, rightmost) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
-        for (var frame = 0; frame < 240 && !unit.IsDestroyed; frame++)
+        for (var frame = 0; frame < 240 && Unit.InPlay(unit); frame++)
         {
             // a shove from outside: the physics step moves the body far before the walk's clamp runs
             if (shoved) body.Velocity = pushes[frame / 60 % 2];
             scene.Step();
-            if (unit.IsDestroyed) break;
+            if (!Unit.InPlay(unit)) break;
             var p = unit.Transform.Position;
             (lowest, highest) = (MathF.Min(lowest, p.Y), MathF.Max(highest, p.Y));
             (leftmost, rightmost) = (MathF.Min(leftmost, p.X), MathF.Max(rightmost, p.X));
