@@ -84,10 +84,20 @@ public sealed class Material
     public void CopyFrom(Material source)
     {
         if (ReferenceEquals(source, this)) return;
-        _colors.Clear();
-        _floats.Clear();
-        foreach (var (k, v) in source._colors) _colors[k] = v;
-        foreach (var (k, v) in source._floats) _floats[k] = v;
+        _addColor = source._addColor;
+        _addFade = source._addFade;
+        _hasAddColor = source._hasAddColor;
+        _hasAddFade = source._hasAddFade;
+        CopyTable(source._colors, ref _colors);
+        CopyTable(source._floats, ref _floats);
+    }
+
+    private static void CopyTable<T>(Dictionary<string, T>? source, ref Dictionary<string, T>? target)
+    {
+        target?.Clear();
+        if (source is null) return;
+        target ??= new(StringComparer.Ordinal);
+        foreach (var (k, v) in source) target[k] = v;
     }
 
     /// <summary>The additive colour to draw: the colour's rgb with the fade (times its alpha) as strength.</summary>

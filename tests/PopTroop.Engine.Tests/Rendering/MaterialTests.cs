@@ -27,6 +27,29 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Copying_values_in_place_takes_every_value_of_the_source_and_drops_the_targets_own()
+    {
+        var flashed = new Material();
+        flashed.SetColor(Material.AddColorColor, Color.Red);
+        flashed.SetFloat(Material.AddColorFade, 0.8f);
+        flashed.SetFloat("_Frozen", 1f);
+        var fresh = new Material();
+        fresh.SetColor("_Rim", Color.Blue);
+
+        flashed.CopyFrom(fresh);
+
+        Assert.Equal(Color.Clear, flashed.AdditiveColor);
+        Assert.False(flashed.HasProperty(Material.AddColorColor) || flashed.HasProperty(Material.AddColorFade) || flashed.HasProperty("_Frozen"));
+        Assert.Equal(Color.Blue, flashed.GetColor("_Rim"));
+
+        fresh.SetColor(Material.AddColorColor, Color.White);
+        fresh.SetFloat(Material.AddColorFade, 0.5f);
+        flashed.CopyFrom(fresh);
+        fresh.SetFloat(Material.AddColorFade, 0f);
+        Assert.Equal(Color.White with { A = 0.5f }, flashed.AdditiveColor);
+    }
+
+    [Fact]
     public void The_fade_tween_plays_the_added_colour_in_and_out()
     {
         using var host = new HeadlessHost();
