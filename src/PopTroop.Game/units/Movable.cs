@@ -108,6 +108,8 @@ public sealed class Movable : UnitComponent
         _speedBonus = original._speedBonus;
     }
 
+    internal override void LeavePlay() => _target = null;
+
     public override void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {
         if (effect != DamagerSO.EFFECT_TYPE.SLOW) return;

@@ -45,6 +45,14 @@ public abstract class UnitComponent : Component
         _unitLevelPercent = template._unitLevelPercent;
     }
 
+    /// <summary>
+    /// Lets go of the other objects the component points at, as its unit leaves play for the pool: a unit may wait
+    /// there for levels, and what it still held would keep a finished level's objects alive.
+    /// </summary>
+    internal virtual void LeavePlay()
+    {
+    }
+
     /// <summary>An effect (a slow, say) starts acting on the unit with its value.</summary>
     public virtual void SetEffect(DamagerSO.EFFECT_TYPE effect, float value)
     {

@@ -138,6 +138,43 @@ public sealed class UnitPoolTests
         Assert.Same(target, UnitPool.Take(template));
     }
 
+    [Fact]
+    public void A_unit_waiting_in_its_pool_keeps_nothing_of_the_level_it_left_alive()
+    {
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        var card = Card("Walker", health: 30, damage: 4f, speed: 1.5f, detection: 10f);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        var walker = UnitPool.Take(template);
+        var foe = WalkTowardsAFoeAndLeave(host, card, walker);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(walker.GameObject.ActiveSelf, "the walker never went back to its pool");
+        // a waiting unit that still pointed at its last target would hold that target's whole level
+        Assert.False(foe.IsAlive, "the pooled walker keeps its destroyed target alive");
+    }
+
+    // in a method of its own, so that no local of the test keeps the foe alive
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WalkTowardsAFoeAndLeave(HeadlessHost host, UnitSO card, Unit walker)
+    {
+        walker.Init(card, 1, isRealPlayer: true);
+        walker.Transform.Position = Vector3.Zero;
+        var foe = Spawn(Card("Post", health: 1000, attacks: false), realPlayer: false, x: 6f);
+        // a unit that goes on looking for foes, as the level's others do, so the physics' last query is not the walker's
+        var bystander = Spawn(Card("Lookout", health: 1000, detection: 2f), realPlayer: true, x: -20f);
+        walker.StartUnit();
+        foe.StartUnit();
+        bystander.StartUnit();
+        host.RunUntil(() => walker.Transform.Position.X > 1f, 60 * 5, "the walker sets off towards the foe");
+        walker.Stop(true);
+        walker.LeaveAfter(0f);
+        EngineObject.Destroy(foe.GameObject);
+        host.Step(30);
+        return new WeakReference(foe.GameObject);
+    }
+
     /// <summary>Where a duel stands, relative to its lane.</summary>
     private static string Fight(Unit unit, Unit foe, Vector3 origin) => string.Create(CultureInfo.InvariantCulture,
         $"{(unit.Transform.Position - origin).XY()} {unit.State} {unit.Health().Health} {unit.Target == foe.Health()} | {(foe.Transform.Position - origin).XY()} {foe.State} {foe.Health().Health}");
