@@ -33,11 +33,24 @@ public class Transform : Component
     internal PhysicsBody? PhysicsMirror;
 
     /// <summary>Set when more than one body mirrors this transform: a change then has the world check every body.</summary>
-    internal bool MirroredBySeveral;
+    internal bool MirroredBySeveral
+    {
+        get => (_mirrorMarks & SeveralMark) != 0;
+        set => _mirrorMarks = (byte)(value ? _mirrorMarks | SeveralMark : _mirrorMarks & ~SeveralMark);
+    }
 
     // set once a transform below this one is mirrored by a body, and then kept: a change walks only the branches
     // where a body may have to hear of it, and a subtree without one (a sprite, a health bar) costs nothing
-    private bool _mirroredBelow;
+    private bool MirroredBelow
+    {
+        get => (_mirrorMarks & BelowMark) != 0;
+        set => _mirrorMarks = (byte)(value ? _mirrorMarks | BelowMark : _mirrorMarks & ~BelowMark);
+    }
+
+    // both marks in one byte, so that a transform, of which a crowd clones many, is no larger than without the second
+    private byte _mirrorMarks;
+    private const int SeveralMark = 1;
+    private const int BelowMark = 2;
 
     public Vector3 LocalPosition
     {
@@ -259,8 +272,8 @@ public class Transform : Component
     // keeps "a body mirrors something below" true on every ancestor of a mirrored transform
     private void TellAncestorsIfMirrored()
     {
-        if (PhysicsMirror is null && !_mirroredBelow) return;
-        for (var p = Parent; p is not null && !p._mirroredBelow; p = p.Parent) p._mirroredBelow = true;
+        if (PhysicsMirror is null && !MirroredBelow) return;
+        for (var p = Parent; p is not null && !p.MirroredBelow; p = p.Parent) p.MirroredBelow = true;
     }
 
     private static void SetMembership(Transform t, Scene? scene, bool template)
@@ -275,9 +288,9 @@ public class Transform : Component
     {
         Version++;
         if (PhysicsMirror is not null) NotifyPhysics();
-        if (!_mirroredBelow) return;
+        if (!MirroredBelow) return;
         foreach (var c in _children)
-            if (c.PhysicsMirror is not null || c._mirroredBelow) c.Touch();
+            if (c.PhysicsMirror is not null || c.MirroredBelow) c.Touch();
     }
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
