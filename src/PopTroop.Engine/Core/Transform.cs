@@ -23,14 +23,34 @@ public class Transform : Component
 
     public Transform Root => Parent?.Root ?? this;
 
-    /// <summary>Raised after position, rotation, scale or parent change (here or above), for caches such as physics bodies.</summary>
+    /// <summary>
+    /// Raised after position, rotation, scale or parent change here, and above too on a transform a physics body
+    /// mirrors: the physics sync compares it, and only on mirrored transforms.
+    /// </summary>
     internal int Version { get; private set; }
 
     /// <summary>The physics body that mirrors this transform or one of its colliders, told of every change.</summary>
     internal PhysicsBody? PhysicsMirror;
 
     /// <summary>Set when more than one body mirrors this transform: a change then has the world check every body.</summary>
-    internal bool MirroredBySeveral;
+    internal bool MirroredBySeveral
+    {
+        get => (_mirrorMarks & SeveralMark) != 0;
+        set => _mirrorMarks = (byte)(value ? _mirrorMarks | SeveralMark : _mirrorMarks & ~SeveralMark);
+    }
+
+    // set once a transform below this one is mirrored by a body, and then kept: a change walks only the branches
+    // where a body may have to hear of it, and a subtree without one (a sprite, a health bar) costs nothing
+    private bool MirroredBelow
+    {
+        get => (_mirrorMarks & BelowMark) != 0;
+        set => _mirrorMarks = (byte)(value ? _mirrorMarks | BelowMark : _mirrorMarks & ~BelowMark);
+    }
+
+    // both marks in one byte, so that a transform, of which a crowd clones many, is no larger than without the second
+    private byte _mirrorMarks;
+    private const int SeveralMark = 1;
+    private const int BelowMark = 2;
 
     public Vector3 LocalPosition
     {
@@ -127,6 +147,7 @@ public class Transform : Component
         if (parent is not null)
         {
             parent._children.Add(this);
+            TellAncestorsIfMirrored();
             scene = parent.GameObject.Scene;
             template = parent.GameObject.IsTemplate;
         }
@@ -211,6 +232,7 @@ public class Transform : Component
     {
         Parent = parent;
         parent?._children.Add(this);
+        TellAncestorsIfMirrored();
         OnParentChanged(false);
     }
 
@@ -225,6 +247,14 @@ public class Transform : Component
         MirroredBySeveral = false;
     }
 
+    /// <summary>Called when a body starts mirroring this transform, so that changes above it reach the body.</summary>
+    internal void MarkMirrored(PhysicsBody body)
+    {
+        if (PhysicsMirror is null || PhysicsMirror == body || !PhysicsMirror.InWorld) PhysicsMirror = body;
+        else MirroredBySeveral = true;
+        TellAncestorsIfMirrored();
+    }
+
     /// <summary>Tells the physics body mirroring this transform, if any, that it may be out of date.</summary>
     internal void NotifyPhysics()
     {
@@ -236,6 +266,14 @@ public class Transform : Component
     {
         child.Parent = this;
         _children.Add(child);
+        child.TellAncestorsIfMirrored();
+    }
+
+    // keeps "a body mirrors something below" true on every ancestor of a mirrored transform
+    private void TellAncestorsIfMirrored()
+    {
+        if (PhysicsMirror is null && !MirroredBelow) return;
+        for (var p = Parent; p is not null && !p.MirroredBelow; p = p.Parent) p.MirroredBelow = true;
     }
 
     private static void SetMembership(Transform t, Scene? scene, bool template)
@@ -245,11 +283,14 @@ public class Transform : Component
         foreach (var c in t._children) SetMembership(c, scene, template);
     }
 
+    // only physics reads the version, and only of mirrored transforms: the others' versions may lag behind
     private void Touch()
     {
         Version++;
         if (PhysicsMirror is not null) NotifyPhysics();
-        foreach (var c in _children) c.Touch();
+        if (!MirroredBelow) return;
+        foreach (var c in _children)
+            if (c.PhysicsMirror is not null || c.MirroredBelow) c.Touch();
     }
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;

@@ -49,11 +49,7 @@ internal sealed class PhysicsBody(Body body, Transform transform, Rigidbody? rig
     }
 
     /// <summary>Makes <paramref name="t"/> tell this body of its changes.</summary>
-    public void Mirror(Transform t)
-    {
-        if (t.PhysicsMirror is null || t.PhysicsMirror == this || !t.PhysicsMirror.InWorld) t.PhysicsMirror = this;
-        else t.MirroredBySeveral = true;
-    }
+    public void Mirror(Transform t) => t.MarkMirrored(this);
 
     /// <summary>
     /// True while the body is taken out of Aether's stepping: a kinematic body with no collider (a unit parked in a

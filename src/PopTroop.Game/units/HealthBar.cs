@@ -114,7 +114,7 @@ public sealed class HealthBar : Component
         var oldFill = _fillImage?.FillAmount ?? 1f;
         if (_fillImage is not null) _fillImage.FillAmount = healthPercent;
         if (_patternImage is not null) _patternImage.FillAmount = healthPercent;
-        if (_healthText is not null) _healthText.Value = health.ToString(CultureInfo.InvariantCulture);
+        if (_healthText is not null) _healthText.Value = NumberStrings.Of(health);
         GameObject.SetActive(healthPercent < 1f || _alwaysShowHealthBar);
         if (healthPercent < oldFill) ShowDamage();
     }

@@ -135,6 +135,77 @@ public sealed class QueryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("collider added below a placed chain")]
+    [InlineData("chain grows above the collider")]
+    [InlineData("branch moved under a new root")]
+    [InlineData("tree cloned")]
+    [InlineData("below a kinematic body")]
+    public void A_collider_deep_in_a_tree_follows_every_ancestor_that_moves(string arrangement)
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        mid.SetParent(root);
+        // a sibling branch with nothing physical, written to as a sprite or a bar would be
+        var plain = new GameObject("plain").Transform;
+        plain.SetParent(root);
+        Transform leaf;
+        switch (arrangement)
+        {
+            case "collider added below a placed chain":
+                root.Position = new Vector3(1, 0, 0);
+                mid.LocalPosition = new Vector3(1, 0, 0);
+                leaf = new GameObject("leaf").Transform;
+                leaf.SetParent(mid, worldPositionStays: false);
+                leaf.LocalPosition = new Vector3(1, 0, 0);
+                leaf.GameObject.AddComponent(new SphereCollider { Radius = 0.3f });
+                break;
+            case "chain grows above the collider":
+                leaf = PhysicsBuilder.Circle("leaf", new Vector2(3, 0), 0.3f).Transform;
+                Assert.Single(Engine.Physics.OverlapSphere(new Vector3(3, 0, 0), 0.05f));
+                leaf.SetParent(mid);
+                break;
+            case "branch moved under a new root":
+                leaf = PhysicsBuilder.Circle("leaf", new Vector2(3, 0), 0.3f).Transform;
+                leaf.SetParent(mid);
+                var other = new GameObject("other").Transform;
+                var otherMid = new GameObject("otherMid").Transform;
+                otherMid.SetParent(other);
+                mid.SetParent(otherMid);
+                other.Position = new Vector3(0, 1, 0);
+                Assert.Single(Engine.Physics.OverlapSphere(new Vector3(3, 1, 0), 0.05f));
+                root = other;
+                break;
+            case "tree cloned":
+                PhysicsBuilder.Circle("leaf", new Vector2(3, 0), 0.3f).Transform.SetParent(mid);
+                var holder = new GameObject("holder").Transform;
+                var copy = EngineObject.Instantiate(root.GameObject, holder).Transform;
+                root.Position = new Vector3(0, -5, 0);
+                root = holder;
+                mid = copy.GetChild(0);
+                leaf = mid.GetChild(0);
+                break;
+            default:
+                root.GameObject.AddComponent(new Rigidbody { IsKinematic = true });
+                leaf = PhysicsBuilder.Circle("leaf", new Vector2(3, 0), 0.3f).Transform;
+                leaf.SetParent(mid);
+                break;
+        }
+        var start = leaf.Position;
+        Assert.Single(Engine.Physics.OverlapSphere(start, 0.05f));
+
+        plain.LocalPosition = new Vector3(7, 7, 0);
+        root.Position += new Vector3(0, 10, 0);
+        var moved = start + new Vector3(0, 10, 0);
+        Assert.Equal(moved, leaf.Position);
+        Assert.Empty(Engine.Physics.OverlapSphere(start, 0.05f));
+        Assert.Single(Engine.Physics.OverlapSphere(moved, 0.05f));
+
+        mid.LocalRotation = 90;
+        Assert.Empty(Engine.Physics.OverlapSphere(moved, 0.05f));
+        Assert.Single(Engine.Physics.OverlapSphere(leaf.Position, 0.05f));
+    }
+
+    [Theory]
     [InlineData("sphere", 0f, 2f, 1f, 1f, 1f)]
     [InlineData("box", 90f, 1f, 1f, 1.5f, 1f)]
     [InlineData("capsule", 0f, 1f, 1f, 0.5f, 1.5f)]
