@@ -89,6 +89,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _tracker.Deliver();
     }
 
+    // a tree of n leaves has 2n - 1 nodes
+    public void ReserveShapes(int shapes) =>
+        BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + Math.Max(0, shapes)));
+
     /// <summary>
     /// Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code. Only the bodies told
     /// of a change are looked at, in the order they joined the world, so that queries made many times a frame do
