@@ -89,9 +89,13 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _tracker.Deliver();
     }
 
-    // a tree of n leaves has 2n - 1 nodes
-    public void ReserveShapes(int shapes) =>
-        BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + Math.Max(0, shapes)));
+    public void ReserveShapes(int shapes)
+    {
+        shapes = Math.Max(0, shapes);
+        // a tree of n leaves has 2n - 1 nodes
+        BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + shapes));
+        _tracker.Reserve(Colliders.Count + shapes);
+    }
 
     /// <summary>
     /// Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code. Only the bodies told
