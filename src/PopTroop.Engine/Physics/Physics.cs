@@ -186,6 +186,13 @@ public static class Physics
     /// <summary>Moves bodies to transforms changed by code since the last step; queries do this themselves.</summary>
     public static void SyncTransforms() => World?.SyncTransforms();
 
+    /// <summary>
+    /// Makes room ahead, in the world's broad phase and its trigger sweep, for <paramref name="shapes"/> more collider
+    /// shapes than it holds now, so that neither grows while they come into play; what the world does with them stays
+    /// the same.
+    /// </summary>
+    public static void ReserveShapes(int shapes) => EnsureWorld().ReserveShapes(shapes);
+
     internal static bool LayersCollide(int a, int b) => (Matrix[a] & (1u << b)) != 0;
 
     internal static PhysicsWorld EnsureWorld() => World ??= new PhysicsWorld();

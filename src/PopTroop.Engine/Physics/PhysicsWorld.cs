@@ -89,6 +89,14 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _tracker.Deliver();
     }
 
+    public void ReserveShapes(int shapes)
+    {
+        shapes = Math.Max(0, shapes);
+        // a tree of n leaves has 2n - 1 nodes
+        BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + shapes));
+        _tracker.Reserve(Colliders.Count + shapes);
+    }
+
     /// <summary>
     /// Brings bodies and shapes up to date with transforms moved, scaled or re-layered by code. Only the bodies told
     /// of a change are looked at, in the order they joined the world, so that queries made many times a frame do

@@ -62,6 +62,22 @@ internal sealed class TriggerTracker
         Array.Clear(_boxes, 0, _boxCount);
     }
 
+    /// <summary>
+    /// Sizes the buffers of a step for <paramref name="colliders"/> colliders with about a pair each, ahead of play,
+    /// so that the busiest step of a level does not grow them.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (_boxes.Length < colliders) _boxes = new Box[colliders];
+        _activeTriggers.EnsureCapacity(colliders);
+        _activeSolids.EnsureCapacity(colliders);
+        _current.EnsureCapacity(colliders);
+        _next.EnsureCapacity(colliders);
+        _tested.EnsureCapacity(colliders);
+        _queue.EnsureCapacity(colliders);
+        _delivering.EnsureCapacity(colliders);
+    }
+
     /// <summary>The boxes of the colliders that have a shape in the world, sorted by their left edge.</summary>
     private void CollectBoxes(List<Collider> colliders)
     {

@@ -133,7 +133,16 @@ public sealed class ParticleEffect : Renderer
         _time = 0f;
         _emitDebt = 0f;
         _nextBurst = 0;
+        if (_particles.Length == 0) _particles = new Particle[Math.Min(MaxParticles, Math.Max(16, CycleBurstCount()))];
         EmitDueBursts();
+    }
+
+    // an effect's first particles come in its bursts: room for a cycle of them at once, instead of growing through doublings
+    private int CycleBurstCount()
+    {
+        var count = 0;
+        foreach (var burst in Bursts) count += Shared(burst.Count);
+        return count;
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>

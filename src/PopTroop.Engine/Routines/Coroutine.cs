@@ -5,7 +5,10 @@ namespace PopTroop.Engine;
 /// <summary>A running step routine, owned by the component that started it.</summary>
 public sealed class Coroutine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // the routine started, and the routines it yielded, innermost on top: most routines nest none, so the
+    // stack is made at the first nesting only
+    private IEnumerator? _routine;
+    private Stack<IEnumerator>? _nested;
     private IYieldInstruction? _waiting;
     // a span yielded through Wait: its clock and deadline, kept here instead of in a wait object
     private bool _spanWaiting;
@@ -15,7 +18,7 @@ public sealed class Coroutine : IYieldInstruction
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _routine = routine;
     }
 
     public Component Owner { get; }
@@ -30,7 +33,8 @@ public sealed class Coroutine : IYieldInstruction
     {
         if (IsFinished) return;
         IsFinished = true;
-        _stack.Clear();
+        _routine = null;
+        _nested?.Clear();
         Owner.ForgetRoutine(this);
     }
 
@@ -48,9 +52,8 @@ public sealed class Coroutine : IYieldInstruction
             if (_waiting.KeepWaiting) return;
             _waiting = null;
         }
-        while (_stack.Count > 0)
+        while (Innermost is { } top)
         {
-            var top = _stack.Peek();
             bool moved;
             try
             {
@@ -65,7 +68,8 @@ public sealed class Coroutine : IYieldInstruction
             if (IsFinished) return;
             if (!moved)
             {
-                _stack.Pop();
+                if (_nested is { Count: > 0 }) _nested.Pop();
+                else _routine = null;
                 continue;
             }
             switch (top.Current)
@@ -73,7 +77,7 @@ public sealed class Coroutine : IYieldInstruction
                 case null:
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_nested ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
                 case Wait.Span span:
                     _spanUnscaled = span.Unscaled;
@@ -92,6 +96,8 @@ public sealed class Coroutine : IYieldInstruction
         }
         Stop();
     }
+
+    private IEnumerator? Innermost => _nested is { Count: > 0 } ? _nested.Peek() : _routine;
 
     private bool SpanKeepsWaiting => Wait.Span.Now(_spanUnscaled) + 1e-6 < _spanUntil;
 }

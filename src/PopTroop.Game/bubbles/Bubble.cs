@@ -72,8 +72,17 @@ public sealed partial class Bubble : Component, IShootable
     internal float _deathCustomCameraShakeIntensity;
     private Vector3 _originalUnitsScale = Vector3.One;
 
-    /// <summary>The template a pooled bubble goes back to; null for one cloned outside the pool.</summary>
-    internal GameObject? PoolTemplate { get; set; }
+    /// <summary>
+    /// The template a pooled bubble goes back to; null for one cloned outside the pool. Its put-away callback is made
+    /// when the pool takes the clone, ahead of play, and not at its first pop.
+    /// </summary>
+    internal GameObject? PoolTemplate
+    {
+        get => _poolTemplate;
+        set => (_poolTemplate, _putAway) = (value, _putAway ?? PutAway);
+    }
+
+    private GameObject? _poolTemplate;
 
     // a pooled bubble's lives are counted, so that a put-away asked for in an earlier life is ignored
     private int _life;
@@ -301,7 +310,7 @@ public sealed partial class Bubble : Component, IShootable
         else if (!_leaving)
         {
             _leaving = true;
-            Runtime.PutAwayAtEndOfFrame(GameObject, _putAway ??= PutAway, _life);
+            Runtime.PutAwayAtEndOfFrame(GameObject, _putAway!, _life);
         }
     }
 

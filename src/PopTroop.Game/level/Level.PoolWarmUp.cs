@@ -8,7 +8,7 @@ namespace PopTroop.Game;
 /// troops seated in them and the pickups they hold, and the biggest wave of each enemy kind. Each pool then holds as
 /// many clones waiting as the first field and the waves have in play, so the field's refills and the fights take
 /// them instead of cloning while the level runs. The one-shot effects (pops, pick-up sparks and texts, hit sparks)
-/// get what overlapping pops and hits show at once. The clones are made a few each frame, so the level's start
+/// get what overlapping pops and hits show at once, and the physics world room for the shapes of every clone. The clones are made a few each frame, so the level's start
 /// does not stall on them; made asleep, they change nothing in play.
 /// </summary>
 public sealed partial class Level
@@ -59,13 +59,20 @@ public sealed partial class Level
 
         // each job makes at most the clones it is given and says how many it made
         var jobs = new List<Func<int, int>>();
+        // the shapes of every clone made ahead, should all of them be in play at once
+        var shapes = 0;
         foreach (var (template, count) in bubbles)
         {
+            shapes += count * ShapesOf(template.GameObject);
             jobs.Add(most => BubblePool.Fill(template, count, most));
             if (template._deathParticlesTemplate is { } pop)
                 jobs.Add(most => BurstPool.Fill(pop.GameObject, Math.Max(OverlappingPops, count / BubblesPerPopBurst), most));
         }
-        foreach (var (template, count) in pickups) jobs.Add(most => CollectiblePool.Fill(template, count, most));
+        foreach (var (template, count) in pickups)
+        {
+            shapes += count * ShapesOf(template.GameObject);
+            jobs.Add(most => CollectiblePool.Fill(template, count, most));
+        }
         foreach (var (template, count) in spills)
         {
             if (template._lootTextTemplate is { } text) jobs.Add(most => CollectibleLootText.Fill(text, OverlappingPops * count, most));
@@ -76,12 +83,14 @@ public sealed partial class Level
         {
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
+            shapes += count * ShapesOf(unitTemplate);
             jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
             if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks)
                 jobs.Add(most => BurstPool.Fill(sparks.GameObject, Math.Min(count, OverlappingHits), most));
             if (card.Damageable is not null) withHealth += count;
         }
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
+        Physics.ReserveShapes(shapes);
         StartCoroutine(RunFillJobs(jobs));
     }
 
@@ -101,6 +110,8 @@ public sealed partial class Level
             yield return null;
         }
     }
+
+    private static int ShapesOf(GameObject template) => template.GetComponentsInChildren<Collider>(includeInactive: true).Count;
 
     private static void Count<TKey>(Dictionary<TKey, int> counts, TKey key, int amount) where TKey : notnull =>
         counts[key] = counts.GetValueOrDefault(key) + amount;

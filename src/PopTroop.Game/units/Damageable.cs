@@ -32,8 +32,35 @@ public sealed class Damageable : UnitComponent
     /// <summary>How many units have this one as their target now.</summary>
     internal int Watchers;
 
-    /// <summary>Raised once, when the health reaches 0.</summary>
-    public event Action? OnDeath;
+    // the death listeners the unit is born with, then those added once it woke, in the order they came: units taking
+    // it as their target come and go all the time, and a multicast delegate would be made anew at each of them
+    private Action? _onDeath;
+    private List<Action>? _deathListeners;
+    // copies of listener lists being raised, kept for the next raises; a death raised from a death takes another
+    private static readonly Stack<Action[]> SpareCopies = new();
+
+    /// <summary>
+    /// Raised once, when the health reaches 0, to the listeners in the order they were added; a listener added or
+    /// removed while it is raised is not called, or called still, in that raise.
+    /// </summary>
+    public event Action? OnDeath
+    {
+        add
+        {
+            if (value is null) return;
+            if (_deathListeners is null) _onDeath += value;
+            else _deathListeners.Add(value);
+        }
+        remove
+        {
+            if (value is null) return;
+            // as a delegate removes it: the last time it was added
+            var at = (_deathListeners?.Count ?? 0) - 1;
+            while (at >= 0 && !_deathListeners![at].Equals(value)) at--;
+            if (at >= 0) _deathListeners!.RemoveAt(at);
+            else _onDeath -= value;
+        }
+    }
 
     /// <summary>Raised after every change of health with the new health and its fraction of the maximum.</summary>
     public event Action<int, float>? OnHealthChanged;
@@ -96,7 +123,8 @@ public sealed class Damageable : UnitComponent
 
     protected override void Awake()
     {
-        _bornOnDeath = OnDeath;
+        _bornOnDeath = _onDeath;
+        _deathListeners = [];
         _bornOnHealthChanged = OnHealthChanged;
         _woken = true;
     }
@@ -112,7 +140,8 @@ public sealed class Damageable : UnitComponent
         // a unit made ahead of play that never woke still holds the listeners it was cloned with, and nobody else's
         if (_woken)
         {
-            OnDeath = _bornOnDeath;
+            _onDeath = _bornOnDeath;
+            _deathListeners!.Clear();
             OnHealthChanged = _bornOnHealthChanged;
         }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
@@ -139,8 +168,32 @@ public sealed class Damageable : UnitComponent
         OnHealthChanged?.Invoke(_health, GetHealthPercentage());
         if (_health > 0) return dealt;
         SetColliderEnabled(false);
-        OnDeath?.Invoke();
+        RaiseDeath();
         return dealt;
+    }
+
+    private void RaiseDeath()
+    {
+        var born = _onDeath;
+        var count = _deathListeners?.Count ?? 0;
+        if (count == 0)
+        {
+            born?.Invoke();
+            return;
+        }
+        // the listeners as they stand now, since those called may add or remove some
+        var called = SpareCopies.TryPop(out var spare) && spare.Length >= count ? spare : new Action[Math.Max(count, 16)];
+        _deathListeners!.CopyTo(called);
+        try
+        {
+            born?.Invoke();
+            for (var i = 0; i < count; i++) called[i]();
+        }
+        finally
+        {
+            Array.Clear(called, 0, count);
+            SpareCopies.Push(called);
+        }
     }
 
     /// <summary>Takes all the health that is left.</summary>

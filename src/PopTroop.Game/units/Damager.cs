@@ -28,6 +28,7 @@ public sealed class Damager : UnitComponent
     private float _speedBonus = 1f;
     private float _damageBonus = 1f;
     private Coroutine? _attackTween;
+    private Action? _damageArea;
     private bool _attackPointMirrored;
 
     // reused by the target search and area attacks, which run every few frames for every unit
@@ -186,10 +187,13 @@ public sealed class Damager : UnitComponent
             Log.Warning("Multiple melee attacks NOT IMPLEMENTED");
             return;
         }
-        if (_data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE) AttackTween(() => DamageTarget(target), 0f);
-        else AttackTween(DamageArea, 0f);
+        if (_data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE) AttackTween(HitOf(target), 0f);
+        else AttackTween(_damageArea ??= DamageArea, 0f);
         AudioController.Instance?.PlayRandomMeleeSound();
     }
+
+    // closures made in methods of their own: one made in MeleeAttack itself would be made at every attack of any kind
+    private Action HitOf(Damageable? target) => () => DamageTarget(target);
 
     private void RangeAttack(Damageable target, Vector3 fallBackTargetPosition) =>
         ScheduleLaunches(() => SpawnProjectile().Launch(target, fallBackTargetPosition));

@@ -80,8 +80,17 @@ public sealed class EffectArea : Component
     /// <summary>True once the area's work is over (it is hidden and about to be destroyed).</summary>
     public bool IsFinished => _finished;
 
-    /// <summary>The template this area was cloned from when it came from <see cref="EffectAreaPool"/>.</summary>
-    internal GameObject? PoolTemplate { get; set; }
+    /// <summary>
+    /// The template this area was cloned from when it came from <see cref="EffectAreaPool"/>. Its put-away callback
+    /// is made when the pool takes the clone, not when the area first finishes in play.
+    /// </summary>
+    internal GameObject? PoolTemplate
+    {
+        get => _poolTemplate;
+        set => (_poolTemplate, _putAway) = (value, _putAway ?? PutAway);
+    }
+
+    private GameObject? _poolTemplate;
 
     /// <summary>The trigger a trap gets once it has appeared; null before.</summary>
     public Collider? TrapCollider => GetComponent<Collider>();
@@ -276,7 +285,7 @@ public sealed class EffectArea : Component
         // a periodic or slowing area leaves nothing behind; a trap keeps the collider it added and a spawn area is
         // still a listener of its unit, so those two are never given out again
         if (PoolTemplate is not null && _effectType is DamagerSO.EFFECT_TYPE.PERIODIC_DAMAGE or DamagerSO.EFFECT_TYPE.SLOW)
-            Runtime.PutAwayAfter(GameObject, DESTROY_DELAY, _putAway ??= PutAway, _life);
+            Runtime.PutAwayAfter(GameObject, DESTROY_DELAY, _putAway!, _life);
         else
             Destroy(GameObject, DESTROY_DELAY);
     }

@@ -49,8 +49,24 @@ public class Unit : Component
     // "Name_level" for each card and level, made once each
     private static readonly Dictionary<(string Name, int Level), string> Names = [];
 
-    /// <summary>The template a pooled unit goes back to; null for one cloned outside the pool.</summary>
-    internal GameObject? PoolTemplate { get; set; }
+    /// <summary>
+    /// The template a pooled unit goes back to; null for one cloned outside the pool. The callbacks a unit hands out
+    /// in play are made when the pool takes the clone, ahead of play, so that a clone's first life allocates none.
+    /// </summary>
+    internal GameObject? PoolTemplate
+    {
+        get => _poolTemplate;
+        set
+        {
+            _poolTemplate = value;
+            _putAway ??= PutAway;
+            _onTargetDeath ??= OnTargetDeath;
+            _keepWhenUnwatched ??= KeepWhenUnwatched;
+            _startUnit ??= StartUnit;
+        }
+    }
+
+    private GameObject? _poolTemplate;
 
     /// <summary>
     /// How many times the object has left play for its pool. Whoever keeps a unit beyond a moment (a projectile's
@@ -384,9 +400,8 @@ public class Unit : Component
             Destroy(GameObject, delay);
             return;
         }
-        _putAway ??= PutAway;
-        if (delay > 0f) Runtime.PutAwayAfter(GameObject, delay, _putAway, _life);
-        else Runtime.PutAwayAtEndOfFrame(GameObject, _putAway, _life);
+        if (delay > 0f) Runtime.PutAwayAfter(GameObject, delay, _putAway!, _life);
+        else Runtime.PutAwayAtEndOfFrame(GameObject, _putAway!, _life);
     }
 
     private void PutAway(int life)

@@ -70,9 +70,12 @@ public sealed class UnitsController : Singleton<UnitsController>
         }
         unit.Transform.SetParent(_unitsParent?.Transform);
         if (unit.GetComponent<Damageable>() is { } damageable)
-            damageable.OnDeath += damageable.RegistryDeath ??= () => OnUnitDeath_(damageable);
+            damageable.OnDeath += damageable.RegistryDeath ??= DeathListenerOf(damageable);
         (_units ??= []).Add(unit);
     }
+
+    // a method of its own, so that the closure is made only when the unit has no listener yet, not at every attach
+    private Action DeathListenerOf(Damageable damageable) => () => OnUnitDeath_(damageable);
 
     /// <summary>Stops and destroys a unit (after its disappear animation when asked), then reports it.</summary>
     public void RemoveUnit(Unit? unit, bool withAnimation)

@@ -52,6 +52,17 @@ public sealed class RoutineTests : IDisposable
             Marks.Add("outer");
         }
 
+        /// <summary>Nests <see cref="Outer"/> between marks, and again after it, so that each level resumes twice.</summary>
+        public IEnumerator Deep()
+        {
+            Marks.Add("deep");
+            yield return Outer();
+            Marks.Add("between");
+            yield return null;
+            yield return Outer();
+            Marks.Add("deep end");
+        }
+
         private void Ping() => Marks.Add("ping");
 
         public void Fail() => throw new InvalidOperationException("broken call");
@@ -144,6 +155,24 @@ public sealed class RoutineTests : IDisposable
         EngineObject.Destroy(w.GameObject);
         _host.Step(30);
         Assert.Equal(["begin"], w.Marks);
+    }
+
+    [Fact]
+    public void Routines_nested_two_deep_resume_each_outer_one_where_it_left_off_and_then_finish()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var routine = w.StartCoroutine(w.Deep());
+        _host.Step(20);
+        Assert.Equal(["deep", "begin", "scaled", "outer", "between", "begin", "scaled", "outer", "deep end"], w.Marks);
+        Assert.True(routine.IsFinished);
+
+        w.Marks.Clear();
+        routine = w.StartCoroutine(w.Deep());
+        _host.Step(1);
+        w.StopCoroutine(routine);
+        _host.Step(20);
+        Assert.Equal(["deep", "begin"], w.Marks);
+        Assert.True(routine.IsFinished);
     }
 
     [Fact]
