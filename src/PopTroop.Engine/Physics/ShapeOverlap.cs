@@ -12,13 +12,19 @@ internal readonly record struct ShapeProxy(DistanceProxy Core, float Radius)
     /// <summary>A single point at the origin; with a radius it is a circle probe of any size.</summary>
     public static readonly DistanceProxy Point = new(new CircleShape(0f, 0f), 0);
 
+    /// <summary>True when the core is <see cref="Point"/>: a circle on its body's origin.</summary>
+    public bool IsCircleOnOrigin { get; private init; }
+
+    /// <summary>A circle of <paramref name="radius"/> on its body's origin.</summary>
+    public static ShapeProxy Circle(float radius) => new(Point, radius) { IsCircleOnOrigin = true };
+
     /// <summary>
     /// The proxy of one child of a shape. A circle on its body's origin, the common case, shares the point core
     /// rather than make a vertex array for every build of its shape.
     /// </summary>
     public static ShapeProxy Of(Shape shape, int child) =>
         shape is CircleShape { Position: { X: 0f, Y: 0f } }
-            ? new(Point, shape.Radius)
+            ? Circle(shape.Radius)
             : new(new DistanceProxy(shape, child), shape.Radius);
 }
 
@@ -34,6 +40,9 @@ internal static class ShapeOverlap
 
     public static bool Test(in ShapeProxy a, in ATransform xa, in ShapeProxy b, in ATransform xb)
     {
+        // two circles, the crowd's usual pair: the distance search would end at once on the two centres, and its
+        // distance is this same length of their difference
+        if (a.IsCircleOnOrigin && b.IsCircleOnOrigin) return (xa.p - xb.p).Length() - (a.Radius + b.Radius) < TouchDistance;
         var input = new DistanceInput { ProxyA = a.Core, ProxyB = b.Core, TransformA = xa, TransformB = xb, UseRadii = false };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance - (a.Radius + b.Radius) < TouchDistance;
