@@ -41,7 +41,7 @@ internal sealed partial class PhysicsWorld
     public void OverlapCircle(AVec centre, float radius, int layerMask, List<Collider> results)
     {
         var box = new AABB(centre - new AVec(radius), centre + new AVec(radius));
-        Overlap(new ShapeProxy(ShapeProxy.Point, radius), new ATransform(centre, 0f), box, layerMask, results);
+        Overlap(ShapeProxy.Circle(radius), new ATransform(centre, 0f), box, layerMask, results);
     }
 
     /// <summary>Colliders of the mask that overlap a box turned by <paramref name="angle"/> radians, in creation order, into a cleared list.</summary>

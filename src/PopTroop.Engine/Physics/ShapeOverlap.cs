@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Settings = nkast.Aether.Physics2D.Settings;
 
 namespace PopTroop.Engine;
@@ -12,14 +13,25 @@ internal readonly record struct ShapeProxy(DistanceProxy Core, float Radius)
     /// <summary>A single point at the origin; with a radius it is a circle probe of any size.</summary>
     public static readonly DistanceProxy Point = new(new CircleShape(0f, 0f), 0);
 
+    /// <summary>True when the core is a single point, <see cref="Centre"/>: the shape is a circle.</summary>
+    public bool IsCircle { get; private init; }
+
+    /// <summary>A circle's centre in its body's frame.</summary>
+    public AVec Centre { get; private init; }
+
+    /// <summary>A circle of <paramref name="radius"/> on its body's origin.</summary>
+    public static ShapeProxy Circle(float radius) => new(Point, radius) { IsCircle = true };
+
     /// <summary>
     /// The proxy of one child of a shape. A circle on its body's origin, the common case, shares the point core
     /// rather than make a vertex array for every build of its shape.
     /// </summary>
-    public static ShapeProxy Of(Shape shape, int child) =>
-        shape is CircleShape { Position: { X: 0f, Y: 0f } }
-            ? new(Point, shape.Radius)
-            : new(new DistanceProxy(shape, child), shape.Radius);
+    public static ShapeProxy Of(Shape shape, int child) => shape switch
+    {
+        CircleShape { Position: { X: 0f, Y: 0f } } => Circle(shape.Radius),
+        CircleShape circle => new(new DistanceProxy(shape, child), shape.Radius) { IsCircle = true, Centre = circle.Position },
+        _ => new(new DistanceProxy(shape, child), shape.Radius),
+    };
 }
 
 /// <summary>
@@ -34,6 +46,18 @@ internal static class ShapeOverlap
 
     public static bool Test(in ShapeProxy a, in ATransform xa, in ShapeProxy b, in ATransform xb)
     {
+        // two circles, the crowd's usual pair: the distance search would end at once on the two centres placed by
+        // their transforms, and its distance is this same length of their difference
+        if (a.IsCircle && b.IsCircle)
+        {
+            var ca = a.Centre;
+            var cb = b.Centre;
+            var ta = xa;
+            var tb = xb;
+            var pa = ATransform.Multiply(ref ca, ref ta);
+            var pb = ATransform.Multiply(ref cb, ref tb);
+            return (pa - pb).Length() - (a.Radius + b.Radius) < TouchDistance;
+        }
         var input = new DistanceInput { ProxyA = a.Core, ProxyB = b.Core, TransformA = xa, TransformB = xb, UseRadii = false };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance - (a.Radius + b.Radius) < TouchDistance;

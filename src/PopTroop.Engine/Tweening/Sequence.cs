@@ -113,6 +113,7 @@ public sealed class Sequence : Tween
         if (!tween.IsActive || tween.HasStarted) throw new ArgumentException("Only a tween that has not started yet can join a sequence.", nameof(tween));
         if (tween.LoopCount < 0) throw new ArgumentException("A tween with endless loops cannot join a sequence.", nameof(tween));
         tween.Owner = this;
+        Tweens.Unlist(tween);
         Add(new Entry { Start = start, Tween = tween });
         _lastStart = start;
         if (start + tween.Span > _length) SetLength(start + tween.Span);

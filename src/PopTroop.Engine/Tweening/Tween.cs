@@ -29,6 +29,9 @@ public abstract class Tween
     /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
     internal bool IsListed;
 
+    /// <summary>The tween's place in the tween system's running list; -1 once it ended or joined a sequence.</summary>
+    internal int Slot = -1;
+
     /// <summary>True while the index by target lists the tween: from its making until it ends or joins a sequence.</summary>
     internal bool IsIndexed;
 
@@ -84,6 +87,7 @@ public abstract class Tween
         Owner = null;
         Serial = 0;
         IsListed = false;
+        Slot = -1;
         IsIndexed = false;
         Recyclable = false;
         StartCallback = null;
@@ -289,6 +293,7 @@ public abstract class Tween
         if (!IsActive) return;
         IsActive = false;
         Tweens.Unindex(this);
+        Tweens.Unlist(this);
         Finished();
         Fire(KillCallback);
     }
@@ -299,6 +304,7 @@ public abstract class Tween
         if (!IsActive) return;
         IsActive = false;
         Tweens.Unindex(this);
+        Tweens.Unlist(this);
         Finished();
     }
 

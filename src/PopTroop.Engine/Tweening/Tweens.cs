@@ -10,7 +10,12 @@ namespace PopTroop.Engine;
 /// </summary>
 public static class Tweens
 {
-    private static readonly List<Tween> Running = [];
+    // in order of making; an ended tween leaves a hole (null) at once, and the holes are closed only once they are
+    // many, so a frame's tick touches the running tweens once and not a second time to drop the ended few
+    private static readonly List<Tween?> Running = [];
+    private static int _holes;
+    // ended or taken over by a sequence since the last tick's end, in that order: dropped from the index and recycled there
+    private static readonly List<Tween> Dropped = [];
     private static readonly TweenTargetIndex ByTarget = new();
     private static long _nextSerial;
     private static readonly TweenSystem Ticker = new();
@@ -26,7 +31,7 @@ public static class Tweens
         {
             var n = 0;
             foreach (var t in Running)
-                if (t.IsActive && t.Owner is null) n++;
+                if (t is { IsActive: true, Owner: null }) n++;
             return n;
         }
     }
@@ -126,7 +131,7 @@ public static class Tweens
     {
         var count = Running.Count;
         for (var i = 0; i < count; i++)
-            if (Running[i].IsActive && Running[i].Owner is null) Running[i].Kill(complete);
+            if (Running[i] is { IsActive: true, Owner: null } t) t.Kill(complete);
     }
 
     internal static T Add<T>(T tween) where T : Tween
@@ -134,6 +139,7 @@ public static class Tweens
         if (!_registered) Register();
         tween.Serial = _nextSerial++;
         tween.IsListed = true;
+        tween.Slot = Running.Count;
         Running.Add(tween);
         ByTarget.Add(tween);
         return tween;
@@ -151,6 +157,19 @@ public static class Tweens
     /// <summary>Takes an ended tween out of the index by target at once, so the next kill of its target finds it no more.</summary>
     internal static void Unindex(Tween tween) => ByTarget.Remove(tween);
 
+    /// <summary>
+    /// Takes a tween that ended or joined a sequence out of the running list; the tick's end drops it from the
+    /// index by target and recycles it.
+    /// </summary>
+    internal static void Unlist(Tween tween)
+    {
+        if (tween.Slot < 0) return;
+        Running[tween.Slot] = null;
+        tween.Slot = -1;
+        _holes++;
+        Dropped.Add(tween);
+    }
+
     private static void Register()
     {
         _registered = true;
@@ -161,8 +180,16 @@ public static class Tweens
     // the engine forgets its systems on reset; tweens of the old run are dropped without callbacks
     private static void OnEngineReset()
     {
-        foreach (var t in Running) t.IsListed = false;
+        foreach (var t in Running)
+            if (t is not null)
+            {
+                t.IsListed = false;
+                t.Slot = -1;
+            }
+        foreach (var t in Dropped) t.IsListed = false;
         Running.Clear();
+        Dropped.Clear();
+        _holes = 0;
         ByTarget.Clear();
         _nextSerial = 0;
         DefaultEase = Ease.OutQuad;
@@ -175,7 +202,7 @@ public static class Tweens
         for (var i = 0; i < count; i++)
         {
             var t = Running[i];
-            if (!t.IsActive || t.Owner is not null) continue;
+            if (t is null || !t.IsActive || t.Owner is not null) continue;
             try
             {
                 t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -187,23 +214,31 @@ public static class Tweens
                 t.Abort();
             }
         }
-        // drop finished tweens and those now played by a sequence, keeping the order of the rest
+        // drop finished tweens and those now played by a sequence
+        foreach (var t in Dropped)
+        {
+            t.IsListed = false;
+            // one that ended left the index then; one now played by a sequence leaves it here
+            ByTarget.Remove(t);
+            // one played by a sequence stays the sequence's
+            if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();
+        }
+        Dropped.Clear();
+        if (_holes * 2 > Running.Count) CloseHoles();
+    }
+
+    /// <summary>Moves the running tweens together over the holes, keeping their order.</summary>
+    private static void CloseHoles()
+    {
         var w = 0;
         for (var r = 0; r < Running.Count; r++)
         {
-            var t = Running[r];
-            if (!t.IsActive || t.Owner is not null)
-            {
-                t.IsListed = false;
-                // one that ended left the index then; one now played by a sequence leaves it here
-                ByTarget.Remove(t);
-                // one played by a sequence stays the sequence's
-                if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();
-                continue;
-            }
+            if (Running[r] is not { } t) continue;
+            t.Slot = w;
             Running[w++] = t;
         }
         Running.RemoveRange(w, Running.Count - w);
+        _holes = 0;
     }
 
     private sealed class TweenSystem : IFrameSystem

@@ -21,7 +21,8 @@ public static class AreaDamage
             Physics.OverlapBox(center, data.DamageBoxSize / 2f, Colliders, rotation, mask);
         foreach (var collider in Colliders)
         {
-            var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
+            // the search upwards starts at the collider's own object
+            var target = collider.GetComponentInParent<Damageable>();
             if (target is not null && target.RealPlayer != realPlayer && !targets.Contains(target)) targets.Add(target);
         }
         Colliders.Clear();

@@ -32,6 +32,8 @@ public sealed class HealthBar : Component
     private bool _realPlayer;
     private bool _alwaysShowHealthBar;
     private Color _fillColor = Color.White;
+    // the health last set: a hidden number is written only when it is shown
+    private int _health;
 
     public bool RealPlayer => _realPlayer;
 
@@ -42,7 +44,7 @@ public sealed class HealthBar : Component
 
     public Image? FillImage => _fillImage;
 
-    /// <summary>The health number as shown; its object is inactive unless the unit shows it.</summary>
+    /// <summary>The health number as shown; its object is inactive unless the unit shows it, and then its text is not kept up.</summary>
     public Text? HealthText => _healthText;
 
     public Text? LevelText => _levelText;
@@ -66,7 +68,11 @@ public sealed class HealthBar : Component
         _realPlayer = isRealPlayer;
         _alwaysShowHealthBar = alwaysShowHealthBar;
         ApplyPalette();
-        _healthText?.GameObject.SetActive(showHealthText);
+        if (_healthText is not null)
+        {
+            if (showHealthText) _healthText.Value = NumberStrings.Of(_health);
+            _healthText.GameObject.SetActive(showHealthText);
+        }
         _bossImage?.GameObject.SetActive(isBoss);
     }
 
@@ -114,7 +120,9 @@ public sealed class HealthBar : Component
         var oldFill = _fillImage?.FillAmount ?? 1f;
         if (_fillImage is not null) _fillImage.FillAmount = healthPercent;
         if (_patternImage is not null) _patternImage.FillAmount = healthPercent;
-        if (_healthText is not null) _healthText.Value = NumberStrings.Of(health);
+        _health = health;
+        // most units never show their number, and a text set is not free at every hit of a crowd
+        if (_healthText is { GameObject.ActiveSelf: true }) _healthText.Value = NumberStrings.Of(health);
         GameObject.SetActive(healthPercent < 1f || _alwaysShowHealthBar);
         if (healthPercent < oldFill) ShowDamage();
     }
@@ -160,6 +168,7 @@ public sealed class HealthBar : Component
         _realPlayer = template._realPlayer;
         _alwaysShowHealthBar = template._alwaysShowHealthBar;
         _fillColor = template._fillColor;
+        _health = template._health;
     }
 
     protected override void OnDestroy()

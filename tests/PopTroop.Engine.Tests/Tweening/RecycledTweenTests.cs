@@ -58,4 +58,55 @@ public sealed class RecycledTweenTests : IDisposable
         Assert.False(kept.IsActive);
         Assert.True(kept.IsComplete);
     }
+
+    [Fact]
+    public void Tweens_step_once_a_frame_in_order_of_making_while_ended_ones_leave_and_callbacks_end_and_add_others()
+    {
+        var stepped = new List<int>();
+        var tweens = new List<Tween>();
+        Tween Make(int id, int frames)
+        {
+            var t = Thing($"t{id}").ScaleTo(2f, frames / 60f).OnUpdate(() => stepped.Add(id)).SetRecyclable();
+            tweens.Add(t);
+            return t;
+        }
+        // most end within a few frames, so the running list is more holes than tweens for a while
+        for (var id = 0; id < 40; id++) Make(id, id % 4 == 0 ? 30 : 2 + id % 3);
+        tweens[1].OnUpdate(() =>
+        {
+            stepped.Add(1);
+            if (tweens.Count > 40) return;
+            // from inside the tick: two later tweens killed, a new one made
+            tweens[8].Kill();
+            tweens[16].Kill();
+            Make(40, 10);
+        });
+        var frames = new List<int[]>();
+        for (var f = 0; f < 40; f++)
+        {
+            stepped.Clear();
+            _host.Step();
+            frames.Add([.. stepped]);
+        }
+
+        // in order of making, each once a frame
+        Assert.All(frames, ids => Assert.Equal(ids.Order().Distinct(), ids));
+        // the killed ones stepped no more, not even later in the frame they were killed in
+        Assert.DoesNotContain(frames, ids => ids.Contains(8) || ids.Contains(16));
+        // the one made in a callback steps from the next frame, its ten frames through, on an object of its own
+        Assert.Equal([false, .. Enumerable.Repeat(true, 10), false], frames.Take(12).Select(ids => ids.Contains(40)));
+        Assert.NotSame(tweens[8], tweens[40]);
+        Assert.NotSame(tweens[16], tweens[40]);
+        // tweens still running when others around them ended play to their end
+        Assert.Equal(30, frames.Count(ids => ids.Contains(4)));
+        Assert.Equal(2, frames.Count(ids => ids.Contains(6)));
+        Assert.All(tweens, t => Assert.False(t.IsActive));
+        Assert.All(tweens.Where((_, id) => id is not 8 and not 16), t => Assert.True(t.IsComplete));
+
+        // every ended tween went back for reuse, once
+        var next = tweens.Select((_, i) => Thing($"next{i}").ScaleTo(2f, 0.1f)).ToList();
+        Assert.Equal(tweens.ToHashSet(), next.ToHashSet());
+        _host.StepSeconds(0.2f);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

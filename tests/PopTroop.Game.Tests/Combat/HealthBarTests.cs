@@ -45,7 +45,6 @@ public sealed class HealthBarTests : IDisposable
         d.TakeDamage(10);
         Assert.True(bar.GameObject.ActiveSelf);
         Assert.Equal(0.75f, bar.FillAmount, 4);
-        Assert.Equal("30", bar.HealthText.Value);
         // the flash: to white in 0.125 s, back to the side's colour in another 0.125 s
         _scene.StepSeconds(HealthBar.FLASH_DURATION);
         Assert.True(bar.FillImage.Color.R > 0.97f && bar.FillImage.Color.G > 0.97f && bar.FillImage.Color.B > 0.97f, $"white at the peak, was {bar.FillImage.Color}");
@@ -54,6 +53,9 @@ public sealed class HealthBarTests : IDisposable
 
         d.Heal(1f);
         Assert.False(bar.GameObject.ActiveSelf, "hidden again at full health");
+        // the hidden number was not kept up; shown, it tells the health as it is now
+        bar.SetPlayer(false, false, showHealthText: true, isBoss: false);
+        Assert.Equal("40", bar.HealthText.Value);
     }
 
     [Fact]
@@ -159,8 +161,10 @@ public sealed class HealthBarTests : IDisposable
         bossHealth.TakeDamage(5);
         Assert.Equal(1f, bar.FillAmount);
         d.TakeDamage(5);
-        Assert.Equal((0.75f, "15"), (bar.FillAmount, bar.HealthText.Value));
+        Assert.Equal(0.75f, bar.FillAmount);
         Assert.True(bar.GameObject.ActiveSelf);
+        bar.SetPlayer(true, false, showHealthText: true, isBoss: false);
+        Assert.Equal("15", bar.HealthText.Value);
     }
 
     public void Dispose() => _scene.Dispose();
