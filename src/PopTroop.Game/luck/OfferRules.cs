@@ -24,35 +24,71 @@ internal sealed class OfferRules
     /// <summary>The player's base has nothing to refill.</summary>
     public bool BaseAtFullHealth { get; init; }
 
+    // kept between offers, so that choosing one allocates nothing but the list it returns
+    private static readonly List<(LuckItemSO Item, int Price)> Affordable = [];
+    private static readonly List<(LuckItemSO Item, int Price)> Unaffordable = [];
+    private static readonly List<(LuckItemSO Item, int Price, float Key)> Ranked = [];
+    private static readonly List<(LuckItemSO Item, int Price, float Key)> Rest = [];
+    private static readonly List<(LuckItemSO Item, int Price)> Chosen = [];
+
     /// <summary>The offer from <paramref name="available"/>, in display order; <paramref name="levelOf"/> gives each item's level in this level.</summary>
     public List<LuckItemSO> Choose(IReadOnlyList<LuckItemSO> available, Func<LuckItemSO, int> levelOf)
     {
-        var price = new Dictionary<LuckItemSO, int>();
-        var affordable = new List<LuckItemSO>();
-        var unaffordable = new List<LuckItemSO>();
+        Affordable.Clear();
+        Unaffordable.Clear();
         foreach (var item in available)
         {
             var level = levelOf(item);
-            if (!IsOffered(item, level) || price.ContainsKey(item)) continue;
-            price[item] = item.Prices[item.LevelIndex(level)];
-            (Coins >= price[item] ? affordable : unaffordable).Add(item);
+            if (!IsOffered(item, level) || Holds(Affordable, item) || Holds(Unaffordable, item)) continue;
+            var price = item.Prices[item.LevelIndex(level)];
+            (Coins >= price ? Affordable : Unaffordable).Add((item, price));
         }
 
-        // OrderBy is a stable sort: equal keys keep the order of the list before
-        var ranked = affordable
-            .Select(item => (Item: item, Key: levelOf(item) > 0 ? GameRandom.Range(0f, LuckItemsController.OWNED_ITEM_MAX_KEY) : GameRandom.Value))
-            .ToList()
-            .OrderBy(p => p.Key)
-            .Select(p => p.Item)
-            .ToList();
-        var chosen = ranked.Take(MAX_AFFORDABLE_FIRST).ToList();
-        chosen.AddRange(unaffordable.OrderBy(item => price[item]).Take(OFFER_SIZE - chosen.Count));
-        if (chosen.Count < OFFER_SIZE)
+        // the draws come in the order of the affordable items, one each, before any is taken
+        Ranked.Clear();
+        foreach (var (item, price) in Affordable)
+            Ranked.Add((item, price, levelOf(item) > 0 ? GameRandom.Range(0f, LuckItemsController.OWNED_ITEM_MAX_KEY) : GameRandom.Value));
+        SortStably(Ranked, static (a, b) => a.Key.CompareTo(b.Key));
+
+        Chosen.Clear();
+        for (var i = 0; i < Ranked.Count && i < MAX_AFFORDABLE_FIRST; i++) Chosen.Add((Ranked[i].Item, Ranked[i].Price));
+        SortStably(Unaffordable, static (a, b) => a.Price.CompareTo(b.Price));
+        for (var i = 0; i < Unaffordable.Count && Chosen.Count < OFFER_SIZE; i++) Chosen.Add(Unaffordable[i]);
+        if (Chosen.Count < OFFER_SIZE)
         {
-            var rest = ranked.Skip(MAX_AFFORDABLE_FIRST).Select(item => (Item: item, Key: GameRandom.Value)).ToList();
-            chosen.AddRange(rest.OrderBy(p => p.Key).Select(p => p.Item).Take(OFFER_SIZE - chosen.Count));
+            Rest.Clear();
+            for (var i = MAX_AFFORDABLE_FIRST; i < Ranked.Count; i++) Rest.Add((Ranked[i].Item, Ranked[i].Price, GameRandom.Value));
+            SortStably(Rest, static (a, b) => a.Key.CompareTo(b.Key));
+            for (var i = 0; i < Rest.Count && Chosen.Count < OFFER_SIZE; i++) Chosen.Add((Rest[i].Item, Rest[i].Price));
         }
-        return [.. chosen.OrderBy(item => price[item])];
+        SortStably(Chosen, static (a, b) => a.Price.CompareTo(b.Price));
+        var offer = new List<LuckItemSO>(Chosen.Count);
+        foreach (var (item, _) in Chosen) offer.Add(item);
+        Affordable.Clear();
+        Unaffordable.Clear();
+        Ranked.Clear();
+        Rest.Clear();
+        Chosen.Clear();
+        return offer;
+    }
+
+    private static bool Holds(List<(LuckItemSO Item, int Price)> items, LuckItemSO item)
+    {
+        foreach (var (held, _) in items)
+            if (ReferenceEquals(held, item)) return true;
+        return false;
+    }
+
+    /// <summary>An insertion sort: equal keys keep the order they came in, as the offer's ranking needs; the lists hold a handful of items.</summary>
+    private static void SortStably<T>(List<T> items, Comparison<T> compare)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var moving = items[i];
+            var j = i - 1;
+            for (; j >= 0 && compare(items[j], moving) > 0; j--) items[j + 1] = items[j];
+            items[j + 1] = moving;
+        }
     }
 
     private bool IsOffered(LuckItemSO item, int level)

@@ -32,6 +32,14 @@ public class OfferRulesTests
     }
 
     [Fact]
+    public void Items_of_the_same_price_come_in_the_order_they_are_listed()
+    {
+        var items = new[] { 20, 10, 10, 10, 10 }.Select(Priced).ToList();
+        var offer = Offer(new OfferRules { Coins = 0 }, items);
+        Assert.Equal([items[1], items[2], items[3]], offer);
+    }
+
+    [Fact]
     public void Exactly_the_price_is_affordable_so_two_of_those_come_with_the_cheapest_unaffordable_one()
     {
         GameRandom.InitState(7);
