@@ -15,6 +15,7 @@ public sealed class UnitsController : Singleton<UnitsController>
     private GameObject? _unitsParent;
     private int _maxNavIterationsPerFrame = 50;
     private HashSet<Unit>? _units;
+    private readonly List<Unit> _leaving = [];
 
     /// <summary>Raised for every unit that <see cref="SpawnUnit"/> creates: both sides, bases and units in bubbles.</summary>
     public event Action<Unit>? OnUnitSpawned;
@@ -126,19 +127,21 @@ public sealed class UnitsController : Singleton<UnitsController>
 
     private void ClearUnits(bool withAnimation)
     {
-        if (_units is not null)
-            foreach (var unit in _units.ToList()) RemoveUnit(unit, withAnimation);
-        _units = [];
+        _units ??= [];
+        // removing takes units out of the set, so they are walked from a copy kept for it
+        _leaving.AddRange(_units);
+        foreach (var unit in _leaving) RemoveUnit(unit, withAnimation);
+        _leaving.Clear();
+        _units.Clear();
     }
 
     private void ClearObsoleteUnits()
     {
         if (_units is null) return;
-        List<Unit>? obsolete = null;
         foreach (var unit in _units)
-            if (MustClearObsoleteUnit(unit)) (obsolete ??= []).Add(unit);
-        if (obsolete is null) return;
-        foreach (var unit in obsolete) RemoveUnit(unit, false);
+            if (MustClearObsoleteUnit(unit)) _leaving.Add(unit);
+        foreach (var unit in _leaving) RemoveUnit(unit, false);
+        _leaving.Clear();
     }
 
     private static bool MustClearObsoleteUnit(Unit unit) =>
