@@ -412,7 +412,7 @@ public class Unit : Component
         ForgetTarget();
         Tweens.Kill(Transform);
         GetComponent<TweenedVisual>()?.KillTweens();
-        LeavePlay<Movable>();
+        GetComponent<Movable>()?.LeavePlay();
         // a unit removed while an attacker aims at it stays aside as that attacker's lost target, standing where it
         // left as a destroyed one would, and joins the pool when the last of them lets go
         if (GetComponent<Damageable>() is { Watchers: > 0 })
@@ -467,8 +467,6 @@ public class Unit : Component
             rb.Velocity = templateRb.Velocity;
         }
     }
-
-    private void LeavePlay<T>() where T : UnitComponent => GetComponent<T>()?.LeavePlay();
 
     private void ReuseComponent<T>(Unit template) where T : UnitComponent
     {
