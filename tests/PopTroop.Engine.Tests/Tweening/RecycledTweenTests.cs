@@ -40,6 +40,27 @@ public sealed class RecycledTweenTests : IDisposable
         Assert.False(Tweens.IsTweening(first));
     }
 
+    // the turns that read their end from the start angle take it without a closure of their own
+    [Theory]
+    [InlineData(RotateMode.Fast)]
+    [InlineData(RotateMode.FastBeyond360)]
+    [InlineData(RotateMode.WorldAxisAdd)]
+    [InlineData(RotateMode.LocalAxisAdd)]
+    public void A_turn_made_from_a_recycled_tween_allocates_nothing(RotateMode mode)
+    {
+        var t = Thing("turning");
+        t.RotateTo(40f, 0.1f, mode).SetRecyclable();
+        _host.StepSeconds(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.RotateTo(40f, 0.1f, mode).SetRecyclable();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(mode is RotateMode.Fast or RotateMode.FastBeyond360 ? 40f : 80f, t.Rotation, 3);
+    }
+
     [Fact]
     public void Only_tweens_handed_back_are_reused_and_one_in_a_sequence_stays_the_sequences()
     {
