@@ -95,6 +95,13 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // a tree of n leaves has 2n - 1 nodes
         BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + shapes));
         _tracker.Reserve(Colliders.Count + shapes);
+        // the books of bodies and shapes, and of the bodies moved in a frame, grow with the crowd as well: room
+        // for a body per shape, as many as the new clones can bring
+        _colliders.EnsureCapacity(_colliders.Count + shapes);
+        var bodies = _bodies.Count + shapes;
+        _bodies.EnsureCapacity(bodies);
+        _movedBodies.EnsureCapacity(bodies);
+        _syncing.EnsureCapacity(bodies);
     }
 
     /// <summary>
