@@ -79,18 +79,21 @@ public sealed partial class Level
             if (template._collectParticlesTemplate is { } sparks) jobs.Add(most => BurstPool.Fill(sparks.GameObject, OverlappingPops * count, most));
         }
         var withHealth = 0;
+        var fighters = 0;
         foreach (var (card, count) in units)
         {
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
             shapes += count * ShapesOf(unitTemplate);
             jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
+            fighters += count;
             if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks)
                 jobs.Add(most => BurstPool.Fill(sparks.GameObject, Math.Min(count, OverlappingHits), most));
             if (card.Damageable is not null) withHealth += count;
         }
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
         Physics.ReserveShapes(shapes);
+        UnitsController.Instance?.ReserveUnits(fighters);
         StartCoroutine(RunFillJobs(jobs));
     }
 

@@ -75,6 +75,17 @@ public sealed class UnitsController : Singleton<UnitsController>
         (_units ??= []).Add(unit);
     }
 
+    /// <summary>
+    /// Makes room in the registry for <paramref name="count"/> more units than it holds, the most a level's clones made
+    /// ahead bring into play, so that it does not grow while they join; the order it walks them in stays the same.
+    /// </summary>
+    public void ReserveUnits(int count)
+    {
+        _units ??= [];
+        _units.EnsureCapacity(_units.Count + count);
+        _leaving.EnsureCapacity(_units.Count + count);
+    }
+
     // a method of its own, so that the closure is made only when the unit has no listener yet, not at every attach
     private Action DeathListenerOf(Damageable damageable) => () => OnUnitDeath_(damageable);
 
