@@ -68,6 +68,25 @@ public static class Tweens
     public static Tween To(object owner, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
         Add(ValueTween<Color, ColorMath>.Make(new(owner, getter, setter), endValue, duration));
 
+    /// <summary>
+    /// Readies the tween system ahead of a busy scene: ended tweens of each kind, as many as <paramref name="room"/>
+    /// counts, are kept for reuse, and its books make room for them and their targets, so that the scene's busiest
+    /// moment reuses objects instead of making them. Tweens already waiting count; what plays does not change.
+    /// </summary>
+    public static void Reserve(in TweenRoom room)
+    {
+        ValueTween<float, FloatMath>.KeepReady(room.Floats);
+        ValueTween<Vector2, Vector2Math>.KeepReady(room.Vector2s);
+        ValueTween<Vector3, Vector3Math>.KeepReady(room.Vector3s);
+        ValueTween<Color, ColorMath>.KeepReady(room.Colors);
+        JumpTween.KeepReady(room.Jumps);
+        PunchTween.KeepReady(room.Punches);
+        var tweens = room.Floats + room.Vector2s + room.Vector3s + room.Colors + room.Jumps + room.Punches;
+        Running.EnsureCapacity(Running.Count + tweens);
+        Dropped.EnsureCapacity(tweens);
+        ByTarget.Reserve(room.Targets, room.TargetsWithSeveral);
+    }
+
     /// <summary>Tweens only the alpha of a colour, leaving red, green and blue as they are at each step.</summary>
     public static Tween ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
         To(() => getter().A, a => setter(getter() with { A = a }), endAlpha, duration);

@@ -39,6 +39,13 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         return tween;
     }
 
+    /// <summary>Tops the ended tweens of this kind kept for reuse up to <paramref name="count"/>.</summary>
+    internal static void KeepReady(int count)
+    {
+        Free.EnsureCapacity(count);
+        while (Free.Count < count) Free.Push(new ValueTween<T, TMath>(0f));
+    }
+
     internal override bool CanRecycle => true;
 
     private protected override void Store()
