@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace PopTroop.Engine;
@@ -16,6 +15,10 @@ public static class Tweens
     private static int _holes;
     // ended or taken over by a sequence since the last tick's end, in that order: dropped from the index and recycled there
     private static readonly List<Tween> Dropped = [];
+    // copies of the lists of targets whose tweens are being killed, one for each kill started from the callbacks of
+    // another; kept, unlike rented arrays, which the shared pool may drop after a while and make again
+    private static readonly List<Tween[]> KillCopies = [];
+    private static int _killDepth;
     private static readonly TweenTargetIndex ByTarget = new();
     private static long _nextSerial;
     private static readonly TweenSystem Ticker = new();
@@ -110,8 +113,11 @@ public static class Tweens
         if (listed is null) return 0;
         // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
         var count = listed.Count;
-        var tweens = ArrayPool<Tween>.Shared.Rent(count);
+        if (KillCopies.Count == _killDepth) KillCopies.Add([]);
+        var tweens = KillCopies[_killDepth];
+        if (tweens.Length < count) KillCopies[_killDepth] = tweens = new Tween[Math.Max(count, 2 * tweens.Length)];
         listed.CopyTo(tweens);
+        _killDepth++;
         var n = 0;
         try
         {
@@ -119,7 +125,9 @@ public static class Tweens
         }
         finally
         {
-            ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
+            _killDepth--;
+            // the copy holds no tween once the kill is over
+            Array.Clear(tweens, 0, count);
         }
         return n;
     }
