@@ -197,6 +197,9 @@ public static class Physics
 
     internal static PhysicsWorld EnsureWorld() => World ??= new PhysicsWorld();
 
+    /// <summary>Readies the bodies and shapes of a clone that has not woken, outside the world (see <see cref="PhysicsWorld.MakeAhead"/>).</summary>
+    internal static void MakeAhead(GameObject clone) => EnsureWorld().MakeAhead(clone);
+
     internal static int NextColliderId() => ++_nextColliderId;
 
     internal static int NextQueryStamp() => ++_queryStamp;
