@@ -187,9 +187,9 @@ public static class Physics
     public static void SyncTransforms() => World?.SyncTransforms();
 
     /// <summary>
-    /// Makes room ahead, in the world's broad phase, its trigger sweep and its books of bodies and shapes, for
-    /// <paramref name="shapes"/> more collider shapes than it holds now, so that none of them grows while they come
-    /// into play; what the world does with them stays the same.
+    /// Makes room ahead, in the world's broad phase, its trigger sweep, the island its steps solve and its books of
+    /// bodies and shapes, for <paramref name="shapes"/> more collider shapes than it holds now, so that none of them
+    /// grows while they come into play; what the world does with them stays the same.
     /// </summary>
     public static void ReserveShapes(int shapes) => EnsureWorld().ReserveShapes(shapes);
 

@@ -103,6 +103,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _bodies.EnsureCapacity(bodies);
         _movedBodies.EnsureCapacity(bodies);
         _syncing.EnsureCapacity(bodies);
+        // Aether's island, which every step refills with all the world's bodies and contacts, only grows: sized here,
+        // its arrays do not grow as bodies join
+        _world.Island.Reset(_world.BodyList.Count + shapes, _world.ContactManager.ContactCount, _world.JointList.Count, _world.ContactManager);
     }
 
     /// <summary>
