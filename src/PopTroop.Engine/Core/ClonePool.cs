@@ -10,8 +10,8 @@ public static class ClonePool
 
     /// <summary>
     /// A clone of <paramref name="template"/> that has not woken: made under a holder that stays inactive, so no hook
-    /// runs and nothing enters the physics world. Put away, it wakes (Awake, then OnEnable) the first time it is
-    /// activated, as a fresh clone does at once.
+    /// runs and nothing enters the physics world; its bodies and shapes are made outside it, to join it as they are.
+    /// Put away, it wakes (Awake, then OnEnable) the first time it is activated, as a fresh clone does at once.
     /// </summary>
     internal static GameObject CloneAsleep(GameObject template)
     {
@@ -20,7 +20,9 @@ public static class ClonePool
             _asleep = new GameObject("Clones made ahead");
             _asleep.SetActive(false);
         }
-        return EngineObject.Instantiate(template, _asleep.Transform);
+        var clone = EngineObject.Instantiate(template, _asleep.Transform);
+        Physics.MakeAhead(clone);
+        return clone;
     }
 
     /// <summary>
@@ -129,7 +131,7 @@ public sealed class ClonePool<T> where T : class
     /// Tops the clones waiting for <paramref name="template"/> up towards <paramref name="count"/>, making at most
     /// <paramref name="most"/>, and returns how many it made, so that play takes them instead of cloning. The new
     /// ones have not woken (see <see cref="ClonePool.CloneAsleep"/>): filling a pool runs no hook, draws no random
-    /// number and touches no physics, so it may be spread over frames. <paramref name="adopt"/> gives the pool's
+    /// number and changes nothing in the physics world, so it may be spread over frames. <paramref name="adopt"/> gives the pool's
     /// handle of a new clone and marks it as the pool's.
     /// </summary>
     public int Fill(GameObject template, int count, Func<GameObject, T> adopt, int most = int.MaxValue)

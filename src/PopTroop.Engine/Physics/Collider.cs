@@ -76,9 +76,10 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void Awake()
+    // a clone starts with copies of the template's fields: it gets books of its own, which the world may fill
+    // before it wakes (see PhysicsWorld.MakeAhead)
+    internal override void OnCopied()
     {
-        Id = Physics.NextColliderId();
         Host = null;
         Fixtures = [];
         Proxies = [];
@@ -89,6 +90,8 @@ public abstract class Collider : Component
         ShapeBuild = 0;
         Snapshot = default;
     }
+
+    protected internal override void Awake() => Id = Physics.NextColliderId();
 
     protected internal override void OnEnable() => Physics.EnsureWorld().AddCollider(this);
 

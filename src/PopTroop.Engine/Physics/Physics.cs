@@ -187,15 +187,18 @@ public static class Physics
     public static void SyncTransforms() => World?.SyncTransforms();
 
     /// <summary>
-    /// Makes room ahead, in the world's broad phase and its trigger sweep, for <paramref name="shapes"/> more collider
-    /// shapes than it holds now, so that neither grows while they come into play; what the world does with them stays
-    /// the same.
+    /// Makes room ahead, in the world's broad phase, its trigger sweep, the island its steps solve and its books of
+    /// bodies and shapes, for <paramref name="shapes"/> more collider shapes than it holds now, so that none of them
+    /// grows while they come into play; what the world does with them stays the same.
     /// </summary>
     public static void ReserveShapes(int shapes) => EnsureWorld().ReserveShapes(shapes);
 
     internal static bool LayersCollide(int a, int b) => (Matrix[a] & (1u << b)) != 0;
 
     internal static PhysicsWorld EnsureWorld() => World ??= new PhysicsWorld();
+
+    /// <summary>Readies the bodies and shapes of a clone that has not woken, outside the world (see <see cref="PhysicsWorld.MakeAhead"/>).</summary>
+    internal static void MakeAhead(GameObject clone) => EnsureWorld().MakeAhead(clone);
 
     internal static int NextColliderId() => ++_nextColliderId;
 

@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly ShapeStock _shapes = new();
     // the colliders a rigid body takes in or lets go of as it joins or leaves the world
     private readonly List<Collider> _regrouping = [];
+    private readonly List<Rigidbody> _rigidbodiesAhead = [];
     private readonly List<Collider> _moved = [];
     // bodies told of a change since the last sync; the others have nothing to bring up to date
     private readonly List<PhysicsBody> _movedBodies = [];
@@ -95,6 +96,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // a tree of n leaves has 2n - 1 nodes
         BroadPhaseRoom.Reserve(_world, 2 * (_world.ContactManager.BroadPhase.ProxyCount + shapes));
         _tracker.Reserve(Colliders.Count + shapes);
+        // the books of bodies and shapes, and of the bodies moved in a frame, grow with the crowd as well: room
+        // for a body per shape, as many as the new clones can bring
+        _colliders.EnsureCapacity(_colliders.Count + shapes);
+        var bodies = _bodies.Count + shapes;
+        _bodies.EnsureCapacity(bodies);
+        _movedBodies.EnsureCapacity(bodies);
+        _syncing.EnsureCapacity(bodies);
+        // Aether's island, which every step refills with all the world's bodies and contacts, only grows: sized here,
+        // its arrays do not grow as bodies join
+        _world.Island.Reset(_world.BodyList.Count + shapes, _world.ContactManager.ContactCount, _world.JointList.Count, _world.ContactManager);
     }
 
     /// <summary>
@@ -155,6 +166,45 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             }
         }
         if (rebuilt) body.ApplyMass();
+    }
+
+    /// <summary>
+    /// Makes, outside the world, the bodies and fixtures the rigid bodies and colliders of a clone that has not woken
+    /// will join it with, and keeps them on those components as a clone taken out of play keeps its own, so that its
+    /// first wake puts them back, as a fresh build would leave the world, instead of building them in play. A collider
+    /// whose placement differs by then is reshaped or built as before. The world does not change.
+    /// </summary>
+    public void MakeAhead(GameObject clone)
+    {
+        clone.CollectComponentsInChildren(_rigidbodiesAhead, includeInactive: true);
+        foreach (var rb in _rigidbodiesAhead)
+            if (rb.Body is null) rb.KeptBody ??= BodyOutside(rb.Transform, rb);
+        _rigidbodiesAhead.Clear();
+        clone.CollectComponentsInChildren(_regrouping, includeInactive: true);
+        foreach (var c in _regrouping)
+        {
+            if (c.Host is not null || c.Fixtures.Count > 0) continue;
+            var host = RigidbodyAbove(c)?.KeptBody ?? (c.KeptStaticBody ??= BodyOutside(c.Transform, null));
+            var pose = RelativePose(c, host);
+            _shapes.Clear();
+            c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
+            foreach (var shape in _shapes.Built)
+                c.Fixtures.Add(new Fixture(shape) { IsSensor = c.IsTrigger });
+            ShapeOverlap.BuildProxies(c.Fixtures, c.Proxies);
+            c.RecordPose(pose);
+        }
+        _regrouping.Clear();
+    }
+
+    private PhysicsBody BodyOutside(Transform t, Rigidbody? rb) => new(new Body(), t, rb, 0, _movedBodies) { InWorld = false };
+
+    /// <summary>The rigid body a collider of a clone not yet woken will join: the nearest on its object or above it.</summary>
+    private static Rigidbody? RigidbodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var comp in t.GameObject.ComponentList)
+                if (comp is Rigidbody { Enabled: true } rb) return rb;
+        return null;
     }
 
     public void AddCollider(Collider c)

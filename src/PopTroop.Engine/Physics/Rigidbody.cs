@@ -109,7 +109,8 @@ public sealed class Rigidbody : Component
     /// <summary>The body of this rigid body's last stay in the world, kept for the next one.</summary>
     internal PhysicsBody? KeptBody;
 
-    protected internal override void Awake()
+    // a clone gets no body of the template's; the world may make it one before it wakes (see PhysicsWorld.MakeAhead)
+    internal override void OnCopied()
     {
         Body = null;
         KeptBody = null;

@@ -114,13 +114,20 @@ public sealed class ParticleEffect : Renderer
 
     public int ParticleCount => _alive;
 
-    protected internal override void Awake()
+    // a clone starts with copies of the template's fields: it gets its own bursts and room for a cycle of particles
+    // as it is made, so that a clone made ahead of play first plays without allocating
+    internal override void OnCopied()
     {
-        // a clone starts with copies of the template's fields: give it its own particles and random stream
-        _random = EffectRandom.Next();
-        _particles = [];
         _alive = 0;
         Bursts = [.. Bursts];
+        _particles = new Particle[FirstCapacity()];
+    }
+
+    protected internal override void Awake()
+    {
+        // each effect draws from a random stream of its own, taken in wake order
+        _random = EffectRandom.Next();
+        _alive = 0;
         if (PlayOnAwake) Play();
     }
 
@@ -133,11 +140,13 @@ public sealed class ParticleEffect : Renderer
         _time = 0f;
         _emitDebt = 0f;
         _nextBurst = 0;
-        if (_particles.Length == 0) _particles = new Particle[Math.Min(MaxParticles, Math.Max(16, CycleBurstCount()))];
+        if (_particles.Length == 0) _particles = new Particle[FirstCapacity()];
         EmitDueBursts();
     }
 
     // an effect's first particles come in its bursts: room for a cycle of them at once, instead of growing through doublings
+    private int FirstCapacity() => Math.Min(MaxParticles, Math.Max(16, CycleBurstCount()));
+
     private int CycleBurstCount()
     {
         var count = 0;

@@ -35,6 +35,13 @@ internal sealed class JumpTween : Tween
         return tween;
     }
 
+    /// <summary>Tops the ended tweens of this kind kept for reuse up to <paramref name="count"/>.</summary>
+    internal static void KeepReady(int count)
+    {
+        Free.EnsureCapacity(count);
+        while (Free.Count < count) Free.Push(new JumpTween(0f));
+    }
+
     internal override bool CanRecycle => true;
 
     private protected override void Store()

@@ -63,10 +63,10 @@ public static class TransformTweens
             ? new TweenAccess<float>(t, static o => ((Transform)o).Rotation, static (o, v) => ((Transform)o).Rotation = v)
             : new TweenAccess<float>(t, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v);
         // the fast turn and the adds depend on the angle the tween starts from, read once its delay is over
-        Func<float, float>? endFromStart = mode switch
+        Func<float, float, float>? endFromStart = mode switch
         {
-            RotateMode.Fast => start => start + MathUtil.DeltaAngle(start, degrees),
-            RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd => start => start + degrees,
+            RotateMode.Fast => static (start, end) => start + MathUtil.DeltaAngle(start, end),
+            RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd => static (start, by) => start + by,
             _ => null,
         };
         return Tweens.Add(ValueTween<float, FloatMath>.Make(angle, degrees, duration, endFromStart)).SetTarget(t);

@@ -10,6 +10,9 @@ namespace PopTroop.Engine;
 /// </summary>
 internal sealed class TweenTargetIndex
 {
+    // room in a list of several for the few tweens a target usually runs at once
+    private const int SeveralCapacity = 4;
+
     private readonly Dictionary<object, Entry> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = [];
 
@@ -24,6 +27,17 @@ internal sealed class TweenTargetIndex
         return entry.Only;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="targets"/> more targets, and keeps lists ready for <paramref name="withSeveral"/>
+    /// targets running several tweens at once.
+    /// </summary>
+    public void Reserve(int targets, int withSeveral)
+    {
+        _byTarget.EnsureCapacity(_byTarget.Count + targets);
+        _spareLists.EnsureCapacity(withSeveral);
+        while (_spareLists.Count < withSeveral) _spareLists.Push(new List<Tween>(SeveralCapacity));
+    }
+
     public void Add(Tween tween)
     {
         if (tween.TargetObject is not { } target) return;
@@ -36,7 +50,7 @@ internal sealed class TweenTargetIndex
         }
         if (entry.Only is { } only)
         {
-            entry.Several = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+            entry.Several = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>(SeveralCapacity);
             entry.Several.Add(only);
             entry.Only = null;
         }

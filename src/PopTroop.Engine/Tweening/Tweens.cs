@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace PopTroop.Engine;
@@ -16,6 +15,10 @@ public static class Tweens
     private static int _holes;
     // ended or taken over by a sequence since the last tick's end, in that order: dropped from the index and recycled there
     private static readonly List<Tween> Dropped = [];
+    // copies of the lists of targets whose tweens are being killed, one for each kill started from the callbacks of
+    // another; kept, unlike rented arrays, which the shared pool may drop after a while and make again
+    private static readonly List<Tween[]> KillCopies = [];
+    private static int _killDepth;
     private static readonly TweenTargetIndex ByTarget = new();
     private static long _nextSerial;
     private static readonly TweenSystem Ticker = new();
@@ -68,6 +71,25 @@ public static class Tweens
     public static Tween To(object owner, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
         Add(ValueTween<Color, ColorMath>.Make(new(owner, getter, setter), endValue, duration));
 
+    /// <summary>
+    /// Readies the tween system ahead of a busy scene: ended tweens of each kind, as many as <paramref name="room"/>
+    /// counts, are kept for reuse, and its books make room for them and their targets, so that the scene's busiest
+    /// moment reuses objects instead of making them. Tweens already waiting count; what plays does not change.
+    /// </summary>
+    public static void Reserve(in TweenRoom room)
+    {
+        ValueTween<float, FloatMath>.KeepReady(room.Floats);
+        ValueTween<Vector2, Vector2Math>.KeepReady(room.Vector2s);
+        ValueTween<Vector3, Vector3Math>.KeepReady(room.Vector3s);
+        ValueTween<Color, ColorMath>.KeepReady(room.Colors);
+        JumpTween.KeepReady(room.Jumps);
+        PunchTween.KeepReady(room.Punches);
+        var tweens = room.Floats + room.Vector2s + room.Vector3s + room.Colors + room.Jumps + room.Punches;
+        Running.EnsureCapacity(Running.Count + tweens);
+        Dropped.EnsureCapacity(tweens);
+        ByTarget.Reserve(room.Targets, room.TargetsWithSeveral);
+    }
+
     /// <summary>Tweens only the alpha of a colour, leaving red, green and blue as they are at each step.</summary>
     public static Tween ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
         To(() => getter().A, a => setter(getter() with { A = a }), endAlpha, duration);
@@ -91,8 +113,11 @@ public static class Tweens
         if (listed is null) return 0;
         // callbacks of the tweens ended here may start or end others, so the target's list is walked as it was
         var count = listed.Count;
-        var tweens = ArrayPool<Tween>.Shared.Rent(count);
+        if (KillCopies.Count == _killDepth) KillCopies.Add([]);
+        var tweens = KillCopies[_killDepth];
+        if (tweens.Length < count) KillCopies[_killDepth] = tweens = new Tween[Math.Max(count, 2 * tweens.Length)];
         listed.CopyTo(tweens);
+        _killDepth++;
         var n = 0;
         try
         {
@@ -100,7 +125,9 @@ public static class Tweens
         }
         finally
         {
-            ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
+            _killDepth--;
+            // the copy holds no tween once the kill is over
+            Array.Clear(tweens, 0, count);
         }
         return n;
     }

@@ -11,7 +11,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
 
     private TweenAccess<T> _value;
     private T _endValue = default!;
-    private Func<T, T>? _endFromStart;
+    private Func<T, T, T>? _endFromStart;
     private T _start = default!;
     private T _change = default!;
     private T _end = default!;
@@ -23,8 +23,11 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     {
     }
 
-    /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
-    public static ValueTween<T, TMath> Make(TweenAccess<T> value, T endValue, float duration, Func<T, T>? endFromStart = null)
+    /// <param name="endFromStart">
+    /// when set, gives the end value from the start value read when the tween starts and <paramref name="endValue"/>;
+    /// a static function, so that making the tween allocates nothing
+    /// </param>
+    public static ValueTween<T, TMath> Make(TweenAccess<T> value, T endValue, float duration, Func<T, T, T>? endFromStart = null)
     {
         if (Free.TryPop(out var tween)) tween.ResetForReuse(duration);
         else tween = new ValueTween<T, TMath>(duration);
@@ -34,6 +37,13 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         tween._start = tween._change = tween._end = default!;
         tween._captured = false;
         return tween;
+    }
+
+    /// <summary>Tops the ended tweens of this kind kept for reuse up to <paramref name="count"/>.</summary>
+    internal static void KeepReady(int count)
+    {
+        Free.EnsureCapacity(count);
+        while (Free.Count < count) Free.Push(new ValueTween<T, TMath>(0f));
     }
 
     internal override bool CanRecycle => true;
@@ -64,7 +74,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         if (_captured) return;
         _captured = true;
         _start = _value.Get();
-        _end = _endFromStart is not null ? _endFromStart(_start) : IsRelative ? TMath.Add(_start, _endValue) : _endValue;
+        _end = _endFromStart is not null ? _endFromStart(_start, _endValue) : IsRelative ? TMath.Add(_start, _endValue) : _endValue;
         _change = TMath.Subtract(_end, _start);
     }
 

@@ -36,6 +36,9 @@ public sealed partial class Level
     private float _yBubble;
     private BoxCollider? _bubblesFloor;
 
+    // the field's listener to its bubbles' pops, made once rather than at every bubble that joins
+    private Action<Bubble>? _bubblePopped;
+
     /// <summary>The live bubbles of the field.</summary>
     public IReadOnlyCollection<Bubble> Bubbles => _bubbles;
 
@@ -69,7 +72,7 @@ public sealed partial class Level
         bubble.Transform.Position = new Vector3(_xBubble, _yBubble, 0f);
         bubble.Transform.SetParent(_bubblesHolder!.Transform);
         if (firstBubbles) bubble.Transform.Position += new Vector3(0f, FirstBubblesLift * _maxVisibleYBubble, 0f);
-        bubble.OnBubblePopped += OnBubblePopped;
+        bubble.OnBubblePopped += _bubblePopped ??= OnBubblePopped;
         _bubbles.Add(bubble);
         _bubbleIndex++;
     }

@@ -8,8 +8,9 @@ namespace PopTroop.Game;
 /// troops seated in them and the pickups they hold, and the biggest wave of each enemy kind. Each pool then holds as
 /// many clones waiting as the first field and the waves have in play, so the field's refills and the fights take
 /// them instead of cloning while the level runs. The one-shot effects (pops, pick-up sparks and texts, hit sparks)
-/// get what overlapping pops and hits show at once, and the physics world room for the shapes of every clone. The clones are made a few each frame, so the level's start
-/// does not stall on them; made asleep, they change nothing in play.
+/// get what overlapping pops and hits show at once; the physics world gets room for the shapes of every clone, the
+/// units registry for every troop, and the tween system the tweens they all play. The clones are made a few each
+/// frame, so the level's start does not stall on them; made asleep, they change nothing in play.
 /// </summary>
 public sealed partial class Level
 {
@@ -22,6 +23,9 @@ public sealed partial class Level
     /// <summary>Hits of one kind of troop whose sparks may overlap.</summary>
     private const int OverlappingHits = 4;
 
+    /// <summary>Colour tweens one hit may start: a bubble's body and label, or a troop's health bar.</summary>
+    private const int ColoursFlashedPerHit = 3;
+
     /// <summary>Clones made ahead in one frame: a unit costs about a sixth of a millisecond.</summary>
     private const int ClonesAheadPerFrame = 12;
 
@@ -31,8 +35,10 @@ public sealed partial class Level
         var units = new Dictionary<UnitSO, int>(ReferenceEqualityComparer.Instance);
         var pickups = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
         var spills = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
+        var mostSeated = 0;
         foreach (var bubble in _bubbles)
         {
+            mostSeated = Math.Max(mostSeated, bubble.Units.Count);
             if (bubble.PoolTemplate?.GetComponent<Bubble>() is { } template) Count(bubbles, template, 1);
             foreach (var unit in bubble.Units)
                 if (unit.Data is { } card) Count(units, card, 1);
@@ -79,19 +85,46 @@ public sealed partial class Level
             if (template._collectParticlesTemplate is { } sparks) jobs.Add(most => BurstPool.Fill(sparks.GameObject, OverlappingPops * count, most));
         }
         var withHealth = 0;
+        var fighters = 0;
+        var shots = 0;
         foreach (var (card, count) in units)
         {
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
             shapes += count * ShapesOf(unitTemplate);
             jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
+            fighters += count;
+            if (card.Damager is { DamageType: UnitSO.TYPE.AIR } shooter) shots += count * Math.Max(1, shooter.AttackCount);
             if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks)
                 jobs.Add(most => BurstPool.Fill(sparks.GameObject, Math.Min(count, OverlappingHits), most));
             if (card.Damageable is not null) withHealth += count;
         }
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
         Physics.ReserveShapes(shapes);
+        UnitsController.Instance?.ReserveUnits(fighters);
+        ReserveTweens(fighters, pickups.Values.Sum(), mostSeated + spills.Values.DefaultIfEmpty().Max(), shots);
         StartCoroutine(RunFillJobs(jobs));
+    }
+
+    /// <summary>
+    /// Keeps ready the tweens of what the level brings, so that its busiest moments reuse them: every bubble, troop
+    /// and pickup may move or scale at once, troops and pickups turn as well, troops are punched when hit and the
+    /// coin counter at every pickup; jumps come with the pops that overlap (troops flying to the base, pickups
+    /// spilling out) and with the shots in flight; colours flash with the hits that overlap, on a bubble's body and
+    /// label and a troop's health bar.
+    /// </summary>
+    private void ReserveTweens(int fighters, int pickups, int mostPerPop, int shots)
+    {
+        var movers = _bubbles.Count + fighters + pickups;
+        Tweens.Reserve(new TweenRoom(
+            Floats: fighters + pickups,
+            Vector2s: 0,
+            Vector3s: movers,
+            Colors: OverlappingHits * ColoursFlashedPerHit,
+            Jumps: OverlappingPops * mostPerPop + shots,
+            Punches: fighters + pickups,
+            Targets: movers,
+            TargetsWithSeveral: fighters + pickups));
     }
 
     private static IEnumerator<object?> RunFillJobs(List<Func<int, int>> jobs)

@@ -31,8 +31,13 @@ public sealed class Damager : UnitComponent
     private Action? _damageArea;
     private bool _attackPointMirrored;
 
-    // reused by the target search and area attacks, which run every few frames for every unit
-    private readonly List<Collider> _inRange = [];
+    // shared by every unit's target search, which fills and empties it before it returns and calls nothing that
+    // searches meanwhile: one list grown once to the biggest crowd in range, where a list of each unit's own (a
+    // clone gets a copy of its template's) grew at every unit's first searches in play
+    private static readonly List<Collider> InRange = [];
+
+    // reused by the area attacks, which run every few frames for every unit; hits made while it is walked may
+    // start other attacks, so each unit keeps its own
     private readonly List<Damageable> _areaTargets = [];
 
     public DamagerSO? Data => _data;
@@ -149,8 +154,8 @@ public sealed class Damager : UnitComponent
         var bestRank = 0;
         var bestKey = 0f;
         // a target met again through another of its colliders has the same rank and key, so it never wins
-        Physics.OverlapSphere(position, _data.DetectionRange, _inRange, _damageMask);
-        foreach (var collider in _inRange)
+        Physics.OverlapSphere(position, _data.DetectionRange, InRange, _damageMask);
+        foreach (var collider in InRange)
         {
             var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
             if (target is null || target.RealPlayer == RealPlayer || target.Health <= 0) continue;
@@ -162,7 +167,7 @@ public sealed class Damager : UnitComponent
             bestRank = rank;
             bestKey = key;
         }
-        _inRange.Clear();
+        InRange.Clear();
         return best;
     }
 

@@ -33,6 +33,7 @@ public static class UnitPool
     {
         var unit = go.GetComponent<Unit>()!;
         unit.PoolTemplate = template;
+        UnitsController.Instance?.ReadyDeathListener(unit);
         return unit;
     }, most);
 

@@ -57,6 +57,8 @@ public sealed class UnitsController : Singleton<UnitsController>
         unit.Transform.Position = position;
         unit.Transform.Rotation = rotation;
         if (!isRealPlayer && unit is not Base) AttachUnit(unit);
+        // a troop seated in a bubble joins the fight when the bubble pops, in play: its listener is made now
+        else if (unit is not Base) ReadyDeathListener(unit);
         OnUnitSpawned?.Invoke(unit);
         return unit;
     }
@@ -73,6 +75,23 @@ public sealed class UnitsController : Singleton<UnitsController>
         if (unit.GetComponent<Damageable>() is { } damageable)
             damageable.OnDeath += damageable.RegistryDeath ??= DeathListenerOf(damageable);
         (_units ??= []).Add(unit);
+    }
+
+    /// <summary>
+    /// Makes room in the registry for <paramref name="count"/> more units than it holds, the most a level's clones made
+    /// ahead bring into play, so that it does not grow while they join; the order it walks them in stays the same.
+    /// </summary>
+    public void ReserveUnits(int count)
+    {
+        _units ??= [];
+        _units.EnsureCapacity(_units.Count + count);
+        _leaving.EnsureCapacity(_units.Count + count);
+    }
+
+    /// <summary>Gives a unit the listener its death reports here through ahead of its attach, so that attaching it makes none.</summary>
+    internal void ReadyDeathListener(Unit unit)
+    {
+        if (unit.GetComponent<Damageable>() is { } damageable) damageable.RegistryDeath ??= DeathListenerOf(damageable);
     }
 
     // a method of its own, so that the closure is made only when the unit has no listener yet, not at every attach

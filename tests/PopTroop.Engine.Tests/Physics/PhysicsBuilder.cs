@@ -46,6 +46,22 @@ internal static class PhysicsBuilder
 
     public static Rigidbody Body(this GameObject go) => go.GetComponent<Rigidbody>()!;
 
+    /// <summary>Runs a scene on a host of its own, under earth's gravity, with hook failures thrown rather than logged.</summary>
+    public static T Scene<T>(Func<HeadlessHost, T> run)
+    {
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        try
+        {
+            Engine.Physics.Gravity = new Vector3(0, -9.8f, 0);
+            return run(host);
+        }
+        finally
+        {
+            Runtime.RethrowHookFailures = false;
+        }
+    }
+
     public static Vector2 At(this GameObject go) => go.Transform.Position.XY();
 }
 

@@ -121,6 +121,23 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_made_ahead_plays_for_the_first_time_without_allocating()
+    {
+        var template = GameObject.CreateTemplate("pop");
+        template.AddComponent(new ParticleEffect { Duration = 0.25f, Bursts = [new ParticleBurst(0f, 40)], LifetimeMin = 1f, LifetimeMax = 1f });
+        Assert.Equal(3, BurstPool.Fill(template, 3));
+        // the first play wakes the pool's bookkeeping; the second clone's first play is the one weighed
+        BurstPool.Play(template, Vector3.Zero);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = BurstPool.Play(template, Vector3.One);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, second.GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Clones_of_a_template_keep_their_own_particles_and_trail_points()
     {
         var template = GameObject.CreateTemplate("hit");

@@ -40,6 +40,61 @@ public sealed class RecycledTweenTests : IDisposable
         Assert.False(Tweens.IsTweening(first));
     }
 
+    // the turns that read their end from the start angle take it without a closure of their own
+    [Theory]
+    [InlineData(RotateMode.Fast)]
+    [InlineData(RotateMode.FastBeyond360)]
+    [InlineData(RotateMode.WorldAxisAdd)]
+    [InlineData(RotateMode.LocalAxisAdd)]
+    public void A_turn_made_from_a_recycled_tween_allocates_nothing(RotateMode mode)
+    {
+        var t = Thing("turning");
+        t.RotateTo(40f, 0.1f, mode).SetRecyclable();
+        _host.StepSeconds(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.RotateTo(40f, 0.1f, mode).SetRecyclable();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(mode is RotateMode.Fast or RotateMode.FastBeyond360 ? 40f : 80f, t.Rotation, 3);
+    }
+
+    [Fact]
+    public void Tweens_kept_ready_serve_a_busy_moment_without_allocating_and_play_as_new_ones()
+    {
+        const int crowd = 12;
+        var things = Enumerable.Range(0, crowd).Select(i => Thing($"t{i}")).ToArray();
+        var twin = Thing("twin");
+        // one of each played to the end first, so that what a first use sets up once is not weighed
+        Busy(twin);
+        _host.StepSeconds(0.6f);
+        Tweens.Reserve(new TweenRoom(Floats: crowd, Vector2s: 0, Vector3s: crowd, Colors: 0, Jumps: crowd, Punches: crowd,
+            Targets: crowd, TargetsWithSeveral: crowd));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in things) Busy(t);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        // the things tweened by objects kept ready end where one tweened by the objects the first one handed back does
+        var last = Thing("last");
+        Busy(last);
+        _host.StepSeconds(0.6f);
+        Assert.All(things, t => Assert.Equal((last.Position, last.LocalScale, last.Rotation), (t.Position, t.LocalScale, t.Rotation)));
+        Assert.Equal((new Vector3(4f, 0f, 0f), 90f), (last.Position, last.Rotation));
+    }
+
+    // four tweens at once on one thing, as a troop flying home while it is hit runs
+    private static void Busy(Transform t)
+    {
+        t.JumpTo(new Vector3(4f, 0f, 0f), 2f, 1, 0.5f).SetRecyclable();
+        t.RotateTo(90f, 0.5f).SetRecyclable();
+        t.ScaleTo(2f, 0.5f).SetRecyclable();
+        t.PunchScale(new Vector3(0.2f), 0.5f).SetRecyclable();
+    }
+
     [Fact]
     public void Only_tweens_handed_back_are_reused_and_one_in_a_sequence_stays_the_sequences()
     {

@@ -236,6 +236,47 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_started_from_a_killed_tweens_callback_walks_its_own_targets_tweens_and_keeps_none_alive()
+    {
+        var a = new object();
+        var b = new object();
+        var order = new List<string>();
+        var killed = MakeNestedKills(a, b, order);
+        Assert.Equal(3, Tweens.Kill(a, complete: true));
+        Assert.Equal(["a1", "b1", "b2", "a2", "a3"], order);
+        Assert.False(Tweens.IsTweening(b));
+
+        _host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.All(killed, w => Assert.False(w.IsAlive));
+    }
+
+    // the tweens are made out of the test's frame, so that only the engine could keep them
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeNestedKills(object a, object b, List<string> order)
+    {
+        float v = 0;
+        var made = new List<Tween>
+        {
+            Tweens.To(() => v, x => v = x, 1f, 1f).SetTarget(a).OnComplete(() =>
+            {
+                order.Add("a1");
+                Tweens.Kill(b, complete: true);
+            }),
+            Tweens.To(() => v, x => v = x, 1f, 1f).SetTarget(a).OnComplete(() => order.Add("a2")),
+            Tweens.To(() => v, x => v = x, 1f, 1f).SetTarget(a).OnComplete(() => order.Add("a3")),
+        };
+        // fewer than the outer kill walks, so that a copy shared between the two would be written over
+        for (var i = 1; i <= 2; i++)
+        {
+            var mark = $"b{i}";
+            made.Add(Tweens.To(() => v, x => v = x, 1f, 1f).SetTarget(b).OnComplete(() => order.Add(mark)));
+        }
+        return [.. made.Select(t => new WeakReference(t))];
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_game_time_tweens_but_not_unscaled_ones()
     {
         var unscaled = 0f;
