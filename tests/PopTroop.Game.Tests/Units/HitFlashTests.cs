@@ -37,6 +37,33 @@ public sealed class HitFlashTests
         Assert.Equal((1f, 0f), (Looks(struck).Scale.X, Looks(struck).Fade));
     }
 
+    [Fact]
+    public void A_health_bar_struck_twice_in_a_frame_flashes_as_one_struck_once()
+    {
+        using var host = new HeadlessHost();
+        var canvas = GameObject.CreateWith<Engine.UI.RectTransform>("Bars").AddComponent<Engine.UI.Canvas>();
+        var template = new HealthBarTemplateData().BuildTemplate(canvas.Transform);
+        var struck = EngineObject.Instantiate(template, canvas.Transform);
+        var twin = EngineObject.Instantiate(template, canvas.Transform);
+        struck.SetPlayer(true, false, false, false);
+        twin.SetPlayer(true, false, false, false);
+        var resting = FillColors(struck);
+        struck.SetHealth(90, 0.9f);
+        struck.SetHealth(80, 0.8f);
+        twin.SetHealth(80, 0.8f);
+        var flashed = false;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            Assert.Equal(FillColors(twin), FillColors(struck));
+            flashed |= FillColors(struck) != resting;
+        }
+        Assert.True(flashed);
+    }
+
     private static (Vector3 Scale, float Fade) Looks(TweenedVisual visual) =>
         (visual.Body!.Transform.LocalScale, visual.Body.Material.GetFloat(Material.AddColorFade));
+
+    private static string FillColors(HealthBar bar) =>
+        string.Join(" ", bar.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true).Select(i => i.Color.ToString()));
 }
