@@ -131,9 +131,10 @@ public static class Tweens
     /// <summary>
     /// True while <paramref name="tween"/> is still the tween numbered <paramref name="id"/>, the only active top-level
     /// tween of <paramref name="target"/>, without delay, unpaused and not yet stepped, and its first step falls in
-    /// the same frame as that of a tween made now. Completing such a tween shows its start values again, so
-    /// completing it and making the same tween anew leaves everything as keeping it would: a caller that restarts
-    /// an effect at every hit may keep it for a second hit in the same frame.
+    /// the same frame as that of a tween made now. For a tween that ends where it starts (a punch, a yoyo there and
+    /// back), completing such a tween shows its start values again, so completing it and making the same tween anew
+    /// leaves everything as keeping it would: a caller that restarts such an effect at every hit may keep it for a
+    /// second hit in the same frame. A tween that ends elsewhere would jump to its end when completed.
     /// </summary>
     public static bool IsOnlyAndUnplayed(object target, Tween tween, long id)
     {

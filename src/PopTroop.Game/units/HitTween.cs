@@ -6,7 +6,8 @@ namespace PopTroop.Game;
 /// <summary>
 /// A hit effect's tween as it was made: the tween, its number and the value it was made for (a fade, a punch, a
 /// colour, up to four numbers). A second hit in the same frame asks it whether the tween it would start is this one,
-/// still unplayed; then it keeps it, since completing it and starting it again would change nothing.
+/// still unplayed; then it keeps it, since for an effect that ends where it starts (a flash there and back, a punch)
+/// completing it and starting it again would change nothing.
 /// </summary>
 internal readonly struct HitTween(Tween tween, Vector4 madeFor)
 {
