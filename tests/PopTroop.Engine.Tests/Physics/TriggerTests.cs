@@ -139,6 +139,28 @@ public sealed class TriggerTests : IDisposable
         Assert.NotEmpty(second.Except(third));
         Assert.Equal(second.Except(third).OrderBy(p => p), Entered("exit").OrderBy(p => p));
         Assert.Equal(third.Except(second).OrderBy(p => p), Entered("enter").OrderBy(p => p));
+
+        // every other shape jumps to the mirror place across the strip, far out of the sweep's last order, and
+        // newcomers join: the sweep still meets every pair
+        log.Clear();
+        for (var i = 0; i < shapes.Count; i += 2)
+        {
+            var at = shapes[i].Go.At();
+            shapes[i].Go.Transform.Position = new Vector3(12.37f - at.X, at.Y, 0f);
+        }
+        for (var i = 80; i < 100; i++)
+        {
+            var at = new Vector2(i * 0.7071f % 1f * 12f, 0.5f + i * 0.3183f % 1f * 2f);
+            var go = PhysicsBuilder.Circle($"s{i}", at, 0.3f, BodyKind.Kinematic, trigger: true);
+            go.AddComponent(new TriggerLog { Log = log });
+            shapes.Add((go, 0.3f, true, true));
+        }
+        _host.Step(2);
+        var fourth = Expected();
+        Assert.NotEmpty(fourth.Except(third));
+        Assert.NotEmpty(third.Except(fourth));
+        Assert.Equal(third.Except(fourth).OrderBy(p => p), Entered("exit").OrderBy(p => p));
+        Assert.Equal(fourth.Except(third).OrderBy(p => p), Entered("enter").OrderBy(p => p));
     }
 
     [Fact]
