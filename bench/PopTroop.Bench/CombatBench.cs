@@ -25,11 +25,11 @@ public sealed class CombatBench : IBenchmark
     private const int Warmup = 120;
     private const int Frames = 600;
     private const int Rounds = 3;
-    private static readonly int[] Scales = [1, 4, 16];
+    /// <summary>The scales measured; <c>POPTROOP_BENCH_COMBAT_SCALES</c> (say <c>16</c> or <c>4,16</c>) picks some, e.g. to profile one alone.</summary>
+    private static readonly int[] Scales = ChosenScales(Environment.GetEnvironmentVariable("POPTROOP_BENCH_COMBAT_SCALES"));
 
-    /// <summary>Linear growth for each fourfold load, and the most a lane that scales may cost: 1.3 times more per doubling.</summary>
-    private const float LinearGrowth = 4f;
-    private const float GrowthCeiling = LinearGrowth * 1.3f * 1.3f;
+    /// <summary>The most a lane that scales may cost above linear growth: 1.3 times more per doubling of the load.</summary>
+    private const float CeilingPerDoubling = 1.3f;
 
     public string Name => "combat";
 
@@ -47,10 +47,25 @@ public sealed class CombatBench : IBenchmark
             output.WriteLine($"{Scales[i],2}x: {UnitCount * Scales[i]} units with bars, {r.LiveProjectiles} projectiles and {r.LiveAreas} areas at the end, "
                 + $"{r.Thrown} thrown: {r.Fight.Summary()}, {r.Fight.KiBPerFrame:F1} KiB allocated per frame");
         }
-        output.WriteLine($"median growth over {Rounds} rounds (linear {LinearGrowth:F0}x, at most about {GrowthCeiling:F1}x):");
+        output.WriteLine($"median growth over {Rounds} rounds:");
         for (var i = 1; i < Scales.Length; i++)
-            output.WriteLine($"  {Scales[i - 1]}x -> {Scales[i]}x: standing crowd {results[i].Crowd.Median / results[i - 1].Crowd.Median:F1}x, "
-                + $"fight {results[i].Fight.Median / results[i - 1].Fight.Median:F1}x");
+        {
+            var linear = (float)Scales[i] / Scales[i - 1];
+            var ceiling = linear * MathF.Pow(CeilingPerDoubling, MathF.Log2(linear));
+            output.WriteLine($"  {Scales[i - 1]}x -> {Scales[i]}x (linear {linear:0.#}x, at most about {ceiling:F1}x): "
+                + $"standing crowd {results[i].Crowd.Median / results[i - 1].Crowd.Median:F1}x, fight {results[i].Fight.Median / results[i - 1].Fight.Median:F1}x");
+        }
+    }
+
+    private static int[] ChosenScales(string? list)
+    {
+        if (string.IsNullOrWhiteSpace(list)) return [1, 4, 16];
+        var scales = list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(s => int.TryParse(s, out var scale) && scale > 0
+                ? scale
+                : throw new ArgumentException($"POPTROOP_BENCH_COMBAT_SCALES: '{s}' is not a positive whole scale"))
+            .ToArray();
+        return scales;
     }
 
     private static void RunAt(int scale, Result result)
@@ -72,6 +87,8 @@ public sealed class CombatBench : IBenchmark
         var services = new GameObject("Services");
         services.AddComponent<VibrationController>();
         services.AddComponent<CameraController>();
+        // each unit asks for its luck bonuses as it joins the lane
+        services.AddComponent<LuckItemsController>();
         var canvas = GameObject.CreateWith<RectTransform>("Bars").AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         // as the game's bars canvas: nothing on it takes the pointer, so pointer events do not walk its bars

@@ -21,6 +21,11 @@ internal sealed class TriggerTracker
     private readonly List<int> _activeSolids = [];
     private Box[] _boxes = new Box[64];
     private int _boxCount;
+    // this step's boxes of colliders swept in the last step, at the place each had in its order, and the others
+    private Box[] _placed = new Box[64];
+    private readonly List<Box> _arrivals = [];
+    // how many boxes the last step's order held
+    private int _lastCount;
     private List<TriggerEvent> _queue = [];
     private List<TriggerEvent> _delivering = [];
     // the pairs overlapping after the last step and after this one, each in key order
@@ -60,6 +65,7 @@ internal sealed class TriggerTracker
         // nothing of this step may keep a collider destroyed later alive
         _next.Clear();
         Array.Clear(_boxes, 0, _boxCount);
+        _arrivals.Clear();
     }
 
     /// <summary>
@@ -69,6 +75,8 @@ internal sealed class TriggerTracker
     public void Reserve(int colliders)
     {
         if (_boxes.Length < colliders) _boxes = new Box[colliders];
+        if (_placed.Length < colliders) _placed = new Box[colliders];
+        _arrivals.EnsureCapacity(colliders);
         _activeTriggers.EnsureCapacity(colliders);
         _activeSolids.EnsureCapacity(colliders);
         _current.EnsureCapacity(colliders);
@@ -78,41 +86,104 @@ internal sealed class TriggerTracker
         _delivering.EnsureCapacity(colliders);
     }
 
-    /// <summary>The boxes of the colliders that have a shape in the world, sorted by their left edge.</summary>
+    /// <summary>
+    /// The boxes of the colliders that have a shape in the world, sorted by their left edge. Boxes move little from
+    /// one step to the next, so they are laid out in the last step's order first, which an insertion sort puts right
+    /// in about one pass; colliders new to the sweep are sorted apart and merged in. The order is a total one (left
+    /// edge, then creation), so this gives exactly what sorting from scratch gives.
+    /// </summary>
     private void CollectBoxes(List<Collider> colliders)
     {
         if (_boxes.Length < colliders.Count) _boxes = new Box[Math.Max(colliders.Count, _boxes.Length * 2)];
-        _boxCount = 0;
+        if (_placed.Length < _boxes.Length) _placed = new Box[_boxes.Length];
+        _arrivals.Clear();
         foreach (var c in colliders)
         {
             if (c.Fixtures.Count == 0) continue;
             c.Host!.Body.GetTransform(out ATransform xf);
             ref var last = ref c.Snapshot;
-            var still = last.Step == _step - 1 && last.ShapeBuild == c.ShapeBuild
+            var rank = last.Step == _step - 1 ? last.Rank : -1;
+            var still = rank >= 0 && last.ShapeBuild == c.ShapeBuild
                 && last.X == xf.p.X && last.Y == xf.p.Y && last.Cos == xf.q.R && last.Sin == xf.q.i;
+            Box box;
             if (still)
             {
                 last.Step = _step;
                 last.Still = true;
-                _boxes[_boxCount++] = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true);
-                continue;
+                box = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true);
             }
-            // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var f in c.Fixtures)
-                for (var i = 0; i < f.Shape.ChildCount; i++)
-                {
-                    f.Shape.ComputeAABB(out var aabb, ref xf, i);
-                    minX = MathF.Min(minX, aabb.LowerBound.X);
-                    minY = MathF.Min(minY, aabb.LowerBound.Y);
-                    maxX = MathF.Max(maxX, aabb.UpperBound.X);
-                    maxY = MathF.Max(maxY, aabb.UpperBound.Y);
-                }
-            var box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false);
-            _boxes[_boxCount++] = box;
-            last = new TriggerSnapshot(_step, c.ShapeBuild, xf.p.X, xf.p.Y, xf.q.R, xf.q.i, box.MinX, box.MinY, box.MaxX, box.MaxY, Still: false);
+            else
+            {
+                // computed here: Aether leaves a fixture's own box behind when its body is placed by hand
+                float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+                foreach (var f in c.Fixtures)
+                    for (var i = 0; i < f.Shape.ChildCount; i++)
+                    {
+                        f.Shape.ComputeAABB(out var aabb, ref xf, i);
+                        minX = MathF.Min(minX, aabb.LowerBound.X);
+                        minY = MathF.Min(minY, aabb.LowerBound.Y);
+                        maxX = MathF.Max(maxX, aabb.UpperBound.X);
+                        maxY = MathF.Max(maxY, aabb.UpperBound.Y);
+                    }
+                box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false);
+                last = new TriggerSnapshot(_step, c.ShapeBuild, xf.p.X, xf.p.Y, xf.q.R, xf.q.i, box.MinX, box.MinY, box.MaxX, box.MaxY, Still: false, Rank: -1);
+            }
+            if (rank >= 0 && rank < _lastCount && _placed[rank].Collider is null) _placed[rank] = box;
+            else _arrivals.Add(box);
         }
-        _boxes.AsSpan(0, _boxCount).Sort(LeftEdgeOrder);
+        var kept = 0;
+        for (var r = 0; r < _lastCount; r++)
+        {
+            if (_placed[r].Collider is null) continue;
+            _boxes[kept++] = _placed[r];
+            _placed[r] = default;
+        }
+        SortNearlySorted(_boxes.AsSpan(0, kept));
+        _boxCount = kept + _arrivals.Count;
+        if (_arrivals.Count > 0)
+        {
+            var arrivals = CollectionsMarshal.AsSpan(_arrivals);
+            arrivals.Sort(LeftEdgeOrder);
+            MergeInto(_boxes.AsSpan(0, kept), arrivals, _placed.AsSpan(0, _boxCount));
+            (_boxes, _placed) = (_placed, _boxes);
+            Array.Clear(_placed, 0, kept);
+        }
+        for (var i = 0; i < _boxCount; i++) _boxes[i].Collider.Snapshot.Rank = i;
+        _lastCount = _boxCount;
+    }
+
+    /// <summary>
+    /// Sorts boxes that are nearly in order by insertion; should they be far from it (many objects placed anew at
+    /// once), the rest is left to a full sort after a pass's worth of moves.
+    /// </summary>
+    private static void SortNearlySorted(Span<Box> boxes)
+    {
+        var budget = 4L * boxes.Length + 64;
+        for (var i = 1; i < boxes.Length; i++)
+        {
+            if (LeftEdgeOrder(boxes[i - 1], boxes[i]) <= 0) continue;
+            var box = boxes[i];
+            var j = i;
+            while (j > 0 && LeftEdgeOrder(boxes[j - 1], box) > 0)
+            {
+                boxes[j] = boxes[j - 1];
+                j--;
+            }
+            boxes[j] = box;
+            budget -= i - j;
+            if (budget >= 0) continue;
+            boxes.Sort(LeftEdgeOrder);
+            return;
+        }
+    }
+
+    /// <summary>Merges two runs sorted by left edge into <paramref name="into"/>.</summary>
+    private static void MergeInto(ReadOnlySpan<Box> a, ReadOnlySpan<Box> b, Span<Box> into)
+    {
+        int i = 0, j = 0, w = 0;
+        while (i < a.Length && j < b.Length) into[w++] = LeftEdgeOrder(a[i], b[j]) <= 0 ? a[i++] : b[j++];
+        while (i < a.Length) into[w++] = a[i++];
+        while (j < b.Length) into[w++] = b[j++];
     }
 
     /// <summary>
@@ -277,7 +348,7 @@ internal sealed class TriggerTracker
 
 /// <summary>
 /// A collider as the trigger sweep last saw it: the step, the build of its fixtures, its body's position and turn
-/// (cosine and sine), its box, and whether it stood still then.
+/// (cosine and sine), its box, whether it stood still then, and its place in that step's order of boxes.
 /// </summary>
 internal record struct TriggerSnapshot(
-    long Step, long ShapeBuild, float X, float Y, float Cos, float Sin, float MinX, float MinY, float MaxX, float MaxY, bool Still);
+    long Step, long ShapeBuild, float X, float Y, float Cos, float Sin, float MinX, float MinY, float MaxX, float MaxY, bool Still, int Rank);

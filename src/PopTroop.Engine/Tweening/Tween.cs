@@ -123,6 +123,12 @@ public abstract class Tween
 
     public object? Target => TargetObject;
 
+    /// <summary>
+    /// Number of the tween among those made in this engine run. A recycled tween object gets a new one, so a maker
+    /// that keeps the object and this number can tell its own tween from a later one in the same object.
+    /// </summary>
+    public long Id => Serial;
+
     /// <summary>Loops played to their end so far.</summary>
     public int CompletedLoops => DurationSeconds <= 0 ? (IsComplete ? 1 : 0) : (int)Math.Floor(_elapsed / DurationSeconds + EndMargin);
 

@@ -21,6 +21,8 @@ public static class Tweens
     private static int _killDepth;
     private static readonly TweenTargetIndex ByTarget = new();
     private static long _nextSerial;
+    // while a tick runs, the tweens below this slot get a step in it; a tween made meanwhile has its first step in the next
+    private static int _steppedThisTick;
     private static readonly TweenSystem Ticker = new();
     private static bool _registered;
 
@@ -153,6 +155,21 @@ public static class Tweens
         return false;
     }
 
+    /// <summary>
+    /// True while <paramref name="tween"/> is still the tween numbered <paramref name="id"/>, the only active top-level
+    /// tween of <paramref name="target"/>, without delay, unpaused and not yet stepped, and its first step falls in
+    /// the same frame as that of a tween made now. For a tween that ends where it starts (a punch, a yoyo there and
+    /// back), completing such a tween shows its start values again, so completing it and making the same tween anew
+    /// leaves everything as keeping it would: a caller that restarts such an effect at every hit may keep it for a
+    /// second hit in the same frame. A tween that ends elsewhere would jump to its end when completed.
+    /// </summary>
+    public static bool IsOnlyAndUnplayed(object target, Tween tween, long id)
+    {
+        if (tween.Serial != id || !tween.IsActive || tween.HasStarted || tween.IsPaused || tween.Owner is not null) return false;
+        if (tween.DelaySeconds > 0f || tween.IsUnscaled || !ReferenceEquals(tween.TargetObject, target)) return false;
+        return tween.Slot >= _steppedThisTick && ReferenceEquals(ByTarget.Of(target, out _), tween);
+    }
+
     /// <summary>Kills every tween, or completes them with <paramref name="complete"/>.</summary>
     public static void KillAll(bool complete = false)
     {
@@ -219,6 +236,7 @@ public static class Tweens
         _holes = 0;
         ByTarget.Clear();
         _nextSerial = 0;
+        _steppedThisTick = 0;
         DefaultEase = Ease.OutQuad;
         Runtime.AddSystem(Ticker);
     }
@@ -226,6 +244,7 @@ public static class Tweens
     private static void Tick()
     {
         var count = Running.Count;
+        _steppedThisTick = count;
         for (var i = 0; i < count; i++)
         {
             var t = Running[i];
@@ -251,6 +270,7 @@ public static class Tweens
             if (t.Recyclable && t.Owner is null && t.CanRecycle) t.Recycle();
         }
         Dropped.Clear();
+        _steppedThisTick = 0;
         if (_holes * 2 > Running.Count) CloseHoles();
     }
 

@@ -32,6 +32,7 @@ public sealed class HealthBar : Component
     private bool _realPlayer;
     private bool _alwaysShowHealthBar;
     private Color _fillColor = Color.White;
+    private HitTween _flash;
     // the health last set: a hidden number is written only when it is shown
     private int _health;
 
@@ -60,7 +61,12 @@ public sealed class HealthBar : Component
     public void Show() => GameObject.SetActive(true);
 
     /// <summary>Hides the bar.</summary>
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        // a bar put away for another unit keeps no tween of this one
+        _flash = default;
+        GameObject.SetActive(false);
+    }
 
     /// <summary>Colours the bar for its side and shows the number and the boss mark only when asked.</summary>
     public void SetPlayer(bool isRealPlayer, bool alwaysShowHealthBar, bool showHealthText, bool isBoss)
@@ -137,11 +143,15 @@ public sealed class HealthBar : Component
     {
         var fill = _fillImage;
         if (fill is null) return;
+        var flash = Accessibility.Flash(_fillColor, Color.White);
+        var madeFor = new Vector4(flash.R, flash.G, flash.B, flash.A);
+        // a second hit in the same frame would start again the flash the first one started
+        if (_flash.IsRestartOf(fill, madeFor, FLASH_DURATION, Ease.InOutSine)) return;
         Tweens.Complete(fill);
-        fill.ColorTo(Accessibility.Flash(_fillColor, Color.White), FLASH_DURATION)
+        _flash = new HitTween(fill.ColorTo(flash, FLASH_DURATION)
             .SetEase(Ease.InOutSine)
             .SetLoops(2, LoopType.Yoyo)
-            .SetRecyclable();
+            .SetRecyclable(), madeFor);
     }
 
     /// <summary>

@@ -46,6 +46,8 @@ public sealed class TweenedVisual : Visual
     private float _speed = 1f;
     private float _speedScale = 1f;
     private float _speedBonus = 1f;
+    private HitTween _flash;
+    private HitTween _punch;
 
     /// <summary>Animation speed: slow times speed bonus.</summary>
     public float AnimationSpeed => _speed;
@@ -129,19 +131,28 @@ public sealed class TweenedVisual : Visual
     public override void Hit()
     {
         if (HitDuration <= 0) return;
+        // a crowd struck by several blasts in one frame: a flash or punch that has not played a frame yet is the one
+        // this hit would start again, so it is kept
         if (HitColor.A > 0 && Body is { } body)
         {
             var material = body.Material;
-            Tweens.Complete(material);
+            var fade = Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f;
+            var keep = _flash.IsRestartOf(material, new(fade), HitDuration, HitEase);
+            if (!keep) Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            material.AddColorFadeTo(Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f, HitDuration)
-                .SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+            if (!keep)
+                _flash = new HitTween(material.AddColorFadeTo(fade, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable(), new(fade));
         }
         if (HitPunchScale > 0)
         {
             var target = (Body?.GameObject ?? GameObject).Transform;
-            Tweens.Complete(target);
-            target.PunchScale(target.LocalScale * Accessibility.Punch(HitPunchScale), HitDuration, 1, 1f).SetRecyclable();
+            if (!_punch.IsRestartOf(target, new(target.LocalScale * Accessibility.Punch(HitPunchScale), 0f), HitDuration, Ease.Linear))
+            {
+                // measured after the completion, which puts a punch under way back to its rest scale
+                Tweens.Complete(target);
+                var punch = target.LocalScale * Accessibility.Punch(HitPunchScale);
+                _punch = new HitTween(target.PunchScale(punch, HitDuration, 1, 1f).SetRecyclable(), new(punch, 0f));
+            }
         }
     }
 
@@ -194,6 +205,8 @@ public sealed class TweenedVisual : Visual
     /// <summary>Stops every animation of the looks, as the unit leaves play.</summary>
     internal void KillTweens()
     {
+        _flash = default;
+        _punch = default;
         if (VisualRoot is not null) Tweens.Kill(VisualRoot.Transform);
         Tweens.Kill(Pivot);
         if (Body is not { } body) return;

@@ -133,12 +133,36 @@ public sealed class TriggerTests : IDisposable
         for (var i = 0; i < shapes.Count; i += 3) shapes[i].Go.Transform.Position += new Vector3(0.37f, -0.23f, 0f);
         shapes[1] = shapes[1] with { Radius = 0.9f };
         shapes[1].Go.GetComponent<SphereCollider>()!.Radius = 0.9f;
-        _host.Step(2);
-        var third = Expected();
-        Assert.NotEmpty(third.Except(second));
-        Assert.NotEmpty(second.Except(third));
-        Assert.Equal(second.Except(third).OrderBy(p => p), Entered("exit").OrderBy(p => p));
-        Assert.Equal(third.Except(second).OrderBy(p => p), Entered("enter").OrderBy(p => p));
+        var third = StepAndMatchChanges(second);
+
+        // every other shape jumps to the mirror place across the strip, far out of the sweep's last order, and
+        // newcomers join: the sweep still meets every pair
+        log.Clear();
+        for (var i = 0; i < shapes.Count; i += 2)
+        {
+            var at = shapes[i].Go.At();
+            shapes[i].Go.Transform.Position = new Vector3(12.37f - at.X, at.Y, 0f);
+        }
+        for (var i = 80; i < 100; i++)
+        {
+            var at = new Vector2(i * 0.7071f % 1f * 12f, 0.5f + i * 0.3183f % 1f * 2f);
+            var go = PhysicsBuilder.Circle($"s{i}", at, 0.3f, BodyKind.Kinematic, trigger: true);
+            go.AddComponent(new TriggerLog { Log = log });
+            shapes.Add((go, 0.3f, true, true));
+        }
+        StepAndMatchChanges(third);
+
+        // pairs both end and begin, and exactly those are reported
+        HashSet<string> StepAndMatchChanges(HashSet<string> before)
+        {
+            _host.Step(2);
+            var after = Expected();
+            Assert.NotEmpty(after.Except(before));
+            Assert.NotEmpty(before.Except(after));
+            Assert.Equal(before.Except(after).OrderBy(p => p), Entered("exit").OrderBy(p => p));
+            Assert.Equal(after.Except(before).OrderBy(p => p), Entered("enter").OrderBy(p => p));
+            return after;
+        }
     }
 
     [Fact]

@@ -164,4 +164,40 @@ public sealed class RecycledTweenTests : IDisposable
         _host.StepSeconds(0.2f);
         Assert.Equal(0, Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_tween_counts_as_unplayed_only_while_alone_on_its_target_and_due_for_its_first_step_with_a_new_one()
+    {
+        var thing = Thing("thing");
+        var fresh = thing.ScaleTo(2f, 0.1f);
+        Assert.True(Tweens.IsOnlyAndUnplayed(thing, fresh, fresh.Id));
+        Assert.False(Tweens.IsOnlyAndUnplayed(thing, fresh, fresh.Id + 1));
+        Assert.False(Tweens.IsOnlyAndUnplayed(Thing("other"), fresh, fresh.Id));
+        var second = thing.ScaleTo(3f, 0.1f);
+        Assert.False(Tweens.IsOnlyAndUnplayed(thing, second, second.Id));
+        Tweens.Kill(thing);
+
+        var delayed = thing.ScaleTo(2f, 0.1f).SetDelay(0.05f);
+        Assert.False(Tweens.IsOnlyAndUnplayed(thing, delayed, delayed.Id));
+        Tweens.Kill(thing);
+
+        var stepped = thing.ScaleTo(2f, 0.1f);
+        _host.Step();
+        Assert.False(Tweens.IsOnlyAndUnplayed(thing, stepped, stepped.Id));
+        Tweens.Kill(thing);
+
+        // inside a tween callback: one made before this frame's tweens ran still gets a step in it, one made now does not
+        var waiting = Thing("waiting");
+        var made = Thing("made");
+        var answers = (Before: true, Now: false);
+        Tween? late = null;
+        Tweens.DelayedCall(0f, () =>
+        {
+            var now = made.ScaleTo(2f, 0.1f);
+            answers = (Tweens.IsOnlyAndUnplayed(waiting, late!, late!.Id), Tweens.IsOnlyAndUnplayed(made, now, now.Id));
+        });
+        late = waiting.ScaleTo(2f, 0.1f);
+        _host.Step();
+        Assert.Equal((false, true), answers);
+    }
 }
