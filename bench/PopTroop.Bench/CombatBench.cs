@@ -9,7 +9,7 @@ namespace PopTroop.Bench;
 /// <summary>
 /// Frame cost of a crowded fight on a headless host, at 1x, 4x and 16x the load: per 1x, 120 units of both sides
 /// with their health bars on a world canvas, about 150 area projectiles in flight at any time (each impact throws a
-/// new one) and 20 periodic areas ticking over the crowd, both taken from the game's pools, set against the same
+/// new one, and the first throws are spread over a flight, so that impacts come every frame rather than in waves) and 20 periodic areas ticking over the crowd, both taken from the game's pools, set against the same
 /// crowd standing still. The lane grows longer with the load, so each unit has as many neighbours at every scale
 /// and a lane that scales costs about the same per unit. The feedback services the impacts call are present, as in the game.
 /// The scales take turns over a few rounds and each one's frames are pooled across them, so a neighbour's load
@@ -25,6 +25,8 @@ public sealed class CombatBench : IBenchmark
     private const int Warmup = 120;
     private const int Frames = 600;
     private const int Rounds = 3;
+    // about one flight: the first throws are spread over it, so that landings do not all fall in the same frames
+    private const int FirstThrowsFrames = 20;
     /// <summary>The scales measured; <c>POPTROOP_BENCH_COMBAT_SCALES</c> (say <c>16</c> or <c>4,16</c>) picks some, e.g. to profile one alone.</summary>
     private static readonly int[] Scales = ChosenScales(Environment.GetEnvironmentVariable("POPTROOP_BENCH_COMBAT_SCALES"));
 
@@ -139,10 +141,13 @@ public sealed class CombatBench : IBenchmark
         var landingSpots = 17 * scale;
         var thrown = 0;
         var flying = new List<Projectile>();
+        var fightStart = Time.FrameCount;
         void TopUpProjectiles()
         {
             flying.RemoveAll(p => p.Landed || p.IsDestroyRequested || p.IsDestroyed);
-            while (flying.Count < projectileCount)
+            // a thrower throws again as its projectile lands: staggered first throws keep the fight's landings staggered
+            var inFlight = Math.Min(projectileCount, projectileCount * (Time.FrameCount - fightStart + 1) / FirstThrowsFrames);
+            while (flying.Count < inFlight)
             {
                 var i = thrown++;
                 var landing = new Vector3(-width / 2f + width * (i % landingSpots) / (landingSpots - 1), -1f + i % 3, 0f);
