@@ -65,6 +65,12 @@ public sealed class Damageable : UnitComponent
     /// <summary>Raised after every change of health with the new health and its fraction of the maximum.</summary>
     public event Action<int, float>? OnHealthChanged;
 
+    /// <summary>
+    /// The health bar following the unit, told of every change after <see cref="OnHealthChanged"/>. Bars come and go
+    /// with every spawn and death of a pooled unit; a multicast event would make a new delegate for each of them.
+    /// </summary>
+    internal Action<int, float>? HealthBarListener;
+
     public DamageableSO? Data => _data;
     public UnitSO.TYPE Type => _unitType;
     public int Health => _health;
@@ -143,6 +149,7 @@ public sealed class Damageable : UnitComponent
             _onDeath = _bornOnDeath;
             _deathListeners!.Clear();
             OnHealthChanged = _bornOnHealthChanged;
+            HealthBarListener = null;
         }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
@@ -165,7 +172,7 @@ public sealed class Damageable : UnitComponent
         var dealt = Math.Min(damage, _health);
         _health -= dealt;
         DamageLedger.Add(source, !RealPlayer, dealt);
-        OnHealthChanged?.Invoke(_health, GetHealthPercentage());
+        RaiseHealthChanged();
         if (_health > 0) return dealt;
         SetColliderEnabled(false);
         RaiseDeath();
@@ -196,6 +203,13 @@ public sealed class Damageable : UnitComponent
         }
     }
 
+    private void RaiseHealthChanged()
+    {
+        var fraction = GetHealthPercentage();
+        OnHealthChanged?.Invoke(_health, fraction);
+        HealthBarListener?.Invoke(_health, fraction);
+    }
+
     /// <summary>Takes all the health that is left.</summary>
     public void Kill() => TakeDamage(_health);
 
@@ -204,7 +218,7 @@ public sealed class Damageable : UnitComponent
     {
         if (percentage <= 0 || _health < 1) return;
         _health = Math.Min(_health + CombatMath.Round(_maxHealth * percentage), _maxHealth);
-        OnHealthChanged?.Invoke(_health, GetHealthPercentage());
+        RaiseHealthChanged();
     }
 
     /// <summary>
@@ -217,7 +231,7 @@ public sealed class Damageable : UnitComponent
         var newMax = CombatMath.Round(_data!.Health(UnitLevelPercent) * healthBonus);
         _health = CombatMath.Round((float)_health / _maxHealth * newMax);
         _maxHealth = newMax;
-        OnHealthChanged?.Invoke(_health, GetHealthPercentage());
+        RaiseHealthChanged();
     }
 
     /// <summary>Where attackers aim: the object's position plus the centre of its shape.</summary>

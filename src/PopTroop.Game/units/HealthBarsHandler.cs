@@ -156,7 +156,7 @@ public sealed class HealthBarsHandler : Component
         PositionHealthBar(d, bar);
         link.Unit = d;
         d.OnDeath += link.OnDeath;
-        d.OnHealthChanged += link.OnHealthChanged;
+        d.HealthBarListener = link.OnHealthChanged;
         _healthBars![d] = link;
     }
 
@@ -204,7 +204,7 @@ public sealed class HealthBarsHandler : Component
     {
         if (_healthBars is null || !_healthBars.Remove(d, out var link)) return;
         d.OnDeath -= link.OnDeath;
-        d.OnHealthChanged -= link.OnHealthChanged;
+        d.HealthBarListener = null;
         link.Unit = null;
         if (!link.Bar.IsAlive()) return;
         link.Bar.Hide();

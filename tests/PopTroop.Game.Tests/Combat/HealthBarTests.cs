@@ -122,6 +122,24 @@ public sealed class HealthBarTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_removed_alive_no_longer_reaches_the_bar_it_left_once_another_unit_has_it()
+    {
+        var removed = Spawn(false, new Vector3(1f, 0f, 0f));
+        var removedHealth = removed.GetComponent<Damageable>()!;
+        var left = Handler.GetHealthBar(removedHealth)!;
+        Units.RemoveUnit(removed, withAnimation: true);
+        var next = Spawn(true, new Vector3(-1f, 0f, 0f));
+        var nextHealth = next.GetComponent<Damageable>()!;
+        Assert.Same(left, Handler.GetHealthBar(nextHealth));
+
+        // still alive while it disappears, and still hit
+        removedHealth.TakeDamage(20);
+        Assert.Equal(1f, left.FillAmount);
+        nextHealth.TakeDamage(10);
+        Assert.Equal(0.75f, left.FillAmount);
+    }
+
+    [Fact]
     public void A_bar_left_by_a_dead_unit_serves_the_next_unit_as_a_fresh_bar_would()
     {
         var boss = Spawn(false, new Vector3(1f, 0f, 0f), health: 40, d =>
