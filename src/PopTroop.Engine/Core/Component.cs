@@ -20,7 +20,9 @@ public abstract class Component : EngineObject
     internal bool EnableCalled;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
-    internal List<Coroutine>? Routines;
+    // the live routines started here, linked through the routines themselves, the latest last: a list of each
+    // component's own was made and grown at its first routines, which a pooled unit's first attack in play starts
+    internal Coroutine? LastRoutine;
     private ComponentType? _componentType;
 
     public GameObject GameObject { get; private set; } = null!;
@@ -64,7 +66,7 @@ public abstract class Component : EngineObject
         GameObject = owner;
         AwakeCalled = StartQueued = StartCalled = EnableCalled = false;
         UpdateSlot = LateUpdateSlot = -1;
-        Routines = null;
+        LastRoutine = null;
         IsDestroyed = IsDestroyRequested = false;
         OnCopied();
     }
@@ -115,7 +117,8 @@ public abstract class Component : EngineObject
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         var co = new Coroutine(this, routine);
-        (Routines ??= []).Add(co);
+        co.LinkAfter(LastRoutine);
+        LastRoutine = co;
         co.Advance();
         if (!co.IsFinished) Runtime.Routines.Add(co);
         return co;
@@ -125,11 +128,12 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines()
     {
-        if (Routines is null) return;
-        // each stop takes its routine out of the list, so walk it from the end rather than copy it
-        for (var i = Routines.Count - 1; i >= 0; i--)
-            if (i < Routines.Count) Routines[i].Stop();
-        Routines.Clear();
+        // the latest first, each taken out of the chain before it stops
+        while (LastRoutine is { } co)
+        {
+            ForgetRoutine(co);
+            co.Stop();
+        }
     }
 
     /// <summary>Calls this component's own method by name after <paramref name="delay"/> seconds of game time.</summary>
@@ -147,5 +151,9 @@ public abstract class Component : EngineObject
 
     public bool IsInvoking() => Runtime.Invokes.IsPending(this, null);
 
-    internal void ForgetRoutine(Coroutine co) => Routines?.Remove(co);
+    internal void ForgetRoutine(Coroutine co)
+    {
+        if (LastRoutine == co) LastRoutine = co.Previous;
+        co.Unlink();
+    }
 }

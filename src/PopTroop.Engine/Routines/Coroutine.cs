@@ -14,6 +14,8 @@ public sealed class Coroutine : IYieldInstruction
     private bool _spanWaiting;
     private bool _spanUnscaled;
     private double _spanUntil;
+    // the owner's other live routines, started before and after this one
+    private Coroutine? _next;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -24,6 +26,21 @@ public sealed class Coroutine : IYieldInstruction
     public Component Owner { get; }
 
     public bool IsFinished { get; private set; }
+
+    internal Coroutine? Previous { get; private set; }
+
+    internal void LinkAfter(Coroutine? previous)
+    {
+        Previous = previous;
+        if (previous is not null) previous._next = this;
+    }
+
+    internal void Unlink()
+    {
+        if (Previous is not null) Previous._next = _next;
+        if (_next is not null) _next.Previous = Previous;
+        Previous = _next = null;
+    }
 
     void IYieldInstruction.Begin() { }
 

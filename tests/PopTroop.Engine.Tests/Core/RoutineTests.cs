@@ -176,6 +176,47 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_all_routines_reaches_each_live_one_whichever_stopped_or_finished_before()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var a = w.StartCoroutine(w.Spans("a", false, 0.05f, 0.05f, 0.05f));
+        var b = w.StartCoroutine(w.Spans("b", false, 0.05f, 0.05f, 0.05f));
+        w.StartCoroutine(w.Spans("done at once", false));
+        var c = w.StartCoroutine(w.Spans("c", false, 0.05f, 0.05f, 0.05f));
+        var d = w.StartCoroutine(w.Spans("d", false, 0.05f, 0.05f, 0.05f));
+        w.StopCoroutine(b);
+        w.StopCoroutine(d);
+        _host.Step(4);
+        Assert.Equal(["a", "c"], w.Marks.Select(m => m.Split(' ')[0]));
+
+        w.StopAllCoroutines();
+        Assert.All([a, b, c, d], r => Assert.True(r.IsFinished));
+        w.Marks.Clear();
+        _host.Step(10);
+        Assert.Empty(w.Marks);
+        // a routine started afterwards runs on its own
+        var e = w.StartCoroutine(w.Spans("e", false, 0.05f));
+        _host.Step(4);
+        Assert.Equal(["e"], w.Marks.Select(m => m.Split(' ')[0]));
+        Assert.True(e.IsFinished);
+    }
+
+    [Fact]
+    public void A_clone_stopping_its_routines_leaves_those_of_its_original_running()
+    {
+        var original = new GameObject("w").AddComponent<Waiter>();
+        original.StartCoroutine(original.Spans("original", false, 0.05f, 0.05f));
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<Waiter>()!;
+        copy.StartCoroutine(copy.Spans("copy", false, 0.05f, 0.05f));
+
+        copy.StopAllCoroutines();
+        _host.Step(8);
+
+        Assert.Equal(["original", "original"], original.Marks.Select(m => m.Split(' ')[0]));
+        Assert.DoesNotContain(copy.Marks, m => m.StartsWith("copy"));
+    }
+
+    [Fact]
     public void Deactivation_stops_routines_and_repeating_calls_keep_their_rate()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
