@@ -118,13 +118,23 @@ public sealed partial class Level
         var movers = _bubbles.Count + fighters + pickups;
         Tweens.Reserve(new TweenRoom(
             Floats: fighters + pickups,
-            Vector2s: 0,
+            Vector2s: LuckPopupMoves(),
             Vector3s: movers,
             Colors: OverlappingHits * ColoursFlashedPerHit,
             Jumps: OverlappingPops * mostPerPop + shots,
             Punches: fighters + pickups,
             Targets: movers,
             TargetsWithSeveral: fighters + pickups));
+    }
+
+    /// <summary>The UI moves of a luck offer: every panel slides in, and the chosen one's sparkles fly out.</summary>
+    private static int LuckPopupMoves()
+    {
+        if (UIController.Instance?.LuckItemsPopup is not { } popup) return 0;
+        var sparkles = 0;
+        foreach (var panel in popup.Panels)
+            sparkles = Math.Max(sparkles, panel._selectParticles?.Transform.Children.Count ?? 0);
+        return popup.Panels.Count + sparkles;
     }
 
     private static IEnumerator<object?> RunFillJobs(List<Func<int, int>> jobs)

@@ -26,6 +26,27 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_button_has_listeners_of_its_own_whether_or_not_it_has_woken()
+    {
+        var canvas = Canvas();
+        var original = Button("Original", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        var clicks = new List<string>();
+        original.OnClick.AddListener(() => clicks.Add("original's"));
+        canvas.GameObject.SetActive(false);
+        var asleep = EngineObject.Instantiate(original.GameObject, canvas.Transform).GetComponent<Button>()!;
+        asleep.OnClick.AddListener(() => clicks.Add("asleep's"));
+        canvas.GameObject.SetActive(true);
+        var awake = EngineObject.Instantiate(original.GameObject, canvas.Transform).GetComponent<Button>()!;
+        awake.OnClick.AddListener(() => clicks.Add("awake's"));
+        original.OnClick.AddListener(() => clicks.Add("original's late"));
+
+        original.OnClick.Invoke();
+        asleep.OnClick.Invoke();
+        awake.OnClick.Invoke();
+        Assert.Equal(["original's", "original's late", "original's", "asleep's", "original's", "awake's"], clicks);
+    }
+
+    [Fact]
     public void Integer_field_takes_digits_and_a_leading_minus_edits_at_the_caret_and_ends_on_enter()
     {
         var canvas = Canvas();

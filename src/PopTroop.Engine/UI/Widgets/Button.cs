@@ -10,9 +10,11 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsInteractable()) OnClick.Invoke();
     }
 
-    protected internal override void Awake()
+    // a clone takes its own listeners as it is made rather than when it wakes: a popup made ahead then wakes in
+    // play without copying every button's list
+    internal override void OnCopied()
     {
-        base.Awake();
+        base.OnCopied();
         OnClick = OnClick.Copy();
     }
 }
