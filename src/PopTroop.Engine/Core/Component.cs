@@ -114,9 +114,24 @@ public abstract class Component : EngineObject
     /// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another routine, or an <see cref="AsyncOperation"/>.
     /// It stops when the component is destroyed or its object deactivated.
     /// </summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => Launch(new Coroutine(this, routine));
+
+    /// <summary>
+    /// Starts a step routine as <see cref="StartCoroutine"/> does, in a routine object reused once the routine is
+    /// over, for a component that starts many short ones; the routine itself is put away with it. The handle stops
+    /// only the run it was given, never a later routine that reuses the object.
+    /// </summary>
+    public RoutineHandle StartRoutine(IReusableRoutine routine)
     {
-        var co = new Coroutine(this, routine);
+        var co = Coroutine.Take(this, routine);
+        var handle = new RoutineHandle(co);
+        Launch(co);
+        if (co.IsFinished) co.PutAway();
+        return handle;
+    }
+
+    private Coroutine Launch(Coroutine co)
+    {
         co.LinkAfter(LastRoutine);
         LastRoutine = co;
         co.Advance();

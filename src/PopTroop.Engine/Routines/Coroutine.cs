@@ -17,13 +17,58 @@ public sealed class Coroutine : IYieldInstruction
     // the owner's other live routines, started before and after this one
     private Coroutine? _next;
 
+    // ended routines started through Component.StartRoutine, for the next ones
+    private static readonly Stack<Coroutine> Free = new();
+    // what a routine from Free runs, put away with it
+    private IReusableRoutine? _reusable;
+
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
         _routine = routine;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Counts the runs of a reused routine object, so that a <see cref="RoutineHandle"/> knows its own.</summary>
+    internal int Run { get; private set; }
+
+    /// <summary>Whether the object goes back to <see cref="Free"/> once nothing runs it any more.</summary>
+    internal bool IsReused => _reusable is not null;
+
+    /// <summary>A routine object from those put away, or a new one, running <paramref name="routine"/> for <paramref name="owner"/>.</summary>
+    internal static Coroutine Take(Component owner, IReusableRoutine routine)
+    {
+        if (!Free.TryPop(out var co)) co = new Coroutine(owner, routine);
+        co.Owner = owner;
+        co._routine = routine;
+        co._reusable = routine;
+        co._nested?.Clear();
+        co._waiting = null;
+        co._spanWaiting = false;
+        co.IsFinished = false;
+        return co;
+    }
+
+    /// <summary>Tops the routine objects kept for <see cref="Component.StartRoutine"/> up to <paramref name="count"/>.</summary>
+    public static void KeepReady(int count)
+    {
+        Free.EnsureCapacity(count);
+        while (Free.Count < count) Free.Push(new Coroutine(null!, null!) { IsFinished = true });
+    }
+
+    /// <summary>Puts an ended routine object away once the scheduler holds it no more; its routine goes with it.</summary>
+    internal void PutAway()
+    {
+        Run++;
+        var routine = _reusable!;
+        _reusable = null;
+        // nothing the run touched is held while the object waits
+        Owner = null!;
+        _waiting = null;
+        routine.PutAway();
+        Free.Push(this);
+    }
 
     public bool IsFinished { get; private set; }
 

@@ -22,7 +22,14 @@ internal sealed class RoutineScheduler
             }
             co.Advance();
         }
-        _running.RemoveAll(static c => c.IsFinished);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsFinished) _running[kept++] = co;
+            else if (co.IsReused) co.PutAway();
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     public int Count => _running.Count;

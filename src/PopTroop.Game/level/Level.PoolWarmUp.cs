@@ -102,6 +102,7 @@ public sealed partial class Level
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
         Physics.ReserveShapes(shapes);
         UnitsController.Instance?.ReserveUnits(fighters);
+        Damager.KeepAttacksReady(fighters);
         ReserveTweens(fighters, pickups.Values.Sum(), mostSeated + spills.Values.DefaultIfEmpty().Max(), shots);
         StartCoroutine(RunFillJobs(jobs));
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PopTroop.Engine;
 using PopTroop.Game.Content;
@@ -27,7 +26,7 @@ public sealed class Damager : UnitComponent
     private float _speedScale = 1f;
     private float _speedBonus = 1f;
     private float _damageBonus = 1f;
-    private Coroutine? _attackTween;
+    private RoutineHandle _attackTween;
     private Action? _damageArea;
     private bool _attackPointMirrored;
 
@@ -192,13 +191,10 @@ public sealed class Damager : UnitComponent
             Log.Warning("Multiple melee attacks NOT IMPLEMENTED");
             return;
         }
-        if (_data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE) AttackTween(HitOf(target), 0f);
-        else AttackTween(_damageArea ??= DamageArea, 0f);
+        if (_data.DamageDimension == DamagerSO.DAMAGE_DIMENSION.SINGLE) StartAttack(DelayedAttack.Hit(this, target), 0f);
+        else StartAttack(DelayedAttack.Call(_damageArea ??= DamageArea), 0f);
         AudioController.Instance?.PlayRandomMeleeSound();
     }
-
-    // closures made in methods of their own: one made in MeleeAttack itself would be made at every attack of any kind
-    private Action HitOf(Damageable? target) => () => DamageTarget(target);
 
     private void RangeAttack(Damageable target, Vector3 fallBackTargetPosition) =>
         ScheduleLaunches(() => SpawnProjectile().Launch(target, fallBackTargetPosition));
@@ -215,24 +211,27 @@ public sealed class Damager : UnitComponent
         for (var i = 0; i < _data.AttackCount; i++) AttackTween(launch, _data.AttackInterval * i);
     }
 
-    /// <summary>Runs <paramref name="callback"/> after the cast delay in game time; only the latest one can be cancelled.</summary>
-    private void AttackTween(Action callback, float extraCastDuration)
+    private void AttackTween(Action callback, float extraCastDuration) => StartAttack(DelayedAttack.Call(callback), extraCastDuration);
+
+    /// <summary>Makes the attack after the cast delay in game time; only the latest one can be cancelled.</summary>
+    private void StartAttack(DelayedAttack attack, float extraCastDuration)
     {
-        var delay = (_data!.AttackCastDuration + extraCastDuration) / _speed;
-        _attackTween = StartCoroutine(AfterDelay(delay, callback));
+        attack.Delay = (_data!.AttackCastDuration + extraCastDuration) / _speed;
+        _attackTween = StartRoutine(attack);
     }
 
-    private static IEnumerator AfterDelay(float delay, Action callback)
+    /// <summary>Keeps ready the delayed attacks of <paramref name="count"/> units casting at once.</summary>
+    public static void KeepAttacksReady(int count)
     {
-        yield return Wait.Seconds(delay);
-        callback();
+        DelayedAttack.KeepReady(count);
+        Coroutine.KeepReady(count);
     }
 
     /// <summary>Drops the latest scheduled hit or launch, if it has not happened yet.</summary>
     public void CancelAttack()
     {
-        if (_attackTween is { IsFinished: false }) StopCoroutine(_attackTween);
-        _attackTween = null;
+        _attackTween.Stop();
+        _attackTween = default;
     }
 
     private Projectile SpawnProjectile()
@@ -293,7 +292,7 @@ public sealed class Damager : UnitComponent
         _speedScale = original._speedScale;
         _speedBonus = original._speedBonus;
         _damageBonus = original._damageBonus;
-        _attackTween = null;
+        _attackTween = default;
         // the attack point's pose comes back with the unit's parts
         _attackPointMirrored = original._attackPointMirrored;
         Card = original.Card;
@@ -320,4 +319,76 @@ public sealed class Damager : UnitComponent
     }
 
     public void SetDamageBonus(float damageBonus) => _damageBonus = damageBonus;
+
+    /// <summary>
+    /// A hit or a call waiting out its cast delay, then made; its object is reused once its routine is over, where
+    /// a routine and a closure of their own were made at every melee attack.
+    /// </summary>
+    private sealed class DelayedAttack : IReusableRoutine
+    {
+        private static readonly Stack<DelayedAttack> Free = new();
+
+        private Damager? _hitter;
+        private Damageable? _target;
+        private Action? _call;
+        private bool _waited;
+
+        public float Delay;
+
+        public object? Current { get; private set; }
+
+        /// <summary>A melee hit on <paramref name="target"/>, checked when it lands.</summary>
+        public static DelayedAttack Hit(Damager hitter, Damageable? target)
+        {
+            var attack = Take();
+            attack._hitter = hitter;
+            attack._target = target;
+            return attack;
+        }
+
+        public static DelayedAttack Call(Action call)
+        {
+            var attack = Take();
+            attack._call = call;
+            return attack;
+        }
+
+        private static DelayedAttack Take()
+        {
+            var attack = Free.TryPop(out var kept) ? kept : new DelayedAttack();
+            attack._waited = false;
+            return attack;
+        }
+
+        public static void KeepReady(int count)
+        {
+            Free.EnsureCapacity(count);
+            while (Free.Count < count) Free.Push(new DelayedAttack());
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.Seconds(Delay);
+                return true;
+            }
+            Current = null;
+            if (_call is { } call) call();
+            else _hitter!.DamageTarget(_target);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void PutAway()
+        {
+            _hitter = null;
+            _target = null;
+            _call = null;
+            Current = null;
+            Free.Push(this);
+        }
+    }
 }

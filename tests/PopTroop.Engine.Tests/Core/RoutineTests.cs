@@ -216,6 +216,64 @@ public sealed class RoutineTests : IDisposable
         Assert.DoesNotContain(copy.Marks, m => m.StartsWith("copy"));
     }
 
+    /// <summary>A reusable routine marking the end of each of its spans, counting how often it was put away.</summary>
+    private sealed class Steps(List<string> marks, string name, params float[] spans) : IReusableRoutine
+    {
+        private int _at;
+
+        public int PutAways { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_at > 0) marks.Add($"{name} {_at}");
+            if (_at == spans.Length) return false;
+            Current = Wait.Seconds(spans[_at++]);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void PutAway() => PutAways++;
+    }
+
+    [Fact]
+    public void A_reused_routine_object_is_put_away_once_its_run_is_let_go_and_a_stale_handle_stops_nothing()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var marks = new List<string>();
+        var atOnce = new Steps(marks, "at once");
+        Assert.False(w.StartRoutine(atOnce).IsRunning);
+        Assert.Equal(1, atOnce.PutAways);
+
+        var stopped = new Steps(marks, "stopped", 0.5f);
+        var stale = w.StartRoutine(stopped);
+        stale.Stop();
+        // the scheduler holds it until its next pass
+        Assert.Equal(0, stopped.PutAways);
+        _host.Step();
+        Assert.Equal(1, stopped.PutAways);
+
+        // the next run starts afresh in the object the stopped one left, and the old handle cannot reach it
+        var next = new Steps(marks, "next", 0.05f);
+        var handle = w.StartRoutine(next);
+        stale.Stop();
+        Assert.True(handle.IsRunning);
+        Assert.False(stale.IsRunning);
+        _host.Step(4);
+        Assert.Equal(["next 1"], marks);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, next.PutAways);
+
+        var orphan = new Steps(marks, "orphan", 0.5f);
+        w.StartRoutine(orphan);
+        EngineObject.Destroy(w.GameObject);
+        _host.Step(3);
+        Assert.Equal(1, orphan.PutAways);
+        Assert.Equal([1, 1, 1, 1], new[] { atOnce, stopped, next, orphan }.Select(r => r.PutAways));
+    }
+
     [Fact]
     public void Deactivation_stops_routines_and_repeating_calls_keep_their_rate()
     {

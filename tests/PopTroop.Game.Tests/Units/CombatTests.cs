@@ -242,6 +242,33 @@ public sealed class CombatTests
         Assert.Equal(14, target.Health().Health);
     }
 
+    [Fact]
+    public void Cancelling_after_an_attack_landed_leaves_the_next_attack_that_reuses_its_objects()
+    {
+        using var host = new HeadlessHost();
+        var first = Spawn(Card("A", 10, 4f), true, 0f);
+        var second = Spawn(Card("B", 10, 3f), true, 0f);
+        var target = Spawn(Card("T", 40), false, 0.5f);
+        first.Stop(true);
+        second.Stop(true);
+        first.Attack().Attack(target.Health());
+        host.StepSeconds(0.5f);
+        Assert.Equal(36, target.Health().Health);
+
+        // the second unit's attack runs in the objects the first one's left, and the first unit's cancel is late
+        second.Attack().Attack(target.Health());
+        first.Attack().CancelAttack();
+        host.StepSeconds(0.5f);
+        Assert.Equal(33, target.Health().Health);
+
+        second.Attack().Attack(target.Health());
+        host.StepSeconds(0.1f);
+        second.Attack().CancelAttack();
+        first.Attack().Attack(target.Health());
+        host.StepSeconds(0.5f);
+        Assert.Equal(29, target.Health().Health);
+    }
+
     public static TheoryData<int, float, int, int, int> HealthChanges => new()
     {
         // base health, health bonus, damage taken before, expected health, expected max
