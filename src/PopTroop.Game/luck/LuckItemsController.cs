@@ -59,6 +59,9 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
     /// <summary>Chance (0 to 1) that a new bullet penetrates.</summary>
     public float PenetratingBulletBonus { get; internal set; }
 
+    // the level lookup an offer is chosen with, made once
+    private Func<LuckItemSO, int>? _levelOf;
+
     /// <summary>The level's coins as last announced.</summary>
     public int Coins => _coins;
 
@@ -71,23 +74,27 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
         if (levels is not null) levels.OnCoinsChanged += OnCoinsChanged;
     }
 
-    /// <summary>Up to three of <paramref name="availableItems"/> to offer, cheapest next price first.</summary>
-    public List<LuckItemSO> Get3LuckItems(List<LuckItemSO> availableItems)
+    /// <summary>Fills <paramref name="offer"/> with up to three of <paramref name="availableItems"/>, cheapest next price first.</summary>
+    public void Get3LuckItems(List<LuckItemSO> availableItems, List<LuckItemSO> offer)
     {
         var cards = SaveDataController.Instance?.GetCardsData();
         var cannon = cards is null ? null : PlayerController.Instance?.GetCard(cards.Cannon) as CannonSO;
-        var offer = new OfferRules
+        var rules = new OfferRules
         {
             Coins = _coins,
             LaserCannon = cannon is { Laser: true },
             HasPowerups = cards is not null && cards.GetDeck().Count > 0,
             BaseAtFullHealth = PlayerBaseAtFullHealth(),
         };
-        return offer.Choose(availableItems, GetItemLevel);
+        rules.Choose(availableItems, _levelOf ??= GetItemLevel, offer);
     }
 
-    /// <summary>The current level of each item, in the same order.</summary>
-    public List<int> GetItemsLevels(List<LuckItemSO> items) => [.. items.Select(GetItemLevel)];
+    /// <summary>Fills <paramref name="levels"/> with the current level of each item, in the same order.</summary>
+    public void GetItemsLevels(List<LuckItemSO> items, List<int> levels)
+    {
+        levels.Clear();
+        foreach (var item in items) levels.Add(GetItemLevel(item));
+    }
 
     /// <summary>The item's level in this level; 0 for one not bought.</summary>
     public int GetItemLevel(LuckItemSO item) => _luckItemsLevels.GetValueOrDefault(item);

@@ -8,7 +8,7 @@ namespace PopTroop.Game;
 /// are dropped, up to two affordable ones are taken (upgrades of owned items strongly favoured), the cheapest
 /// unaffordable ones fill up to three, then the remaining affordable ones; the offer is shown cheapest first.
 /// </summary>
-internal sealed class OfferRules
+internal readonly struct OfferRules
 {
     public const int OFFER_SIZE = 3;
     public const int MAX_AFFORDABLE_FIRST = 2;
@@ -24,7 +24,7 @@ internal sealed class OfferRules
     /// <summary>The player's base has nothing to refill.</summary>
     public bool BaseAtFullHealth { get; init; }
 
-    // kept between offers, so that choosing one allocates nothing but the list it returns
+    // kept between offers, so that choosing one allocates nothing
     private static readonly List<(LuckItemSO Item, int Price)> Affordable = [];
     private static readonly List<(LuckItemSO Item, int Price)> Unaffordable = [];
     private static readonly List<(LuckItemSO Item, int Price, float Key)> Ranked = [];
@@ -32,8 +32,23 @@ internal sealed class OfferRules
     private static readonly List<(LuckItemSO Item, int Price)> Chosen = [];
 
     /// <summary>The offer from <paramref name="available"/>, in display order; <paramref name="levelOf"/> gives each item's level in this level.</summary>
-    public List<LuckItemSO> Choose(IReadOnlyList<LuckItemSO> available, Func<LuckItemSO, int> levelOf)
+    private static readonly Comparison<(LuckItemSO Item, int Price, float Key)> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<(LuckItemSO Item, int Price)> ByPrice = static (a, b) => a.Price.CompareTo(b.Price);
+
+    /// <summary>Grows the lists an offer is chosen in to hold <paramref name="items"/> items, before play needs them.</summary>
+    public static void KeepReady(int items)
     {
+        Affordable.EnsureCapacity(items);
+        Unaffordable.EnsureCapacity(items);
+        Ranked.EnsureCapacity(items);
+        Rest.EnsureCapacity(items);
+        Chosen.EnsureCapacity(items);
+    }
+
+    /// <summary>Fills <paramref name="offer"/> with the items offered, cheapest first.</summary>
+    public void Choose(IReadOnlyList<LuckItemSO> available, Func<LuckItemSO, int> levelOf, List<LuckItemSO> offer)
+    {
+        offer.Clear();
         Affordable.Clear();
         Unaffordable.Clear();
         foreach (var item in available)
@@ -48,28 +63,26 @@ internal sealed class OfferRules
         Ranked.Clear();
         foreach (var (item, price) in Affordable)
             Ranked.Add((item, price, levelOf(item) > 0 ? GameRandom.Range(0f, LuckItemsController.OWNED_ITEM_MAX_KEY) : GameRandom.Value));
-        SortStably(Ranked, static (a, b) => a.Key.CompareTo(b.Key));
+        SortStably(Ranked, ByKey);
 
         Chosen.Clear();
         for (var i = 0; i < Ranked.Count && i < MAX_AFFORDABLE_FIRST; i++) Chosen.Add((Ranked[i].Item, Ranked[i].Price));
-        SortStably(Unaffordable, static (a, b) => a.Price.CompareTo(b.Price));
+        SortStably(Unaffordable, ByPrice);
         for (var i = 0; i < Unaffordable.Count && Chosen.Count < OFFER_SIZE; i++) Chosen.Add(Unaffordable[i]);
         if (Chosen.Count < OFFER_SIZE)
         {
             Rest.Clear();
             for (var i = MAX_AFFORDABLE_FIRST; i < Ranked.Count; i++) Rest.Add((Ranked[i].Item, Ranked[i].Price, GameRandom.Value));
-            SortStably(Rest, static (a, b) => a.Key.CompareTo(b.Key));
+            SortStably(Rest, ByKey);
             for (var i = 0; i < Rest.Count && Chosen.Count < OFFER_SIZE; i++) Chosen.Add((Rest[i].Item, Rest[i].Price));
         }
-        SortStably(Chosen, static (a, b) => a.Price.CompareTo(b.Price));
-        var offer = new List<LuckItemSO>(Chosen.Count);
+        SortStably(Chosen, ByPrice);
         foreach (var (item, _) in Chosen) offer.Add(item);
         Affordable.Clear();
         Unaffordable.Clear();
         Ranked.Clear();
         Rest.Clear();
         Chosen.Clear();
-        return offer;
     }
 
     private static bool Holds(List<(LuckItemSO Item, int Price)> items, LuckItemSO item)

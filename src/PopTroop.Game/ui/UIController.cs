@@ -1,4 +1,5 @@
 using PopTroop.Engine;
+using PopTroop.Game.Content;
 
 namespace PopTroop.Game;
 
@@ -25,6 +26,9 @@ public sealed class UIController : Singleton<UIController>
     internal SettingsPopup? _settingsPopup;
     internal ShopPopup? _shopPopup;
     internal LuckItemsPopup? _luckItemsPopup;
+    // the luck offer on show and its items' levels, refilled at every offer
+    private readonly List<LuckItemSO> _offer = new(OfferRules.OFFER_SIZE);
+    private readonly List<int> _offerLevels = new(OfferRules.OFFER_SIZE);
 
     // the result that the delayed level-complete popup shows
     private bool _endedInWin;
@@ -127,10 +131,11 @@ public sealed class UIController : Singleton<UIController>
         LuckItemsPopupRequests++;
         var luck = LuckItemsController.Instance;
         if (_luckItemsPopup is null || luck is null) return;
-        var items = luck.Get3LuckItems(levels.GetAvailableLuckItems());
+        luck.Get3LuckItems(levels.GetAvailableLuckItems(), _offer);
+        luck.GetItemsLevels(_offer, _offerLevels);
         // a new level starts at 0 coins without announcing it, so the popup reads the coins of this level
         _luckItemsPopup.UpdateCoins(levels.GetCoins());
-        _luckItemsPopup.Initialize(items, luck.GetItemsLevels(items), resetRerolls);
+        _luckItemsPopup.Initialize(_offer, _offerLevels, resetRerolls);
         _luckItemsPopup.Show(true);
     }
 

@@ -121,7 +121,12 @@ public class LuckItemsControllerTests
             items.Add(Item([10], name: name, setup: i => (i.CannonSubtype, i.BulletSubtype) = (LuckItemSO.CANNON_BONUS_SUBTYPE.BULLET, bullet)));
         items.Add(Item([10], type: LuckItemSO.TYPE.POWERUPS, name: "Boom"));
         items.Add(Item([10], type: LuckItemSO.TYPE.UNITS, name: "Repair", setup: i => i.UnitSubtype = LuckItemSO.UNIT_BONUS_SUBTYPE.REFILL_BASE_STAT));
-        string[] Offered() => [.. items.Where(item => Luck.Get3LuckItems([item]).Count == 1).Select(item => item.Name)];
+        string[] Offered() => [.. items.Where(item =>
+        {
+            List<LuckItemSO> offer = [];
+            Luck.Get3LuckItems([item], offer);
+            return offer.Count == 1;
+        }).Select(item => item.Name)];
 
         // a laser cannon, no power-up in the deck and a base at full health leave only the fever
         Assert.Equal(["Fever"], Offered());

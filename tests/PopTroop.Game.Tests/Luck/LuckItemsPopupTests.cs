@@ -105,7 +105,9 @@ public class LuckItemsPopupTests
         var single = Item([5], maxLevel: 1, loop: true);
         var luck = LuckItemsController.Instance!;
         foreach (var bought in new[] { item, item, single }) luck.ApplyLuckItem(bought);
-        Open([single, item], luck.GetItemsLevels([single, item]));
+        List<int> levels = [];
+        luck.GetItemsLevels([single, item], levels);
+        Open([single, item], levels);
         host.Host.StepSeconds(0.8f);
         var panel = Popup.Panels[1];
         Color Lit(int k) => panel.Stars[k].Color;

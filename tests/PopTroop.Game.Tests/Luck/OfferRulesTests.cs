@@ -7,8 +7,13 @@ namespace PopTroop.Game.Tests.Luck;
 /// <summary>Which luck items are offered, and in which order.</summary>
 public class OfferRulesTests
 {
-    private static List<LuckItemSO> Offer(OfferRules rules, IEnumerable<LuckItemSO> items, Dictionary<LuckItemSO, int>? levels = null) =>
-        rules.Choose([.. items], item => levels?.GetValueOrDefault(item) ?? 0);
+    private static List<LuckItemSO> Offer(OfferRules rules, IEnumerable<LuckItemSO> items, Dictionary<LuckItemSO, int>? levels = null)
+    {
+        // a list holding an earlier offer, which the choice replaces
+        List<LuckItemSO> offer = [.. items];
+        rules.Choose([.. items], item => levels?.GetValueOrDefault(item) ?? 0, offer);
+        return offer;
+    }
 
     [Theory]
     [InlineData(0, false, true)]
