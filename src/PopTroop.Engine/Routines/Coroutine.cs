@@ -50,9 +50,13 @@ public sealed class Coroutine : IYieldInstruction
         return co;
     }
 
-    /// <summary>Tops the routine objects kept for <see cref="Component.StartRoutine"/> up to <paramref name="count"/>.</summary>
+    /// <summary>
+    /// Tops the routine objects kept for <see cref="Component.StartRoutine"/> up to <paramref name="count"/>, and
+    /// gives the scheduler room for as many more running at once.
+    /// </summary>
     public static void KeepReady(int count)
     {
+        Runtime.Routines.Reserve(count);
         Free.EnsureCapacity(count);
         while (Free.Count < count) Free.Push(new Coroutine(null!, null!) { IsFinished = true });
     }

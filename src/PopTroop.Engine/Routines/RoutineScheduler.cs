@@ -32,6 +32,9 @@ internal sealed class RoutineScheduler
         _running.RemoveRange(kept, _running.Count - kept);
     }
 
+    /// <summary>Grows the list of live routines to take <paramref name="more"/> beyond those running now.</summary>
+    public void Reserve(int more) => _running.EnsureCapacity(_running.Count + more);
+
     public int Count => _running.Count;
 
     public void Clear() => _running.Clear();
