@@ -264,20 +264,24 @@ public static class Runtime
     /// </summary>
     private sealed class UpdateList(Action<Component, int> setSlot)
     {
-        private readonly List<Component?> _items = [];
+        // the components wrapped in a struct: a store into an array of a class that has subclasses checks the
+        // stored object's type, through the runtime's cast cache, which grew by a hundred kilobytes at times in play
+        private readonly List<Entry> _items = [];
         private int _holes;
+
+        private readonly record struct Entry(Component? Component);
 
         public void Add(Component c, ref int slot)
         {
             if (slot >= 0) return;
             slot = _items.Count;
-            _items.Add(c);
+            _items.Add(new Entry(c));
         }
 
         public void Remove(ref int slot)
         {
             if (slot < 0) return;
-            _items[slot] = null;
+            _items[slot] = default;
             slot = -1;
             _holes++;
         }
@@ -287,7 +291,7 @@ public static class Runtime
             var count = _items.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _items[i];
+                var c = _items[i].Component;
                 if (c is null || !c.StartCalled || c.IsDestroyRequested) continue;
                 try
                 {
@@ -306,9 +310,9 @@ public static class Runtime
             var w = 0;
             for (var r = 0; r < _items.Count; r++)
             {
-                var c = _items[r];
+                var c = _items[r].Component;
                 if (c is null) continue;
-                _items[w] = c;
+                _items[w] = new Entry(c);
                 setSlot(c, w);
                 w++;
             }
@@ -319,8 +323,8 @@ public static class Runtime
         public void Clear()
         {
             // a component that outlives the reset must not keep a slot that now belongs to nobody, or to another
-            foreach (var c in _items)
-                if (c is not null) setSlot(c, -1);
+            foreach (var entry in _items)
+                if (entry.Component is { } c) setSlot(c, -1);
             _items.Clear();
             _holes = 0;
         }
