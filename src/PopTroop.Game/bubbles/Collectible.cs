@@ -50,9 +50,12 @@ public sealed class Collectible : Component
     /// <summary>The pickups in play (enabled and not yet torn down), oldest first; lets a search skip the scene walk.</summary>
     public static IReadOnlyList<Collectible> InPlay => EnabledPickups;
 
+    /// <summary>Makes room for <paramref name="pickups"/> pickups in play at once, before play needs it.</summary>
+    public static void KeepRoom(int pickups) => EnabledPickups.EnsureCapacity(pickups);
+
     protected override void OnEnable() => EnabledPickups.Add(this);
 
-    protected override void OnDisable() => EnabledPickups.Remove(this);
+    protected override void OnDisable() => EnabledPickups.RemoveSame(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -54,6 +54,13 @@ public sealed class CollectibleLootText : Component
         return text;
     }, most);
 
+    /// <summary>Makes room for <paramref name="texts"/> texts shown at once, in as many stack places as the template has.</summary>
+    public static void KeepRoom(CollectibleLootText template, int texts)
+    {
+        Live.EnsureCapacity(texts);
+        if (_holders.Length < template._stack.Places) _holders = new CollectibleLootText?[template._stack.Places];
+    }
+
     /// <summary>Shows a text of <paramref name="template"/> at <paramref name="at"/>: one put away earlier, or a new clone.</summary>
     public static CollectibleLootText Show(CollectibleLootText template, Vector3 at, string message, Color textColor)
     {
@@ -190,7 +197,7 @@ public sealed class CollectibleLootText : Component
 
     protected override void OnEnable() => Live.Add(this);
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.RemoveSame(this);
 
     protected override void OnDestroy()
     {

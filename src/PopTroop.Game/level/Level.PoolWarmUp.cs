@@ -79,9 +79,15 @@ public sealed partial class Level
             shapes += count * ShapesOf(template.GameObject);
             jobs.Add(most => CollectiblePool.Fill(template, count, most));
         }
+        var texts = 0;
         foreach (var (template, count) in spills)
         {
-            if (template._lootTextTemplate is { } text) jobs.Add(most => CollectibleLootText.Fill(text, OverlappingPops * count, most));
+            if (template._lootTextTemplate is { } text)
+            {
+                texts += OverlappingPops * count;
+                CollectibleLootText.KeepRoom(text, texts);
+                jobs.Add(most => CollectibleLootText.Fill(text, OverlappingPops * count, most));
+            }
             if (template._collectParticlesTemplate is { } sparks) jobs.Add(most => BurstPool.Fill(sparks.GameObject, OverlappingPops * count, most));
         }
         var withHealth = 0;
@@ -102,7 +108,9 @@ public sealed partial class Level
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
         Physics.ReserveShapes(shapes);
         UnitsController.Instance?.ReserveUnits(fighters);
+        Collectible.KeepRoom(pickups.Values.Sum());
         Damager.KeepAttacksReady(fighters);
+        OfferRules.KeepReady(_data.BubblesConfigs.Max(c => c.LuckItems.Count));
         ReserveTweens(fighters, pickups.Values.Sum(), mostSeated + spills.Values.DefaultIfEmpty().Max(), shots);
         StartCoroutine(RunFillJobs(jobs));
     }
