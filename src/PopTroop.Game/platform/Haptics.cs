@@ -14,12 +14,17 @@ public static class Haptics
         if (!Rumble.Backend.Rumble(feel.Low, feel.High, feel.Seconds)) Log.Info(LineOf(type));
     }
 
-    // the log line of each feel, made once: without a pad every hit and pick-up logs one
-    private static readonly Dictionary<HapticType, string> Lines = [];
+    // the log line of each feel, all made at the first: without a pad every hit and pick-up logs one, and naming a
+    // feel the first time reads the enum's names, which the first hit or pick-up of a kind did in play
+    private static readonly string[] Lines = MakeLines();
 
-    private static string LineOf(HapticType type)
+    private static string[] MakeLines()
     {
-        if (!Lines.TryGetValue(type, out var line)) Lines.Add(type, line = "Haptic: " + type);
-        return line;
+        var feels = Enum.GetValues<HapticType>();
+        var lines = new string[feels.Max(f => (int)f) + 1];
+        foreach (var feel in feels) lines[(int)feel] = "Haptic: " + feel;
+        return lines;
     }
+
+    private static string LineOf(HapticType type) => (uint)type < (uint)Lines.Length ? Lines[(int)type] : "Haptic: " + type;
 }
