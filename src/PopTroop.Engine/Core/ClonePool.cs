@@ -26,6 +26,12 @@ public static class ClonePool
     }
 
     /// <summary>
+    /// Readies the engine's tree walks for <paramref name="root"/>'s parts: a tree made ahead and first woken in
+    /// play, such as a popup, then wakes without growing the walk's scratch list.
+    /// </summary>
+    public static void ReserveWake(GameObject root) => Lifecycle.ReserveWalk(root);
+
+    /// <summary>
     /// Readies a put-away, inactive clone to come back as a fresh clone would: its components run Start again, in
     /// the frame after it is activated and before their first Update there, and its colliders are numbered anew,
     /// so contacts and queries order it after every older object as they order a new clone. Awake does not run

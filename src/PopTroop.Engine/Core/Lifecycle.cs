@@ -112,6 +112,14 @@ internal static class Lifecycle
         Guard(c, "Awake", static c => c.Awake());
     }
 
+    /// <summary>Grows the scratch list of the next tree walk to hold every component under <paramref name="root"/>.</summary>
+    internal static void ReserveWalk(GameObject root)
+    {
+        var all = ListPool<Component>.Rent();
+        CollectAll(root.Transform, all);
+        ListPool<Component>.Return(all);
+    }
+
     private static void CollectLive(Transform t, List<Component> into)
     {
         if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed) return;

@@ -106,6 +106,8 @@ public sealed partial class Level
             if (card.Damageable is not null) withHealth += count;
         }
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
+        // the popups a level opens wake in play, the luck offer's first
+        if (UIController.Instance is { } ui) ClonePool.ReserveWake(ui.Transform.Root.GameObject);
         Physics.ReserveShapes(shapes);
         UnitsController.Instance?.ReserveUnits(fighters);
         Collectible.KeepRoom(pickups.Values.Sum());

@@ -36,6 +36,11 @@ public sealed class Damageable : UnitComponent
     // it as their target come and go all the time, and a multicast delegate would be made anew at each of them
     private Action? _onDeath;
     private List<Action>? _deathListeners;
+    // the list a unit made ahead of play takes when it wakes, made with it: a pooled unit wakes in play
+    private List<Action>? _deathListenersAhead;
+
+    /// <summary>Death listeners made room for ahead: the unit's own parts and the attackers that take it as their target.</summary>
+    private const int DeathListenersAhead = 8;
     // copies of listener lists being raised, kept for the next raises; a death raised from a death takes another
     private static readonly Stack<Action[]> SpareCopies = new();
 
@@ -130,9 +135,16 @@ public sealed class Damageable : UnitComponent
     protected override void Awake()
     {
         _bornOnDeath = _onDeath;
-        _deathListeners = [];
+        _deathListeners = _deathListenersAhead ?? [];
+        _deathListenersAhead = null;
         _bornOnHealthChanged = OnHealthChanged;
         _woken = true;
+    }
+
+    /// <summary>Makes the list of listeners added once the unit woke now, for a unit made ahead of play.</summary>
+    internal void ReadyDeathListeners()
+    {
+        if (!_woken) _deathListenersAhead = new List<Action>(DeathListenersAhead);
     }
 
     internal override void Reuse(UnitComponent template)

@@ -34,6 +34,7 @@ public static class UnitPool
         var unit = go.GetComponent<Unit>()!;
         unit.PoolTemplate = template;
         UnitsController.Instance?.ReadyDeathListener(unit);
+        unit.GetComponent<Damageable>()?.ReadyDeathListeners();
         return unit;
     }, most);
 
