@@ -38,16 +38,7 @@ public sealed class GameController : Singleton<GameController>
         /// <summary>The gems reward of the level that just ended.</summary>
         public int CollectedGems { get; set; }
 
-        public GameState Copy() => new GameState(Step).CopyFrom(this);
-
-        internal GameState CopyFrom(GameState other)
-        {
-            Step = other.Step;
-            IsWin = other.IsWin;
-            Wave = other.Wave;
-            CollectedGems = other.CollectedGems;
-            return this;
-        }
+        public GameState Copy() => new(Step) { IsWin = IsWin, Wave = Wave, CollectedGems = CollectedGems };
     }
 
     /// <summary>Editor setting: a player who has finished no level goes from the start-up straight into the first level.</summary>
@@ -55,17 +46,8 @@ public sealed class GameController : Singleton<GameController>
 
     private bool _controllersPrepared;
     private GameState _state = null!;
-    // the listeners of the last broadcast and the records handed to them, kept for the next one while the event
-    // has not changed: a record is refilled for its listener at each broadcast instead of made anew
-    private Action<GameState>? _broadcastTo;
-    private Delegate[] _listeners = [];
-    private GameState[] _records = [];
-    private bool _broadcasting;
 
-    /// <summary>
-    /// Called on every change with a copy of the state for each listener, refilled at every change: a listener
-    /// that keeps the state past its call keeps a <see cref="GameState.Copy"/> of it.
-    /// </summary>
+    /// <summary>Called with a fresh copy of the state on every change.</summary>
     public event Action<GameState>? OnGameStateChanged;
 
     public bool ControllersPrepared => _controllersPrepared;
@@ -151,29 +133,8 @@ public sealed class GameController : Singleton<GameController>
     {
         _state.Step = step;
         if (OnGameStateChanged is not { } listeners) return;
-        // one copy per listener, so that no listener sees what another did to its record; a broadcast made by a
-        // listener while one runs makes copies of its own, since the outer listener may still read its record
-        if (_broadcasting)
-        {
-            foreach (var listener in listeners.GetInvocationList()) ((Action<GameState>)listener)(_state.Copy());
-            return;
-        }
-        if (!ReferenceEquals(listeners, _broadcastTo))
-        {
-            _broadcastTo = listeners;
-            _listeners = listeners.GetInvocationList();
-            _records = new GameState[_listeners.Length];
-        }
-        _broadcasting = true;
-        try
-        {
-            for (var i = 0; i < _listeners.Length; i++)
-                ((Action<GameState>)_listeners[i])((_records[i] ??= new GameState(step)).CopyFrom(_state));
-        }
-        finally
-        {
-            _broadcasting = false;
-        }
+        // one copy per listener, so that no listener sees what another did to its record
+        foreach (var listener in listeners.GetInvocationList().Cast<Action<GameState>>()) listener(_state.Copy());
     }
 
     private void FirstLevelAutoStart()

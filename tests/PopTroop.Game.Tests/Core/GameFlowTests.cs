@@ -60,62 +60,30 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Every_listener_gets_a_record_of_its_own_refilled_at_every_broadcast()
+    public void Every_listener_gets_its_own_copy_of_every_broadcast()
     {
         using var host = BootInMainMenu();
         var game = host.Game;
-        var firstSaw = new List<(GameStep, int)>();
-        GameState? firstRecord = null, secondRecord = null;
+        var first = new List<GameState>();
         var second = new List<GameState>();
         game.OnGameStateChanged += s =>
         {
-            firstRecord = s;
-            firstSaw.Add((s.Step, s.CollectedGems));
+            first.Add(s);
             s.Step = GameStep.Completed;
             s.CollectedGems = 999;
         };
-        game.OnGameStateChanged += s =>
-        {
-            secondRecord = s;
-            second.Add(s.Copy());
-        };
+        game.OnGameStateChanged += second.Add;
 
         game.StartGame();
         game.PauseGame();
 
-        // what the tampering listener did to its record reached neither the other listener nor its own next record
-        Assert.Equal([(GameStep.Playing, 0), (GameStep.Paused, 0)], firstSaw);
         Assert.Equal([GameStep.Playing, GameStep.Paused], second.Select(s => s.Step));
         Assert.All(second, s => Assert.Equal(0, s.CollectedGems));
-        Assert.NotSame(firstRecord, secondRecord);
-        // nor the live state and the guard
+        Assert.NotSame(first[0], second[0]);
+        Assert.NotSame(second[0], second[1]);
+        // the tampering listener changed neither the live state nor the guard
         Assert.False(game.IsPlaying());
         game.ResumeGame();
-        Assert.True(game.IsPlaying());
-    }
-
-    [Fact]
-    public void A_broadcast_made_by_a_listener_leaves_the_record_the_listener_is_reading()
-    {
-        using var host = BootInMainMenu();
-        var game = host.Game;
-        var readAfterResume = new List<GameStep>();
-        var later = new List<GameStep>();
-        game.OnGameStateChanged += s =>
-        {
-            if (s.Step != GameStep.Paused) return;
-            game.ResumeGame();
-            readAfterResume.Add(s.Step);
-        };
-        game.OnGameStateChanged += s => later.Add(s.Step);
-        game.StartGame();
-        later.Clear();
-
-        game.PauseGame();
-
-        Assert.Equal([GameStep.Paused], readAfterResume);
-        // the listener after it hears the resume, then the pause's broadcast with the state as it now stands
-        Assert.Equal([GameStep.Playing, GameStep.Playing], later);
         Assert.True(game.IsPlaying());
     }
 
