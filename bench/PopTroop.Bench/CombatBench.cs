@@ -13,7 +13,8 @@ namespace PopTroop.Bench;
 /// crowd standing still. The lane grows longer with the load, so each unit has as many neighbours at every scale
 /// and a lane that scales costs about the same per unit. The feedback services the impacts call are present, as in the game.
 /// The scales take turns over a few rounds and each one's frames are pooled across them, so a neighbour's load
-/// on a shared machine falls on every scale alike; the growth of the median from scale to scale closes the report.
+/// on a shared machine falls on every scale alike. The fight's frames are also split by stage of the frame, to show
+/// which part grows, and the growth of the median from scale to scale closes the report.
 /// </summary>
 public sealed class CombatBench : IBenchmark
 {
@@ -48,6 +49,13 @@ public sealed class CombatBench : IBenchmark
             output.WriteLine($"{Scales[i],2}x: {UnitCount * Scales[i]} units with bars: {r.Crowd.Summary()}, {r.Crowd.KiBPerFrame:F1} KiB allocated per frame");
             output.WriteLine($"{Scales[i],2}x: {UnitCount * Scales[i]} units with bars, {r.LiveProjectiles} projectiles and {r.LiveAreas} areas at the end, "
                 + $"{r.Thrown} thrown: {r.Fight.Summary()}, {r.Fight.KiBPerFrame:F1} KiB allocated per frame");
+        }
+        for (var i = 0; i < Scales.Length; i++)
+        {
+            var stages = results[i].FightStages;
+            // input and Start hooks cost nothing here
+            var split = string.Join(", ", Enumerable.Range(2, FrameStages.Names.Length - 2).Select(s => $"{FrameStages.Names[s]} {stages.Percentile(s, 0.5):F3}"));
+            output.WriteLine($"{Scales[i],2}x: fight by stage, median ms: {split}");
         }
         output.WriteLine($"median growth over {Rounds} rounds:");
         for (var i = 1; i < Scales.Length; i++)
@@ -180,7 +188,11 @@ public sealed class CombatBench : IBenchmark
         }))
         {
             host.Step(Warmup * 3);
-            result.Fight.Add(FrameTimer.Sample(frames, () => host.Step()), FrameTimer.BytesPerFrame(frames, () => host.Step()));
+            result.FightStages.Attach();
+            result.FightStages.StartRecording();
+            var times = FrameTimer.Sample(frames, () => host.Step());
+            result.FightStages.Detach();
+            result.Fight.Add(times, FrameTimer.BytesPerFrame(frames, () => host.Step()));
             result.LiveProjectiles = SceneManager.FindObjectsOfType<Projectile>().Count;
             result.LiveAreas = SceneManager.FindObjectsOfType<EffectArea>().Count;
             result.Thrown = thrown;
@@ -192,6 +204,7 @@ public sealed class CombatBench : IBenchmark
     {
         public readonly FrameSamples Crowd = new();
         public readonly FrameSamples Fight = new();
+        public readonly FrameStages FightStages = new(Rounds * Frames);
         public int LiveProjectiles;
         public int LiveAreas;
         public int Thrown;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Numerics;
 using PopTroop.Engine;
@@ -16,13 +15,6 @@ public sealed class FrameProfileBench : IBenchmark
     private const int Warmup = 600;
     private const int Frames = 3000;
 
-    // stage i runs from probe i to probe i + 1; the last one wraps to the next frame's first probe
-    private static readonly string[] StageNames =
-    [
-        "input systems", "time and Start hooks", "physics", "Update, routines, delayed calls",
-        "tweens", "LateUpdate", "late systems (UI layout)", "end of frame and host",
-    ];
-
     public string Name => "frame-profile";
 
     public void Run(TextWriter output)
@@ -30,13 +22,8 @@ public sealed class FrameProfileBench : IBenchmark
         using var session = AutoplaySession.Start(output);
         if (session is null) return;
         var host = session.Host;
-        var clock = new StageClock(StageNames.Length, Frames + 1);
-        FramePhase[] phases = [FramePhase.Input, FramePhase.Physics, FramePhase.AfterUpdate, FramePhase.Late];
-        for (var p = 0; p < phases.Length; p++)
-        {
-            Runtime.AddSystem(new Probe(phases[p], int.MinValue, clock, 2 * p));
-            Runtime.AddSystem(new Probe(phases[p], int.MaxValue, clock, 2 * p + 1));
-        }
+        var clock = new FrameStages(Frames + 1);
+        clock.Attach();
         host.Step(Warmup);
 
         using var samples = new AllocationSampler();
@@ -47,8 +34,8 @@ public sealed class FrameProfileBench : IBenchmark
 
         output.WriteLine($"{Frames} frames of autoplayed level 1 after {Warmup} frames of warm-up");
         output.WriteLine($"{"stage",-34} {"bytes/frame",12} {"median ms",10} {"p99 ms",8} {"mean ms",8}");
-        for (var s = 0; s < StageNames.Length; s++)
-            output.WriteLine($"{StageNames[s],-34} {clock.BytesPerFrame(s),12:F0} {clock.Percentile(s, 0.5),10:F3} {clock.Percentile(s, 0.99),8:F3} {clock.Mean(s),8:F3}");
+        for (var s = 0; s < FrameStages.Names.Length; s++)
+            output.WriteLine($"{FrameStages.Names[s],-34} {clock.BytesPerFrame(s),12:F0} {clock.Percentile(s, 0.5),10:F3} {clock.Percentile(s, 0.99),8:F3} {clock.Mean(s),8:F3}");
         output.WriteLine($"{"whole frame",-34} {clock.TotalBytesPerFrame(),12:F0} {clock.TotalPercentile(0.5),10:F3} {clock.TotalPercentile(0.99),8:F3}");
         output.WriteLine();
         output.WriteLine($"allocation samples (one per ~100 KB allocated): {samples.Total}");
@@ -81,89 +68,6 @@ public sealed class FrameProfileBench : IBenchmark
                 }
         Mix(GameRandom.Range(0f, 1f));
         return hash;
-    }
-
-    /// <summary>Per-frame bytes and ticks of each stage, kept for every recorded frame.</summary>
-    private sealed class StageClock(int stages, int capacity)
-    {
-        private readonly List<long>[] _bytes = [.. Enumerable.Range(0, stages).Select(_ => new List<long>(capacity))];
-        private readonly List<long>[] _ticks = [.. Enumerable.Range(0, stages).Select(_ => new List<long>(capacity))];
-        private readonly List<long> _frameBytes = new(capacity);
-        private readonly List<long> _frameTicks = new(capacity);
-        private long _lastBytes;
-        private long _lastTicks;
-        private long _frameStartBytes;
-        private long _frameStartTicks;
-        private int _lastProbe = -1;
-
-        public bool Recording { get; set; }
-
-        /// <summary>
-        /// Records from the next frame's first probe on: the time since the last probe (the allocation sampler's
-        /// start, which allocates hundreds of kilobytes) belongs to no frame of play.
-        /// </summary>
-        public void StartRecording()
-        {
-            Recording = true;
-            _lastProbe = -1;
-        }
-
-        public void Mark(int probe)
-        {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var ticks = Stopwatch.GetTimestamp();
-            if (probe == 0)
-            {
-                if (Recording && _lastProbe == stages - 1)
-                {
-                    Add(stages - 1, bytes, ticks);
-                    _frameBytes.Add(bytes - _frameStartBytes);
-                    _frameTicks.Add(ticks - _frameStartTicks);
-                }
-                _frameStartBytes = bytes;
-                _frameStartTicks = ticks;
-            }
-            else if (Recording && probe == _lastProbe + 1)
-            {
-                Add(probe - 1, bytes, ticks);
-            }
-            _lastProbe = probe;
-            // the probe's own bookkeeping is left out of the next stage
-            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
-            _lastTicks = Stopwatch.GetTimestamp();
-        }
-
-        private void Add(int stage, long bytes, long ticks)
-        {
-            _bytes[stage].Add(bytes - _lastBytes);
-            _ticks[stage].Add(ticks - _lastTicks);
-        }
-
-        public double BytesPerFrame(int stage) => _bytes[stage].Count == 0 ? 0 : _bytes[stage].Average();
-
-        public double Mean(int stage) => _ticks[stage].Count == 0 ? 0 : _ticks[stage].Average() * 1000.0 / Stopwatch.Frequency;
-
-        public double Percentile(int stage, double q) => Percentile(_ticks[stage], q);
-
-        public double TotalBytesPerFrame() => _frameBytes.Count == 0 ? 0 : _frameBytes.Average();
-
-        public double TotalPercentile(double q) => Percentile(_frameTicks, q);
-
-        private static double Percentile(List<long> ticks, double q)
-        {
-            if (ticks.Count == 0) return 0;
-            var sorted = ticks.Order().ToArray();
-            return sorted[(int)(sorted.Length * q)] * 1000.0 / Stopwatch.Frequency;
-        }
-    }
-
-    private sealed class Probe(FramePhase phase, int order, StageClock clock, int index) : IFrameSystem
-    {
-        public FramePhase Phase => phase;
-
-        public int Order => order;
-
-        public void Tick() => clock.Mark(index);
     }
 
     /// <summary>Counts the runtime's allocation-tick events by type name while it is listening.</summary>
