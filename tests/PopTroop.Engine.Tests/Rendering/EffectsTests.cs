@@ -57,6 +57,28 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_effect_left_idle_for_a_while_still_plays_emits_and_removes_itself_when_asked()
+    {
+        var fx = Burst(12);
+        fx.Play();
+        _host.StepSeconds(2f);
+        Assert.False(fx.IsPlaying);
+
+        // a finished effect idles without its update; each way of starting it again must bring the update back
+        fx.Play();
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+        _host.StepSeconds(1f);
+        fx.Emit(5);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+        _host.StepSeconds(1f);
+        fx.DestroyWhenDone = true;
+        _host.Step();
+        Assert.True(fx.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Looping_bursts_repeat_each_cycle_until_stopped()
     {
         var fx = Burst(5, loop: true, duration: 0.25f);
