@@ -84,6 +84,12 @@ public abstract class Component : EngineObject
 
     protected internal virtual void Update() { }
 
+    /// <summary>
+    /// Skips this component's Update from the next walk on, or brings it back, keeping its place among the
+    /// components that update: for one with nothing to do for a while, so that a crowd of idle ones costs nothing.
+    /// </summary>
+    protected void SetUpdateResting(bool resting) => Runtime.SetUpdateResting(this, resting);
+
     protected internal virtual void LateUpdate() { }
 
     protected internal virtual void OnDisable() { }

@@ -140,6 +140,12 @@ public static class Runtime
         LateUpdaters.Remove(ref c.LateUpdateSlot);
     }
 
+    /// <summary>
+    /// Leaves a registered component out of the Update walk while it rests, or puts it back, at the place it had:
+    /// the order in which the others update does not change. An enable after a disable registers it awake.
+    /// </summary>
+    internal static void SetUpdateResting(Component c, bool resting) => Updaters.SetResting(c, c.UpdateSlot, resting);
+
     internal static void QueueStart(Component c) => StartQueue.Add(c);
 
     internal static void RequestDestroy(EngineObject obj, float delay)
@@ -269,13 +275,20 @@ public static class Runtime
         private readonly List<Entry> _items = [];
         private int _holes;
 
-        private readonly record struct Entry(Component? Component);
+        // a resting entry is passed over by its flag alone: the walk does not touch the component's memory
+        private readonly record struct Entry(Component? Component, bool Resting = false);
 
         public void Add(Component c, ref int slot)
         {
             if (slot >= 0) return;
             slot = _items.Count;
             _items.Add(new Entry(c));
+        }
+
+        public void SetResting(Component c, int slot, bool resting)
+        {
+            if (slot < 0) return;
+            _items[slot] = new Entry(c, resting);
         }
 
         public void Remove(ref int slot)
@@ -291,7 +304,9 @@ public static class Runtime
             var count = _items.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _items[i].Component;
+                var entry = _items[i];
+                if (entry.Resting) continue;
+                var c = entry.Component;
                 if (c is null || !c.StartCalled || c.IsDestroyRequested) continue;
                 try
                 {
@@ -310,9 +325,9 @@ public static class Runtime
             var w = 0;
             for (var r = 0; r < _items.Count; r++)
             {
-                var c = _items[r].Component;
-                if (c is null) continue;
-                _items[w] = new Entry(c);
+                var entry = _items[r];
+                if (entry.Component is not { } c) continue;
+                _items[w] = entry;
                 setSlot(c, w);
                 w++;
             }

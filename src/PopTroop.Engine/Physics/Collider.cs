@@ -61,6 +61,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// A component of the collider's own object that game code pins here to find again from query results without
+    /// searching the object's components at every hit; the engine never reads it, and the code that reads it checks it.
+    /// </summary>
+    public Component? Owner { get; set; }
+
     /// <summary>The body this collider is part of, or null for a static collider or one not in the world.</summary>
     public Rigidbody? AttachedRigidbody => Host?.Rigidbody;
 

@@ -32,6 +32,7 @@ public sealed class ParticleEffect : Renderer
     private bool _emitting;
     private bool _started;
     private bool _everPlayed;
+    private bool _destroyWhenDone;
     private EffectRandom _random;
 
     static ParticleEffect() => Runtime.OnReset(() => EmissionShare = 1f);
@@ -52,7 +53,16 @@ public sealed class ParticleEffect : Renderer
     public bool PlayOnAwake { get; set; }
 
     /// <summary>Destroys the object once it has stopped and its last particle died.</summary>
-    public bool DestroyWhenDone { get; set; }
+    public bool DestroyWhenDone
+    {
+        get => _destroyWhenDone;
+        set
+        {
+            _destroyWhenDone = value;
+            // a resting effect must wake to see that it is done
+            if (value) SetUpdateResting(false);
+        }
+    }
 
     /// <summary>Particles per second of a cycle, beside the bursts.</summary>
     public float RateOverTime { get; set; }
@@ -134,6 +144,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts a new cycle; a running effect keeps its particles.</summary>
     public void Play()
     {
+        SetUpdateResting(false);
         _started = true;
         _everPlayed = true;
         _emitting = true;
@@ -167,6 +178,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Emits <paramref name="count"/> particles at once.</summary>
     public void Emit(int count)
     {
+        SetUpdateResting(false);
         for (var i = 0; i < count; i++) Spawn();
     }
 
@@ -175,7 +187,9 @@ public sealed class ParticleEffect : Renderer
         var dt = Time.DeltaTime;
         if (dt <= 0f) return;
         Simulate(dt);
-        if (DestroyWhenDone && _everPlayed && !_emitting && _alive == 0) Destroy(GameObject);
+        if (_emitting || _alive > 0) return;
+        if (!_destroyWhenDone) SetUpdateResting(true);
+        else if (_everPlayed) Destroy(GameObject);
     }
 
     private void Simulate(float dt)

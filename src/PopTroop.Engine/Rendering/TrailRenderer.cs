@@ -8,7 +8,10 @@ namespace PopTroop.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private List<(Vector2 Position, float At)> _points = [];
+    // the points, oldest first, in a ring: the oldest leave from the front every frame without the rest moving up
+    private Point[] _points = new Point[FirstCapacity];
+    private int _first;
+    private int _count;
     private readonly StripBuilder _strip = new();
     private Vector2[] _view = new Vector2[32];
     private float[] _age = new float[32];
@@ -30,32 +33,61 @@ public sealed class TrailRenderer : Renderer
 
     public bool Additive { get; set; }
 
-    public int PointCount => _points.Count;
+    public int PointCount => _count;
 
-    public void Clear() => _points.Clear();
+    public void Clear()
+    {
+        _first = 0;
+        _count = 0;
+    }
 
-    // a clone must not share the template's list of points
-    protected internal override void Awake() => _points = [];
+    // a clone must not share the template's points
+    protected internal override void Awake()
+    {
+        _points = new Point[FirstCapacity];
+        Clear();
+    }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        _points.Clear();
+        Clear();
     }
 
     protected internal override void LateUpdate()
     {
         var now = Engine.Time.GameTime;
-        while (_points.Count > 0 && now - _points[0].At > Time) _points.RemoveAt(0);
+        while (_count > 0 && now - _points[_first].At > Time)
+        {
+            _first = (_first + 1) % _points.Length;
+            _count--;
+        }
         if (!Emitting) return;
         var here = WorldPosition2;
-        if (_points.Count == 0 || Vector2.Distance(_points[^1].Position, here) >= MinVertexDistance) _points.Add((here, now));
-        else _points[^1] = (here, now);
+        if (_count > 0 && !(Vector2.Distance(PointAt(_count - 1).Position, here) >= MinVertexDistance))
+        {
+            PointAt(_count - 1) = new Point(here, now);
+            return;
+        }
+        if (_count == _points.Length) Grow();
+        _count++;
+        PointAt(_count - 1) = new Point(here, now);
+    }
+
+    /// <summary>The <paramref name="index"/>th point from the oldest.</summary>
+    private ref Point PointAt(int index) => ref _points[(_first + index) % _points.Length];
+
+    private void Grow()
+    {
+        var bigger = new Point[_points.Length * 2];
+        for (var i = 0; i < _count; i++) bigger[i] = PointAt(i);
+        _points = bigger;
+        _first = 0;
     }
 
     public override void Draw(IDrawBackend backend, in ViewProjection view)
     {
-        var n = _points.Count + (Emitting ? 1 : 0);
+        var n = _count + (Emitting ? 1 : 0);
         if (n < 2) return;
         if (_view.Length < n)
         {
@@ -64,10 +96,11 @@ public sealed class TrailRenderer : Renderer
         }
         var now = Engine.Time.GameTime;
         var life = MathF.Max(Time, 1e-4f);
-        for (var i = 0; i < _points.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            _view[i] = view.WorldToView(_points[i].Position);
-            _age[i] = Math.Clamp((now - _points[i].At) / life, 0f, 1f);
+            ref readonly var point = ref PointAt(i);
+            _view[i] = view.WorldToView(point.Position);
+            _age[i] = Math.Clamp((now - point.At) / life, 0f, 1f);
         }
         if (Emitting)
         {
@@ -79,4 +112,9 @@ public sealed class TrailRenderer : Renderer
         backend.SetBlend(Additive ? BlendKind.Additive : BlendKind.Alpha);
         _strip.Draw(backend);
     }
+
+    /// <summary>Points a trail holds before its ring first grows: a short trail's whole life.</summary>
+    private const int FirstCapacity = 16;
+
+    private readonly record struct Point(Vector2 Position, float At);
 }

@@ -19,15 +19,20 @@ public static class AreaDamage
             Physics.OverlapSphere(center, data.DamageRadius, Colliders, mask);
         else
             Physics.OverlapBox(center, data.DamageBoxSize / 2f, Colliders, rotation, mask);
+        var search = ++_searches;
         foreach (var collider in Colliders)
         {
             // the search upwards starts at the collider's own object
-            var target = collider.GetComponentInParent<Damageable>();
-            if (target is not null && target.RealPlayer != realPlayer && !targets.Contains(target)) targets.Add(target);
+            var target = Damageable.OnObjectOf(collider) ?? collider.GetComponentInParent<Damageable>();
+            if (target is null || target.RealPlayer == realPlayer || target.SearchStamp == search) continue;
+            // met again through another of its colliders: counted once, at its first
+            target.SearchStamp = search;
+            targets.Add(target);
         }
         Colliders.Clear();
     }
 
     // only read inside Targets, which calls no game code while it walks it
     private static readonly List<Collider> Colliders = [];
+    private static int _searches;
 }

@@ -26,6 +26,9 @@ public sealed class Damageable : UnitComponent
     private Action<int, float>? _bornOnHealthChanged;
     private bool _woken;
 
+    /// <summary>The number of the area search that last counted this damageable, so that a search counts it once.</summary>
+    internal int SearchStamp;
+
     /// <summary>The units service's listener to this unit's death, made at its first registration and kept for its next lives.</summary>
     internal Action? RegistryDeath;
 
@@ -177,6 +180,19 @@ public sealed class Damageable : UnitComponent
     /// Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage. The health
     /// actually lost is counted for <paramref name="source"/>, the card of the unit that dealt it, and returned.
     /// </summary>
+    /// <summary>
+    /// The damageable <c>GetComponent</c> finds on the collider's own object, or null; found once and pinned on the
+    /// collider, since hits search the colliders of a crowd many times a frame. Components only join an object at
+    /// the end of its list, so the pinned one stays the first until it is destroyed.
+    /// </summary>
+    public static Damageable? OnObjectOf(Collider collider)
+    {
+        if (collider.Owner is Damageable pinned && pinned.GameObject == collider.GameObject && !pinned.IsDestroyed) return pinned;
+        var found = collider.GetComponent<Damageable>();
+        if (found is not null) collider.Owner = found;
+        return found;
+    }
+
     public int TakeDamage(int damage, UnitSO? source = null)
     {
         if (damage <= 0 || _health <= 0) return 0;

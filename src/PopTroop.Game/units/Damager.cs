@@ -156,7 +156,7 @@ public sealed class Damager : UnitComponent
         Physics.OverlapSphere(position, _data.DetectionRange, InRange, _damageMask);
         foreach (var collider in InRange)
         {
-            var target = collider.GetComponent<Damageable>() ?? collider.GetComponentInParent<Damageable>();
+            var target = Damageable.OnObjectOf(collider) ?? collider.GetComponentInParent<Damageable>();
             if (target is null || target.RealPlayer == RealPlayer || target.Health <= 0) continue;
             if (!IsEnemyInSight(target) || !CanHit(target.Type)) continue;
             var rank = airFirst && target.Type != UnitSO.TYPE.AIR ? 1 : 0;

@@ -256,7 +256,7 @@ public sealed class EffectArea : Component
     {
         foreach (var collider in CollidersInShape())
         {
-            var damageable = collider.GetComponent<Damageable>();
+            var damageable = Damageable.OnObjectOf(collider);
             if (damageable is not null && damageable.RealPlayer != _realPlayer) damageable.TakeDamage(damage, Thrower);
         }
     }

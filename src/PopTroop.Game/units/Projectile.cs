@@ -119,7 +119,7 @@ public sealed class Projectile : Component
         var landing = new Vector3(aimPoint.X + r.X * randomness, aimPoint.Y + r.Y * randomness * DepthRandomnessShare, aimPoint.Z);
         _landingPoint = landing;
 
-        if (_lookAtTarget) LookAt(landing);
+        if (_lookAtTarget) LookAt(landing, start);
         else Transform.Rotation = GameRandom.Range(0, 360);
 
         var height = _jumpPower + GameRandom.Range(-JUMP_POWER_RANDOMNESS, JUMP_POWER_RANDOMNESS) * _jumpPower;
@@ -131,13 +131,14 @@ public sealed class Projectile : Component
 
     private void LookAtLanding()
     {
-        if (Vector3.Distance(Transform.Position, _landingPoint) > LOOK_AT_MIN_DISTANCE) LookAt(_landingPoint);
+        // read once: every projectile in flight does this each frame, and each read walks up the parents
+        var position = Transform.Position;
+        if (Vector3.Distance(position, _landingPoint) > LOOK_AT_MIN_DISTANCE) LookAt(_landingPoint, position);
     }
 
-    /// <summary>Keeps the depth of the landing line and points the up axis at <paramref name="point"/>.</summary>
-    private void LookAt(Vector3 point)
+    /// <summary>Keeps the depth of the landing line and points the up axis at <paramref name="point"/> from <paramref name="p"/>, where the projectile is.</summary>
+    private void LookAt(Vector3 point, Vector3 p)
     {
-        var p = Transform.Position;
         Transform.Position = p with { Z = point.Y / 100f };
         var d = point.XY() - p.XY();
         if (d.LengthSquared() > 0f) Transform.Rotation = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg - 90f;

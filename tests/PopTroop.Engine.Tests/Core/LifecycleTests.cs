@@ -21,7 +21,13 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDisable() => Calls.Add(Id + ":OnDisable");
         protected internal override void OnDestroy() => Calls.Add(Id + ":OnDestroy");
         protected internal override void OnApplicationQuit() => Calls.Add(Id + ":Quit");
+
+        public void Rest(bool resting) => SetUpdateResting(resting);
     }
+
+    /// <summary>A recorder on an object of its own for each id, in that order.</summary>
+    private static List<Recorder> Recorders(params string[] ids) =>
+        [.. ids.Select(id => new GameObject(id).AddComponent(new Recorder { Id = id }))];
 
     [Fact]
     public void A_component_left_from_before_a_reset_cannot_unhook_one_of_the_new_run()
@@ -111,13 +117,7 @@ public sealed class LifecycleTests : IDisposable
     public void Frame_hooks_reach_exactly_the_live_components_after_others_leave_and_the_lists_close_up()
     {
         Recorder.Calls.Clear();
-        var recorders = new List<Recorder>();
-        foreach (var id in new[] { "a", "b", "c", "d" })
-        {
-            var r = new GameObject(id).AddComponent<Recorder>();
-            r.Id = id;
-            recorders.Add(r);
-        }
+        var recorders = Recorders("a", "b", "c", "d");
         _host.Step();
         // the first leaves, so the rest move up one place; then the last is switched off from its new place
         EngineObject.Destroy(recorders[0].GameObject);
@@ -126,5 +126,35 @@ public sealed class LifecycleTests : IDisposable
         Recorder.Calls.Clear();
         _host.Step();
         Assert.Equal(["b:Update", "c:Update", "b:LateUpdate", "c:LateUpdate"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_resting_component_misses_only_its_update_and_wakes_at_its_old_place_even_after_the_list_closed_up()
+    {
+        Recorder.Calls.Clear();
+        var recorders = Recorders("a", "b", "c", "d");
+        _host.Step();
+        recorders[2].Rest(true);
+        Recorder.Calls.Clear();
+        _host.Step();
+        Assert.Equal(["a:Update", "b:Update", "d:Update", "a:LateUpdate", "b:LateUpdate", "c:LateUpdate", "d:LateUpdate"], Recorder.Calls);
+
+        // those before it leave while it rests; it still wakes between b and d, and stays asleep until woken
+        EngineObject.Destroy(recorders[0].GameObject);
+        _host.Step();
+        recorders[1].Rest(true);
+        recorders[1].Rest(false);
+        recorders[2].Rest(false);
+        Recorder.Calls.Clear();
+        _host.Step();
+        Assert.Equal(["b:Update", "c:Update", "d:Update"], Recorder.Calls.Where(c => c.EndsWith(":Update")));
+
+        // switched off and on, a resting component comes back awake, last in the order as any re-enabled one
+        recorders[1].Rest(true);
+        recorders[1].Enabled = false;
+        recorders[1].Enabled = true;
+        Recorder.Calls.Clear();
+        _host.Step();
+        Assert.Equal(["c:Update", "d:Update", "b:Update"], Recorder.Calls.Where(c => c.EndsWith(":Update")));
     }
 }

@@ -57,6 +57,28 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_effect_left_idle_for_a_while_still_plays_emits_and_removes_itself_when_asked()
+    {
+        var fx = Burst(12);
+        fx.Play();
+        _host.StepSeconds(2f);
+        Assert.False(fx.IsPlaying);
+
+        // a finished effect idles without its update; each way of starting it again must bring the update back
+        fx.Play();
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+        _host.StepSeconds(1f);
+        fx.Emit(5);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+        _host.StepSeconds(1f);
+        fx.DestroyWhenDone = true;
+        _host.Step();
+        Assert.True(fx.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Looping_bursts_repeat_each_cycle_until_stopped()
     {
         var fx = Burst(5, loop: true, duration: 0.25f);
@@ -224,6 +246,29 @@ public sealed class EffectsTests : IDisposable
 
         _host.StepSeconds(0.5f);
         Assert.Equal(1, trail.PointCount);
+    }
+
+    [Fact]
+    public void A_long_trail_keeps_its_points_oldest_first_while_they_wrap_around_and_outgrow_its_first_room()
+    {
+        var go = new GameObject("comet");
+        var trail = go.AddComponent(new TrailRenderer { Time = 0.5f, MinVertexDistance = 0.01f });
+        const float stepY = 0.05f;
+        for (var i = 0; i < 90; i++)
+        {
+            go.Transform.Position = new Vector3(0, i * stepY, 0);
+            _host.Step();
+        }
+        // half a second of points, many more than the trail first makes room for, after the oldest left for a second
+        Assert.InRange(trail.PointCount, 30, 31);
+        var backend = new RecordingBackend();
+        var view = ViewProjection.Default();
+        trail.Draw(backend, view);
+        var strip = Assert.Single(backend.Calls);
+        Assert.Equal(2 * (trail.PointCount + 1), int.Parse(strip.Detail, System.Globalization.CultureInfo.InvariantCulture));
+        // the strip starts at the oldest point kept, where the tail has no width left
+        var oldest = view.WorldToView(new Vector2(0, (90 - trail.PointCount) * stepY));
+        Assert.True(Vector2.Distance(strip.At, oldest) < 0.5f * stepY * view.PixelsPerUnit, $"strip starts at {strip.At}, the oldest point is at {oldest}");
     }
 
     [Fact]

@@ -136,6 +136,38 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void An_area_search_counts_each_damageable_once_and_finds_its_own_through_clones_and_removals()
+    {
+        var sphere = CombatScene.Attack(7f);
+        sphere.DamageDimension = DamagerSO.DAMAGE_DIMENSION.AREA;
+        sphere.DamageRadius = 1f;
+        var first = _scene.Dummy(false, new Vector3(0.2f, -0.3f, 0f), 100);
+        // a second shape on the same unit: met twice by the query, counted once
+        var extra = first.GameObject.AddComponent<SphereCollider>();
+        extra.IsTrigger = true;
+        extra.Radius = 0.2f;
+        extra.Center = new Vector3(0f, 0.3f, 0f);
+        _scene.Step();
+        var targets = new List<Damageable>();
+        AreaDamage.Targets(sphere, Vector3.Zero, 0f, Physics.AllLayers, true, targets);
+        Assert.Equal([first], targets);
+
+        // a copy of a unit already searched for answers with its own health, not its original's
+        var copy = EngineObject.Instantiate(first.GameObject, first.Transform.Parent).GetComponent<Damageable>()!;
+        _scene.Step();
+        AreaDamage.Targets(sphere, Vector3.Zero, 0f, Physics.AllLayers, true, targets);
+        Assert.Equal(2, targets.Count);
+        Assert.Contains(first, targets);
+        Assert.Contains(copy, targets);
+
+        // a health taken off its unit is found no more through the unit's shapes
+        EngineObject.Destroy(first);
+        _scene.Step();
+        AreaDamage.Targets(sphere, Vector3.Zero, 0f, Physics.AllLayers, true, targets);
+        Assert.Equal([copy], targets);
+    }
+
+    [Fact]
     public void With_no_target_a_single_hit_deals_nothing_and_a_single_effect_is_reported()
     {
         var bystander = _scene.Dummy(false, new Vector3(1f, -0.3f, 0f), 100);
