@@ -177,10 +177,6 @@ public sealed class Damageable : UnitComponent
     public float GetHealthPercentage() => (float)_health / _maxHealth;
 
     /// <summary>
-    /// Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage. The health
-    /// actually lost is counted for <paramref name="source"/>, the card of the unit that dealt it, and returned.
-    /// </summary>
-    /// <summary>
     /// The damageable <c>GetComponent</c> finds on the collider's own object, or null; found once and pinned on the
     /// collider, since hits search the colliders of a crowd many times a frame. Components only join an object at
     /// the end of its list, so the pinned one stays the first until it is destroyed.
@@ -193,6 +189,10 @@ public sealed class Damageable : UnitComponent
         return found;
     }
 
+    /// <summary>
+    /// Takes <paramref name="damage"/> off a living unit; at 0 the unit dies and takes no more damage. The health
+    /// actually lost is counted for <paramref name="source"/>, the card of the unit that dealt it, and returned.
+    /// </summary>
     public int TakeDamage(int damage, UnitSO? source = null)
     {
         if (damage <= 0 || _health <= 0) return 0;
