@@ -14,6 +14,7 @@ public sealed class HitFlashTests
         new[] { 0, 0, 0 },
         new[] { 0, 1 },
         new[] { 0, 3, 3 },
+        new[] { 0, 2, 5, 6 },
     };
 
     [Theory]
