@@ -44,6 +44,9 @@ internal sealed class JumpTween : Tween
 
     internal override bool CanRecycle => true;
 
+    // its start is read anew at every start
+    internal override bool CanReplay => true;
+
     private protected override void Store()
     {
         _value = default;

@@ -94,16 +94,22 @@ public abstract class Tween
         UpdateCallback = null;
         CompleteCallback = null;
         KillCallback = null;
+        ClearProgress();
+        IsActive = true;
+        DurationSeconds = Math.Max(0, duration);
+    }
+
+    /// <summary>Back to unstarted and unpaused, with nothing played.</summary>
+    private void ClearProgress()
+    {
         _delayElapsed = 0;
         _elapsed = 0;
         _appliedLoop = 0;
         _paused = false;
         _completeReported = false;
         _ending = false;
-        IsActive = true;
         HasStarted = false;
         IsComplete = false;
-        DurationSeconds = Math.Max(0, duration);
     }
 
     /// <summary>Seconds of one loop.</summary>
@@ -189,6 +195,17 @@ public abstract class Tween
             _delayElapsed = DelaySeconds;
             if (!Begin()) return;
         }
+        ShowEnd();
+        Fire(UpdateCallback);
+        if (!IsActive) return;
+        IsComplete = true;
+        if (withCallbacks) Fire(CompleteCallback);
+        Finish();
+    }
+
+    /// <summary>Shows the end, as completing does: that of the current loop for endless loops.</summary>
+    private void ShowEnd()
+    {
         if (LoopCount < 0 && DurationSeconds > 0)
             RenderAt(_appliedLoop, 1.0);
         else
@@ -196,11 +213,35 @@ public abstract class Tween
             _elapsed = TotalSeconds;
             Render();
         }
-        Fire(UpdateCallback);
-        if (!IsActive) return;
-        IsComplete = true;
-        if (withCallbacks) Fire(CompleteCallback);
-        Finish();
+    }
+
+    /// <summary>True for kinds of tween that can be played again from their start by <see cref="Replay"/>.</summary>
+    internal virtual bool CanReplay => false;
+
+    /// <summary>True when a start, update, complete or kill callback is set.</summary>
+    internal bool HasCallbacks => StartCallback is not null || UpdateCallback is not null || CompleteCallback is not null || KillCallback is not null;
+
+    /// <summary>
+    /// Shows the end as <see cref="Complete"/> would, and then puts all progress back to that of the tween as it was
+    /// made, unpaused, so that its next step starts it again and reads its start values anew. Only for a tween without
+    /// callbacks, which completing would fire; the tween system gives it its new place and number.
+    /// </summary>
+    internal void Replay()
+    {
+        if (!HasStarted)
+        {
+            _delayElapsed = DelaySeconds;
+            HasStarted = true;
+            Startup();
+        }
+        ShowEnd();
+        ClearProgress();
+        Rewound();
+    }
+
+    /// <summary>Forgets what the kind read at its start, for <see cref="Replay"/>.</summary>
+    private protected virtual void Rewound()
+    {
     }
 
     /// <summary>Reads the start values. Runs once, when the tween starts.</summary>

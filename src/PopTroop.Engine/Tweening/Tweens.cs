@@ -170,6 +170,29 @@ public static class Tweens
         return tween.Slot >= _steppedThisTick && ReferenceEquals(ByTarget.Of(target, out _), tween);
     }
 
+    /// <summary>
+    /// Plays <paramref name="tween"/> again from its start, as completing it and making the same tween anew would, for
+    /// an effect restarted at every hit: when it is still the tween numbered <paramref name="id"/>, the only active
+    /// top-level tween of <paramref name="target"/>, of a kind that can start over and without callbacks. It shows its
+    /// end at once, as completing does, and is then in every way a tween made now: it gets a new number and goes last
+    /// in the running order, so its first step falls where a new one's would, with its start values read then. The
+    /// caller keeps it only if it would make it with the same settings. False, changing nothing, otherwise.
+    /// </summary>
+    public static bool Replay(object target, Tween tween, long id)
+    {
+        if (tween.Serial != id || !tween.IsActive || tween.Owner is not null || tween.Slot < 0) return false;
+        if (!tween.CanReplay || tween.HasCallbacks || !ReferenceEquals(tween.TargetObject, target)) return false;
+        if (!ReferenceEquals(ByTarget.Of(target, out _), tween)) return false;
+        tween.Replay();
+        // leaves its place as an ended tween would, keeping the index's entry, which a new tween would take again
+        Running[tween.Slot] = null;
+        _holes++;
+        tween.Serial = _nextSerial++;
+        tween.Slot = Running.Count;
+        Running.Add(tween);
+        return true;
+    }
+
     /// <summary>Kills every tween, or completes them with <paramref name="complete"/>.</summary>
     public static void KillAll(bool complete = false)
     {

@@ -16,6 +16,8 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     private T _change = default!;
     private T _end = default!;
     private bool _captured;
+    // turned round by From(): its start and end were set when it was made, not read when it starts
+    private bool _reversed;
 
     /// <param name="endFromStart">when set, gives the end value from the start value read when the tween starts</param>
     private ValueTween(float duration)
@@ -36,6 +38,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         tween._endFromStart = endFromStart;
         tween._start = tween._change = tween._end = default!;
         tween._captured = false;
+        tween._reversed = false;
         return tween;
     }
 
@@ -47,6 +50,10 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
     }
 
     internal override bool CanRecycle => true;
+
+    internal override bool CanReplay => !_reversed;
+
+    private protected override void Rewound() => _captured = false;
 
     private protected override void Store()
     {
@@ -66,6 +73,7 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         _end = current;
         _change = TMath.Subtract(current, _start);
         _captured = true;
+        _reversed = true;
         _value.Set(_start);
     }
 

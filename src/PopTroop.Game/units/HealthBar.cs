@@ -145,8 +145,10 @@ public sealed class HealthBar : Component
         if (fill is null) return;
         var flash = Accessibility.Flash(_fillColor, Color.White);
         var madeFor = new Vector4(flash.R, flash.G, flash.B, flash.A);
-        // a second hit in the same frame would start again the flash the first one started
+        // a second hit in the same frame would start again the flash the first one started; a flash under way plays
+        // again from its start, as completing it and making it anew would show
         if (_flash.IsRestartOf(fill, madeFor, FLASH_DURATION, Ease.InOutSine)) return;
+        if (_flash.IsFor(madeFor, FLASH_DURATION, Ease.InOutSine) && _flash.Replay(fill)) return;
         Tweens.Complete(fill);
         _flash = new HitTween(fill.ColorTo(flash, FLASH_DURATION)
             .SetEase(Ease.InOutSine)

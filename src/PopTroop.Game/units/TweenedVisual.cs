@@ -132,15 +132,17 @@ public sealed class TweenedVisual : Visual
     {
         if (HitDuration <= 0) return;
         // a crowd struck by several blasts in one frame: a flash or punch that has not played a frame yet is the one
-        // this hit would start again, so it is kept
+        // this hit would start again, so it is kept; one under way is played again from its start, which shows what
+        // completing it and making it anew would, without the tween system taking it in and handing it out again
         if (HitColor.A > 0 && Body is { } body)
         {
             var material = body.Material;
             var fade = Accessibility.ReducedMotion ? Accessibility.Data.FlashShare : 1f;
             var keep = _flash.IsRestartOf(material, new(fade), HitDuration, HitEase);
-            if (!keep) Tweens.Complete(material);
+            var replayed = !keep && _flash.IsFor(new(fade), HitDuration, HitEase) && _flash.Replay(material);
+            if (!keep && !replayed) Tweens.Complete(material);
             material.SetColor(Material.AddColorColor, HitColor);
-            if (!keep)
+            if (!keep && !replayed)
                 _flash = new HitTween(material.AddColorFadeTo(fade, HitDuration).SetEase(HitEase).SetLoops(2, LoopType.Yoyo).SetRecyclable(), new(fade));
         }
         if (HitPunchScale > 0)
@@ -148,10 +150,14 @@ public sealed class TweenedVisual : Visual
             var target = (Body?.GameObject ?? GameObject).Transform;
             if (!_punch.IsRestartOf(target, new(target.LocalScale * Accessibility.Punch(HitPunchScale), 0f), HitDuration, Ease.Linear))
             {
-                // measured after the completion, which puts a punch under way back to its rest scale
-                Tweens.Complete(target);
+                // measured after the punch under way is put at its end, back at its rest scale
+                var replayed = _punch.Replay(target);
                 var punch = target.LocalScale * Accessibility.Punch(HitPunchScale);
-                _punch = new HitTween(target.PunchScale(punch, HitDuration, 1, 1f).SetRecyclable(), new(punch, 0f));
+                if (!replayed || !_punch.IsFor(new(punch, 0f), HitDuration, Ease.Linear))
+                {
+                    Tweens.Complete(target);
+                    _punch = new HitTween(target.PunchScale(punch, HitDuration, 1, 1f).SetRecyclable(), new(punch, 0f));
+                }
             }
         }
     }

@@ -14,6 +14,7 @@ public sealed class HitFlashTests
         new[] { 0, 0, 0 },
         new[] { 0, 1 },
         new[] { 0, 3, 3 },
+        new[] { 0, 2, 5, 6 },
     };
 
     [Theory]
@@ -37,8 +38,9 @@ public sealed class HitFlashTests
         Assert.Equal((1f, 0f), (Looks(struck).Scale.X, Looks(struck).Fade));
     }
 
-    [Fact]
-    public void A_health_bar_struck_twice_in_a_frame_flashes_as_one_struck_once()
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void From_its_last_hit_a_health_bar_flashes_as_one_struck_once(int[] hitFrames)
     {
         using var host = new HeadlessHost();
         var canvas = GameObject.CreateWith<Engine.UI.RectTransform>("Bars").AddComponent<Engine.UI.Canvas>();
@@ -48,17 +50,25 @@ public sealed class HitFlashTests
         struck.SetPlayer(true, false, false, false);
         twin.SetPlayer(true, false, false, false);
         var resting = FillColors(struck);
-        struck.SetHealth(90, 0.9f);
-        struck.SetHealth(80, 0.8f);
-        twin.SetHealth(80, 0.8f);
+        var last = hitFrames[^1];
+        var health = 100;
         var flashed = false;
-        for (var frame = 0; frame < 12; frame++)
+        for (var frame = 0; frame <= last + 40; frame++)
         {
+            foreach (var at in hitFrames)
+                if (at == frame)
+                {
+                    health -= 5;
+                    struck.SetHealth(health, health / 100f);
+                }
+            if (frame == last) twin.SetHealth(health, health / 100f);
             host.Step();
+            if (frame < last) continue;
             Assert.Equal(FillColors(twin), FillColors(struck));
             flashed |= FillColors(struck) != resting;
         }
         Assert.True(flashed);
+        Assert.Equal(resting, FillColors(struck));
     }
 
     private static (Vector3 Scale, float Fade) Looks(TweenedVisual visual) =>
