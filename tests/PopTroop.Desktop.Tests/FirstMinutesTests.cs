@@ -76,7 +76,8 @@ public sealed class FirstMinutesTests(XvfbFixture display) : IClassFixture<XvfbF
 
             // the first level opens with messages that hold its round back, so the start itself is what shows the click
             Assert.True(WaitFor(lines, "[info] Gameplay Started...", TimeSpan.FromSeconds(60)), string.Join('\n', lines));
-            Assert.Contains(lines, l => l.StartsWith("[info] Analytics game_started: level", StringComparison.Ordinal));
+            // the analytics line is logged a few lines after the start, possibly in a later read of the output
+            Assert.True(WaitFor(lines, "[info] Analytics game_started: level", TimeSpan.FromSeconds(10)), string.Join('\n', lines));
         }
         finally
         {
