@@ -185,6 +185,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         {
             if (c.Host is not null || c.Fixtures.Count > 0) continue;
             var host = RigidbodyAbove(c)?.KeptBody ?? (c.KeptStaticBody ??= BodyOutside(c.Transform, null));
+            // room for the colliders that will join the body at the clone's wake
+            host.Colliders.EnsureCapacity(host.Colliders.Capacity + 1);
             var pose = RelativePose(c, host);
             _shapes.Clear();
             c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);
