@@ -99,6 +99,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // the books of bodies and shapes, and of the bodies moved in a frame, grow with the crowd as well: room
         // for a body per shape, as many as the new clones can bring
         _colliders.EnsureCapacity(_colliders.Count + shapes);
+        // a query may meet every shape
+        _queryCandidates.EnsureCapacity(_colliders.Count + shapes);
         var bodies = _bodies.Count + shapes;
         _bodies.EnsureCapacity(bodies);
         _movedBodies.EnsureCapacity(bodies);
