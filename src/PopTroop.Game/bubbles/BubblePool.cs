@@ -36,6 +36,7 @@ public static class BubblePool
     {
         var bubble = go.GetComponent<Bubble>()!;
         bubble.PoolTemplate = template.GameObject;
+        bubble.MakeOwnMaterialAhead();
         return bubble;
     }, most, room: count + inPlay);
 
