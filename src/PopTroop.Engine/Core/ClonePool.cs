@@ -27,7 +27,8 @@ public static class ClonePool
 
     /// <summary>
     /// Readies the engine's tree walks for <paramref name="root"/>'s parts: a tree made ahead and first woken in
-    /// play, such as a popup, then wakes without growing the walk's scratch list.
+    /// play, such as a popup, then wakes without growing the walk's scratch list or meeting a component class
+    /// for the first time.
     /// </summary>
     public static void ReserveWake(GameObject root) => Lifecycle.ReserveWalk(root);
 
@@ -138,9 +139,10 @@ public sealed class ClonePool<T> where T : class
     /// <paramref name="most"/>, and returns how many it made, so that play takes them instead of cloning. The new
     /// ones have not woken (see <see cref="ClonePool.CloneAsleep"/>): filling a pool runs no hook, draws no random
     /// number and changes nothing in the physics world, so it may be spread over frames. <paramref name="adopt"/> gives the pool's
-    /// handle of a new clone and marks it as the pool's.
+    /// handle of a new clone and marks it as the pool's. The pool keeps room for <paramref name="room"/> clones waiting at
+    /// once, at least <paramref name="count"/>: for clones in play now as well, that may all come back.
     /// </summary>
-    public int Fill(GameObject template, int count, Func<GameObject, T> adopt, int most = int.MaxValue)
+    public int Fill(GameObject template, int count, Func<GameObject, T> adopt, int most = int.MaxValue, int room = 0)
     {
         var waiting = 0;
         if (_free.TryGetValue(template, out var free))
@@ -148,6 +150,7 @@ public sealed class ClonePool<T> where T : class
                 if (!_objectOf(clone).IsDestroyed) waiting++;
         var made = 0;
         for (; waiting < count && made < most; waiting++, made++) PutAway(template, adopt(ClonePool.CloneAsleep(template)));
+        if (_free.TryGetValue(template, out free)) free.EnsureCapacity(Math.Max(count, room));
         return made;
     }
 

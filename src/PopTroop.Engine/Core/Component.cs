@@ -164,6 +164,12 @@ public abstract class Component : EngineObject
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         Runtime.Invokes.Add(this, methodName, delay, repeatRate);
 
+    /// <summary>
+    /// Readies a later <see cref="Invoke"/> of the method, so that scheduling it in play makes nothing; false when
+    /// this component has no such method.
+    /// </summary>
+    public bool ReadyInvoke(string methodName) => Runtime.Invokes.Ready(this, methodName);
+
     public void CancelInvoke(string methodName) => Runtime.Invokes.Cancel(this, methodName);
 
     public void CancelInvoke() => Runtime.Invokes.Cancel(this, null);

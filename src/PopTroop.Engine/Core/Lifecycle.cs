@@ -112,11 +112,16 @@ internal static class Lifecycle
         Guard(c, "Awake", static c => c.Awake());
     }
 
-    /// <summary>Grows the scratch list of the next tree walk to hold every component under <paramref name="root"/>.</summary>
+    /// <summary>
+    /// Grows the scratch list of the next tree walk to hold every component under <paramref name="root"/>, and
+    /// resolves the class of each.
+    /// </summary>
     internal static void ReserveWalk(GameObject root)
     {
         var all = ListPool<Component>.Rent();
         CollectAll(root.Transform, all);
+        // the engine's record of each class is made at its first wake: made here, a first wake in play makes none
+        foreach (var c in all) _ = c.ComponentType;
         ListPool<Component>.Return(all);
     }
 

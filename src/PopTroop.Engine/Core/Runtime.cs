@@ -177,6 +177,17 @@ public static class Runtime
     public static void PutAwayAtEndOfFrame(EngineObject obj, Action<int> putAway, int token) =>
         FrameDestroys.Add(new FrameDestroy(obj, putAway, token));
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="count"/> more objects waiting for a delayed destroy or put-away, and for
+    /// as many destroyed or put away at one frame's end, so that the busiest moments of play grow none of the lists.
+    /// </summary>
+    public static void ReserveDestroys(int count)
+    {
+        DelayedDestroys.EnsureCapacity(DelayedDestroys.Count + count);
+        FrameDestroys.EnsureCapacity(count);
+        _destroyBatch.EnsureCapacity(count);
+    }
+
     private static void RunSystems(FramePhase phase)
     {
         // a system may add another while it ticks; walk the list as it stood when the phase began

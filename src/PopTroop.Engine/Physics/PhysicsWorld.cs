@@ -99,6 +99,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         // the books of bodies and shapes, and of the bodies moved in a frame, grow with the crowd as well: room
         // for a body per shape, as many as the new clones can bring
         _colliders.EnsureCapacity(_colliders.Count + shapes);
+        // a query may meet every shape
+        _queryCandidates.EnsureCapacity(_colliders.Count + shapes);
         var bodies = _bodies.Count + shapes;
         _bodies.EnsureCapacity(bodies);
         _movedBodies.EnsureCapacity(bodies);
@@ -185,6 +187,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         {
             if (c.Host is not null || c.Fixtures.Count > 0) continue;
             var host = RigidbodyAbove(c)?.KeptBody ?? (c.KeptStaticBody ??= BodyOutside(c.Transform, null));
+            // room for the colliders that will join the body at the clone's wake
+            host.Colliders.EnsureCapacity(host.Colliders.Capacity + 1);
             var pose = RelativePose(c, host);
             _shapes.Clear();
             c.BuildShapes(_shapes, ToAether(pose.Offset), pose.Angle * MathUtil.Deg2Rad, pose.Scale);

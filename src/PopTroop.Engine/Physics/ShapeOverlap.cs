@@ -23,15 +23,28 @@ internal readonly record struct ShapeProxy(DistanceProxy Core, float Radius)
     public static ShapeProxy Circle(float radius) => new(Point, radius) { IsCircle = true };
 
     /// <summary>
-    /// The proxy of one child of a shape. A circle on its body's origin, the common case, shares the point core
-    /// rather than make a vertex array for every build of its shape.
+    /// The proxy of one child of a shape. Every circle shares the point core rather than make a vertex array for every
+    /// build of its shape (a unit's circle off its body's origin is rebuilt whenever the unit is scaled); the test
+    /// places the point at the circle's centre.
     /// </summary>
     public static ShapeProxy Of(Shape shape, int child) => shape switch
     {
-        CircleShape { Position: { X: 0f, Y: 0f } } => Circle(shape.Radius),
-        CircleShape circle => new(new DistanceProxy(shape, child), shape.Radius) { IsCircle = true, Centre = circle.Position },
+        CircleShape circle => Circle(shape.Radius) with { Centre = circle.Position },
         _ => new(new DistanceProxy(shape, child), shape.Radius),
     };
+
+    /// <summary>
+    /// The transform that puts the core where <paramref name="body"/> puts the shape: for a circle off its body's
+    /// origin, the body's turn with the origin moved to the circle's centre, so that the distance search places the
+    /// point core exactly where it would place a vertex at the centre.
+    /// </summary>
+    public ATransform CoreTransform(in ATransform body)
+    {
+        if (!IsCircle || Centre is { X: 0f, Y: 0f }) return body;
+        var centre = Centre;
+        var frame = body;
+        return new ATransform(ATransform.Multiply(ref centre, ref frame), body.q);
+    }
 }
 
 /// <summary>
@@ -58,7 +71,7 @@ internal static class ShapeOverlap
             var pb = ATransform.Multiply(ref cb, ref tb);
             return (pa - pb).Length() - (a.Radius + b.Radius) < TouchDistance;
         }
-        var input = new DistanceInput { ProxyA = a.Core, ProxyB = b.Core, TransformA = xa, TransformB = xb, UseRadii = false };
+        var input = new DistanceInput { ProxyA = a.Core, ProxyB = b.Core, TransformA = a.CoreTransform(xa), TransformB = b.CoreTransform(xb), UseRadii = false };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance - (a.Radius + b.Radius) < TouchDistance;
     }

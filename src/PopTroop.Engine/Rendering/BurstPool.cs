@@ -14,6 +14,8 @@ public static class BurstPool
     private static readonly List<Burst> Playing = [];
     private static readonly ReturnSystem Returner = new();
     private static bool _registered;
+    // clones made since the engine's reset: the most that can be playing at once
+    private static int _made;
 
     /// <summary>
     /// Plays every particle effect of a clone of <paramref name="template"/> at <paramref name="position"/> under
@@ -41,17 +43,32 @@ public static class BurstPool
             longest = MathF.Max(longest, effect.Duration);
             effect.Play();
         }
-        burst.DueAt = Time.GameTimeAsDouble + 2f * longest;
+        burst.DueAt = Time.GameTimeAsDouble + KeptFor(longest);
         Playing.Add(burst);
         return burst.Clone;
     }
 
-    /// <summary>Tops the clones of the template waiting to play up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
+    /// <summary>
+    /// Tops the clones of the template waiting to play up towards <paramref name="count"/>, making at most
+    /// <paramref name="most"/>, with room for all of them to play at once; returns how many it made.
+    /// </summary>
     public static int Fill(GameObject template, int count, int most = int.MaxValue)
     {
         if (!_registered) Register();
-        return Free.Fill(template, count, clone => NewBurst(template, clone), most);
+        var made = Free.Fill(template, count, clone => NewBurst(template, clone), most);
+        Playing.EnsureCapacity(_made);
+        return made;
     }
+
+    /// <summary>Seconds a burst of <paramref name="template"/> played at its own durations keeps its clone from the pool.</summary>
+    public static float PlayTime(GameObject template)
+    {
+        var longest = 0f;
+        foreach (var effect in template.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) longest = MathF.Max(longest, effect.Duration);
+        return KeptFor(longest);
+    }
+
+    private static float KeptFor(float longestEffect) => 2f * longestEffect;
 
     private static Burst Take(GameObject template, Transform? parent)
     {
@@ -65,6 +82,7 @@ public static class BurstPool
 
     private static Burst NewBurst(GameObject template, GameObject clone)
     {
+        _made++;
         var effects = clone.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
         return new Burst(template, clone, effects, [.. effects.Select(e => e.Duration)]);
     }
@@ -100,6 +118,7 @@ public static class BurstPool
     private static void OnEngineReset()
     {
         Playing.Clear();
+        _made = 0;
         Runtime.AddSystem(Returner);
     }
 

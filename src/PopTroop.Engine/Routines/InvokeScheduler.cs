@@ -2,17 +2,21 @@ namespace PopTroop.Engine;
 
 /// <summary>
 /// Delayed calls of a component's own parameterless method, by name, in game time. They end with the
-/// component's destruction or a cancel, not with deactivation.
+/// component's destruction or a cancel, not with deactivation. A call waiting is a value in the list, so
+/// scheduling one makes nothing once the list has room and the method has been looked up before.
 /// </summary>
 internal sealed class InvokeScheduler
 {
-    private readonly List<Pending> _pending = [];
+    /// <summary>Calls that may wait at once before the list first grows.</summary>
+    private const int InitialRoom = 8;
 
-    private sealed class Pending
+    private readonly List<Pending> _pending = new(InitialRoom);
+
+    private struct Pending
     {
-        public required Component Target;
-        public required string Method;
-        public required Action<Component> Call;
+        public Component Target;
+        public string Method;
+        public Action<Component> Call;
         public double At;
         public float Repeat;
         public bool Cancelled;
@@ -36,14 +40,33 @@ internal sealed class InvokeScheduler
         });
     }
 
-    public void Cancel(Component target, string? methodName)
+    /// <summary>
+    /// Looks the method up and makes room for one more waiting call, so that the first Invoke of it in play
+    /// makes nothing; false when the component has no such method.
+    /// </summary>
+    public bool Ready(Component target, string methodName)
     {
-        foreach (var p in _pending)
-            if (p.Target == target && (methodName is null || p.Method == methodName)) p.Cancelled = true;
+        _pending.EnsureCapacity(_pending.Count + 1);
+        return target.ComponentType.FindMethod(methodName) is not null;
     }
 
-    public bool IsPending(Component target, string? methodName) =>
-        _pending.Any(p => !p.Cancelled && p.Target == target && (methodName is null || p.Method == methodName));
+    public void Cancel(Component target, string? methodName)
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Target != target || (methodName is not null && p.Method != methodName)) continue;
+            p.Cancelled = true;
+            _pending[i] = p;
+        }
+    }
+
+    public bool IsPending(Component target, string? methodName)
+    {
+        foreach (var p in _pending)
+            if (!p.Cancelled && p.Target == target && (methodName is null || p.Method == methodName)) return true;
+        return false;
+    }
 
     public void Run()
     {
@@ -56,10 +79,13 @@ internal sealed class InvokeScheduler
             if (p.Target.IsDestroyed)
             {
                 p.Cancelled = true;
+                _pending[i] = p;
                 continue;
             }
             if (p.Repeat > 0f) p.At += p.Repeat;
             else p.Cancelled = true;
+            // stored before the call, which may cancel this entry or add others
+            _pending[i] = p;
             try
             {
                 p.Call(p.Target);

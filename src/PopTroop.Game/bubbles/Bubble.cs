@@ -198,6 +198,12 @@ public sealed partial class Bubble : Component, IShootable
         _bubbleRenderer.Material.SetFloat(Material.AddColorFade, _colorIntensity);
     }
 
+    /// <summary>
+    /// Gives a bubble made ahead of play its own copy of the body material now, which its Awake, run when the pool
+    /// first gives it out, would otherwise make in play.
+    /// </summary>
+    internal void MakeOwnMaterialAhead() => _ = _bubbleRenderer?.Material;
+
     protected override void OnEnable()
     {
         EnabledBubbles.Add(this);

@@ -27,13 +27,18 @@ public static class BubblePool
         return bubble;
     }
 
-    /// <summary>Tops the bubbles of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
-    public static int Fill(Bubble template, int count, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
+    /// <summary>
+    /// Tops the bubbles of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>,
+    /// with room for them and the <paramref name="inPlay"/> bubbles of the template in the field to wait at once;
+    /// returns how many it made.
+    /// </summary>
+    public static int Fill(Bubble template, int count, int inPlay, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
     {
         var bubble = go.GetComponent<Bubble>()!;
         bubble.PoolTemplate = template.GameObject;
+        bubble.MakeOwnMaterialAhead();
         return bubble;
-    }, most);
+    }, most, room: count + inPlay);
 
     /// <summary>Takes a bubble that left the field out of play and keeps it for the next bubble of its template.</summary>
     internal static void Put(Bubble bubble)

@@ -26,9 +26,17 @@ public sealed class Collectible : Component
     internal CollectibleLootText? _lootTextTemplate;
     internal ParticleEffect? _collectParticlesTemplate;
 
-    /// <summary>The template a pooled pickup goes back to; null for one cloned outside the pool.</summary>
-    internal GameObject? PoolTemplate { get; set; }
+    /// <summary>
+    /// The template a pooled pickup goes back to; null for one cloned outside the pool. The pickup's put-away callback
+    /// is made when the pool takes it, ahead of play, so that its first pick-up allocates none.
+    /// </summary>
+    internal GameObject? PoolTemplate
+    {
+        get => _poolTemplate;
+        set => (_poolTemplate, _putAway) = (value, _putAway ?? PutAway);
+    }
 
+    private GameObject? _poolTemplate;
     private bool _leaving;
     private Action? _putAway;
 
@@ -105,7 +113,7 @@ public sealed class Collectible : Component
     // "+N" for the values pick-ups carry, made once each
     private static readonly Dictionary<int, string> PlusTexts = [];
 
-    private static string PlusText(int value)
+    internal static string PlusText(int value)
     {
         if (!PlusTexts.TryGetValue(value, out var text))
             PlusTexts.Add(value, text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -50,7 +50,7 @@ public sealed class CollectibleLootText : Component
     public static int Fill(CollectibleLootText template, int count, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
     {
         var text = go.GetComponent<CollectibleLootText>()!;
-        text._poolTemplate = template.GameObject;
+        text.AdoptBy(template);
         return text;
     }, most);
 
@@ -75,7 +75,7 @@ public sealed class CollectibleLootText : Component
         else
         {
             text = Instantiate(template);
-            text._poolTemplate = template.GameObject;
+            text.AdoptBy(template);
         }
         text.Transform.Position = at;
         text.Transform.Rotation = 0f;
@@ -173,6 +173,14 @@ public sealed class CollectibleLootText : Component
         _givingWay = true;
         Tweens.Kill(label);
         label.FadeTo(0f, GiveWayDuration).OnComplete(_destroySelf ??= DestroySelf).SetRecyclable();
+    }
+
+    /// <summary>Makes the text the pool's, with the callbacks its fade hands out made now rather than at its first showing.</summary>
+    private void AdoptBy(CollectibleLootText template)
+    {
+        _poolTemplate = template.GameObject;
+        _destroySelf ??= DestroySelf;
+        _putAway ??= PutAway;
     }
 
     private void DestroySelf()

@@ -134,7 +134,7 @@ public sealed class GameController : Singleton<GameController>
         _state.Step = step;
         if (OnGameStateChanged is not { } listeners) return;
         // one copy per listener, so that no listener sees what another did to its record
-        foreach (var listener in listeners.GetInvocationList().Cast<Action<GameState>>()) listener(_state.Copy());
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) listener(_state.Copy());
     }
 
     private void FirstLevelAutoStart()

@@ -29,6 +29,18 @@ public sealed partial class Level
     /// <summary>Clones made ahead in one frame: a unit costs about a sixth of a millisecond.</summary>
     private const int ClonesAheadPerFrame = 12;
 
+    /// <summary>How many times faster than now the cannon may come to fire in the level, through luck bonuses.</summary>
+    private const float CannonCadenceHeadroom = 2f;
+
+    /// <summary>Bullets one bullet may become in flight: a splitting bullet leaves two copies in its place.</summary>
+    private const int BulletsPerSplit = 2;
+
+    /// <summary>Deaths raised from within a death's listeners, one inside another, that find a copy of their listeners ready.</summary>
+    private const int NestedDeaths = 4;
+
+    // the troops of the level, of both sides, that may be fighting at once; known once the pools are filled
+    private int _fightersAhead;
+
     private void FillPools()
     {
         var bubbles = new Dictionary<Bubble, int>(ReferenceEqualityComparer.Instance);
@@ -60,7 +72,12 @@ public sealed partial class Level
             enemies.Clear();
             foreach (var subWave in wave.SubWaves)
                 if (subWave.Units is { } card) Count(enemies, card, subWave.Count * wave.SubWaveLoops);
-            foreach (var (card, count) in enemies) units[card] = Math.Max(units.GetValueOrDefault(card), count);
+            foreach (var (card, count) in enemies)
+            {
+                units[card] = Math.Max(units.GetValueOrDefault(card), count);
+                NameAhead(card, EnemyLevel);
+            }
+            if (wave.EnemyBaseUnitSO is { } enemyBase) NameAhead(enemyBase, EnemyLevel);
         }
 
         // each job makes at most the clones it is given and says how many it made
@@ -70,7 +87,8 @@ public sealed partial class Level
         foreach (var (template, count) in bubbles)
         {
             shapes += count * ShapesOf(template.GameObject);
-            jobs.Add(most => BubblePool.Fill(template, count, most));
+            // as many waiting as the first field, which is in play now
+            jobs.Add(most => BubblePool.Fill(template, count, count, most));
             if (template._deathParticlesTemplate is { } pop)
                 jobs.Add(most => BurstPool.Fill(pop.GameObject, Math.Max(OverlappingPops, count / BubblesPerPopBurst), most));
         }
@@ -92,12 +110,13 @@ public sealed partial class Level
         }
         var withHealth = 0;
         var fighters = 0;
+        var unitShapes = 0;
         var shots = 0;
         foreach (var (card, count) in units)
         {
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
-            shapes += count * ShapesOf(unitTemplate);
+            unitShapes += count * ShapesOf(unitTemplate);
             jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
             fighters += count;
             if (card.Damager is { DamageType: UnitSO.TYPE.AIR } shooter) shots += count * Math.Max(1, shooter.AttackCount);
@@ -106,12 +125,32 @@ public sealed partial class Level
             if (card.Damageable is not null) withHealth += count;
         }
         if (HealthBarsHandler.Current is { } bars) jobs.Add(most => bars.FillBars(withHealth, most));
+        shapes += unitShapes;
+        // a search may meet every troop and both bases
+        Damager.KeepSearchRoom(unitShapes + ShapesOf(_playerBase?.GameObject) + ShapesOf(_enemyBase?.GameObject));
+        var bullets = ReadyCannonShots(jobs);
         // the popups a level opens wake in play, the luck offer's first
-        if (UIController.Instance is { } ui) ClonePool.ReserveWake(ui.Transform.Root.GameObject);
+        if (UIController.Instance is { } ui)
+        {
+            var services = ui.Transform.Root;
+            ClonePool.ReserveWake(services.GameObject);
+            // the popups' canvas is a tree of its own
+            if (ui.LuckItemsPopup?.Transform.Root is { } canvas && canvas != services) ClonePool.ReserveWake(canvas.GameObject);
+        }
         Physics.ReserveShapes(shapes);
         UnitsController.Instance?.ReserveUnits(fighters);
         Collectible.KeepRoom(pickups.Values.Sum());
         Damager.KeepAttacksReady(fighters);
+        _fightersAhead = fighters;
+        ReadyForAttackers(_playerBase);
+        ReadyForAttackers(_enemyBase);
+        Damageable.KeepSpareCopies(NestedDeaths);
+        DamageLedger.KeepRoom(units.Count);
+        // every unit, shot and bullet may wait for its put-away at once
+        Runtime.ReserveDestroys(fighters + shots + bullets + pickups.Values.Sum());
+        MakePlusTexts();
+        ReadyInvoke(nameof(ShowLuckItems));
+        ReadyInvoke(nameof(NextRound));
         OfferRules.KeepReady(_data.BubblesConfigs.Max(c => c.LuckItems.Count));
         ReserveTweens(fighters, pickups.Values.Sum(), mostSeated + spills.Values.DefaultIfEmpty().Max(), shots);
         StartCoroutine(RunFillJobs(jobs));
@@ -165,7 +204,47 @@ public sealed partial class Level
         }
     }
 
-    private static int ShapesOf(GameObject template) => template.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+    /// <summary>
+    /// Readies the sparks of the cannon's bullet hits that overlap, at the fastest cadence the level may bring,
+    /// and returns how many of its bullets may be in flight at once; none for a laser.
+    /// </summary>
+    private static int ReadyCannonShots(List<Func<int, int>> jobs)
+    {
+        if (PlayerController.Instance?.Cannon is not { Data: { Laser: false } card } cannon || cannon.ShootInterval <= 0f) return 0;
+        if (CannonTemplates.GetBullet(card.BulletTemplate).GetComponent<Bullet>() is not { } bullet) return 0;
+        var volleysPerSecond = CannonCadenceHeadroom / cannon.ShootInterval;
+        var perVolley = Math.Max(1, card.Bullets);
+        if (bullet._hitParticles is { } sparks)
+        {
+            var hits = VolleysWithin(BurstPool.PlayTime(sparks.GameObject), volleysPerSecond) * perVolley;
+            jobs.Add(most => BurstPool.Fill(sparks.GameObject, hits, most));
+        }
+        return VolleysWithin(bullet.Lifetime, volleysPerSecond) * perVolley * BulletsPerSplit;
+    }
+
+    /// <summary>Volleys fired within <paramref name="seconds"/> at that cadence, the first and last included.</summary>
+    private static int VolleysWithin(float seconds, float volleysPerSecond) => (int)MathF.Ceiling(seconds * volleysPerSecond) + 1;
+
+    /// <summary>The "+N" texts of every value the level's pickups may carry, made now rather than at a value's first pick-up.</summary>
+    private void MakePlusTexts()
+    {
+        // luck tokens carry 1
+        Collectible.PlusText(1);
+        foreach (var config in _data!.BubblesConfigs)
+            foreach (var values in config.CollectiblesValues)
+                for (var value = (int)values.X; value <= (int)values.Y; value++) Collectible.PlusText(value);
+    }
+
+    /// <summary>Gives a base room for the death listeners of every troop that may take it as its target.</summary>
+    private void ReadyForAttackers(Base? target)
+    {
+        if (_fightersAhead > 0) target?.GetComponent<Damageable>()?.KeepRoomForAttackers(_fightersAhead);
+    }
+
+    /// <summary>Makes the names a unit of the card at that level and its health bar take, rather than at its first spawn in play.</summary>
+    private static void NameAhead(UnitSO card, int level) => HealthBarsHandler.BarName(Unit.NameOf(card, level));
+
+    private static int ShapesOf(GameObject? template) => template?.GetComponentsInChildren<Collider>(includeInactive: true).Count ?? 0;
 
     private static void Count<TKey>(Dictionary<TKey, int> counts, TKey key, int amount) where TKey : notnull =>
         counts[key] = counts.GetValueOrDefault(key) + amount;

@@ -16,6 +16,9 @@ public sealed partial class Level : Component
     /// <summary>Seconds of game time between collecting a luck token and opening the luck item choice.</summary>
     public const float LUCK_POPUP_DELAY = 0.5f;
 
+    /// <summary>The level of every enemy unit and base.</summary>
+    private const int EnemyLevel = 1;
+
     private LevelSO? _data;
     private int _round;
     private bool _roundStarted;
@@ -251,6 +254,7 @@ public sealed partial class Level : Component
         var level = PlayerController.Instance!.GetCardLevel(unitSO);
         _playerBase = (Base)UnitsController.Instance!.SpawnUnit(true, unitSO, level, new Vector3(spawnX, y, y / 100f), 0f);
         _playerBase.Transform.SetParent(_movingRoot!.Transform);
+        ReadyForAttackers(_playerBase);
         var playerBase = _playerBase;
         playerBase.GetComponent<Damageable>()!.OnDeath += () => EndRound(playerBase, true);
     }
@@ -267,8 +271,9 @@ public sealed partial class Level : Component
         _enemyBase = null;
         var unitSO = _data!.WavesList[_round - 1].EnemyBaseUnitSO;
         if (unitSO is null) return;
-        var enemyBase = (Base)UnitsController.Instance!.SpawnUnit(false, unitSO, 1, new Vector3(x - 0.01f, y, y / 100f), 0f);
+        var enemyBase = (Base)UnitsController.Instance!.SpawnUnit(false, unitSO, EnemyLevel, new Vector3(x - 0.01f, y, y / 100f), 0f);
         _enemyBase = enemyBase;
+        ReadyForAttackers(enemyBase);
         enemyBase.Transform.SetParent(_movingRoot!.Transform);
         enemyBase.GetComponent<Damageable>()!.OnDeath += () => EndRound(enemyBase, true);
     }
@@ -312,7 +317,7 @@ public sealed partial class Level : Component
             var x = (_enemyBase is not null ? _enemyBase.SpawnPoint.Transform.Position.X : _playerUnitsDisappearPoint.X)
                 + GameRandom.Range(-0.25f, 0f);
             var y = GameRandom.Range(low + band * i, low + band * i + band);
-            UnitsController.Instance!.SpawnUnit(false, subWave.Units!, 1, new Vector3(x, y, y / 100f), 0f);
+            UnitsController.Instance!.SpawnUnit(false, subWave.Units!, EnemyLevel, new Vector3(x, y, y / 100f), 0f);
             _unitsLeftInWave--;
         }
     }

@@ -25,6 +25,13 @@ public static class DamageLedger
         EnemySide.Clear();
     }
 
+    /// <summary>Makes room for <paramref name="kinds"/> troop kinds on each side, so that a kind's first hit adds it without growing.</summary>
+    public static void KeepRoom(int kinds)
+    {
+        PlayerSide.EnsureCapacity(kinds);
+        EnemySide.EnsureCapacity(kinds);
+    }
+
     /// <summary>Counts <paramref name="dealt"/> health taken by a unit of <paramref name="source"/>'s card; nothing without a card.</summary>
     public static void Add(UnitSO? source, bool realPlayer, int dealt)
     {

@@ -46,6 +46,7 @@ public sealed class Damageable : UnitComponent
     private const int DeathListenersAhead = 8;
     // copies of listener lists being raised, kept for the next raises; a death raised from a death takes another
     private static readonly Stack<Action[]> SpareCopies = new();
+    private const int SpareCopyLength = 16;
 
     /// <summary>
     /// Raised once, when the health reaches 0, to the listeners in the order they were added; a listener added or
@@ -150,6 +151,17 @@ public sealed class Damageable : UnitComponent
         if (!_woken) _deathListenersAhead = new List<Action>(DeathListenersAhead);
     }
 
+    /// <summary>
+    /// Makes room for the death listeners of <paramref name="attackers"/> units taking this one as their target at
+    /// once, beyond its own: a base may be the target of every troop of the other side.
+    /// </summary>
+    internal void KeepRoomForAttackers(int attackers)
+    {
+        var room = DeathListenersAhead + attackers;
+        if (_deathListeners is not null) _deathListeners.EnsureCapacity(room);
+        else if (!_woken) (_deathListenersAhead ??= new List<Action>(room)).EnsureCapacity(room);
+    }
+
     internal override void Reuse(UnitComponent template)
     {
         base.Reuse(template);
@@ -207,6 +219,13 @@ public sealed class Damageable : UnitComponent
         return dealt;
     }
 
+    /// <summary>Keeps at least <paramref name="count"/> copies ready for death raises, deaths raised from deaths included.</summary>
+    public static void KeepSpareCopies(int count)
+    {
+        SpareCopies.EnsureCapacity(count);
+        while (SpareCopies.Count < count) SpareCopies.Push(new Action[SpareCopyLength]);
+    }
+
     private void RaiseDeath()
     {
         var born = _onDeath;
@@ -217,7 +236,7 @@ public sealed class Damageable : UnitComponent
             return;
         }
         // the listeners as they stand now, since those called may add or remove some
-        var called = SpareCopies.TryPop(out var spare) && spare.Length >= count ? spare : new Action[Math.Max(count, 16)];
+        var called = SpareCopies.TryPop(out var spare) && spare.Length >= count ? spare : new Action[Math.Max(count, SpareCopyLength)];
         _deathListeners!.CopyTo(called);
         try
         {

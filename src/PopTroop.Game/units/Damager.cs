@@ -220,6 +220,9 @@ public sealed class Damager : UnitComponent
         _attackTween = StartRoutine(attack);
     }
 
+    /// <summary>Makes room for <paramref name="shapes"/> shapes in range of one target search: every unit's, at most.</summary>
+    public static void KeepSearchRoom(int shapes) => InRange.EnsureCapacity(shapes);
+
     /// <summary>Keeps ready the delayed attacks of <paramref name="count"/> units casting at once.</summary>
     public static void KeepAttacksReady(int count)
     {

@@ -163,7 +163,7 @@ public sealed class HealthBarsHandler : Component
     // a bar's name for each unit name, made once each
     private static readonly Dictionary<string, string> BarNames = new(StringComparer.Ordinal);
 
-    private static string BarName(string unitName)
+    internal static string BarName(string unitName)
     {
         if (!BarNames.TryGetValue(unitName, out var name)) BarNames.Add(unitName, name = unitName + NAME_SUFFIX);
         return name;

@@ -135,7 +135,8 @@ public class Unit : Component
         if (_realPlayer) ApplyBonuses();
     }
 
-    private static string NameOf(UnitSO data, int level)
+    /// <summary>The object name of a unit of the card at that level, made at the first ask and kept.</summary>
+    internal static string NameOf(UnitSO data, int level)
     {
         if (!Names.TryGetValue((data.Name, level), out var name))
             Names.Add((data.Name, level), name = data.Name + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));

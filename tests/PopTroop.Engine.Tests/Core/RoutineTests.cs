@@ -66,6 +66,12 @@ public sealed class RoutineTests : IDisposable
         private void Ping() => Marks.Add("ping");
 
         public void Fail() => throw new InvalidOperationException("broken call");
+
+        private void StopPing()
+        {
+            Marks.Add("stop");
+            CancelInvoke("Ping");
+        }
     }
 
     private class Caller : Component
@@ -321,5 +327,31 @@ public sealed class RoutineTests : IDisposable
         Assert.True(log.Lines.Count(l => l.Level == LogLevel.Error &&
             l.Message.StartsWith("Invoke of Waiter.Fail failed: System.InvalidOperationException: broken call", StringComparison.Ordinal)) >= 4);
         Assert.True(w.IsInvoking("Fail"));
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_an_earlier_call_of_the_same_frame_is_not_made()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Invoke("StopPing", 0.1f);
+        w.Invoke("Ping", 0.1f);
+        w.InvokeRepeating("Ping", 0.1f, 0.1f);
+        _host.Step(30);
+        Assert.Equal(["stop"], w.Marks);
+        Assert.False(w.IsInvoking());
+    }
+
+    [Fact]
+    public void An_invoke_readied_ahead_is_scheduled_without_allocating()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Assert.True(w.ReadyInvoke("Ping"));
+        Assert.False(w.ReadyInvoke("Missing"));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Invoke("Ping", 0.1f);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        _host.Step(10);
+        Assert.Equal(["ping"], w.Marks);
     }
 }

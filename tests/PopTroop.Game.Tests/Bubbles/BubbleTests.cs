@@ -97,6 +97,22 @@ public sealed class BubbleTests : IDisposable
          b._healthText.Text, b._powerupRenderer!.Transform.LocalPosition, b._powerupRenderer.Transform.LocalRotation);
 
     [Fact]
+    public void A_bubble_made_ahead_wakes_tinted_as_a_fresh_clone_in_a_material_of_its_own()
+    {
+        var tint = new Color(0.2f, 0.6f, 0.9f, 1f);
+        var template = BubbleTemplates.BuildBubble("ahead", new BubbleTemplateData { Type = Bubble.TYPE.OBSTACLE, Color = tint, ColorIntensity = 0.4f });
+        BubblePool.Fill(template, 1, 0, 1);
+        var ahead = BubblePool.Take(template);
+        var fresh = EngineObject.Instantiate(template);
+
+        var (mine, theirs) = (ahead._bubbleRenderer!.Material, fresh._bubbleRenderer!.Material);
+        Assert.NotSame(theirs, mine);
+        Assert.Equal((theirs.GetColor(Material.AddColorColor), theirs.GetFloat(Material.AddColorFade)),
+            (mine.GetColor(Material.AddColorColor), mine.GetFloat(Material.AddColorFade)));
+        Assert.Equal(tint, mine.GetColor(Material.AddColorColor));
+    }
+
+    [Fact]
     public void A_popped_bubble_comes_back_from_its_pool_as_a_fresh_clone_and_plays_frame_by_frame_as_one()
     {
         var template = BubbleTemplates.BuildBubble("pooled", new BubbleTemplateData

@@ -49,6 +49,25 @@ public sealed class DeathListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_given_room_for_its_attackers_takes_their_listeners_without_allocating_and_calls_them_in_order()
+    {
+        const int attackers = 12;
+        var unit = Spawn(Card("U", 10, attacks: false), true, 0f);
+        var health = unit.Health();
+        health.KeepRoomForAttackers(attackers);
+        var calls = new List<int>(attackers);
+        var listeners = Enumerable.Range(0, attackers).Select(i => (Action)(() => calls.Add(i))).ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var listener in listeners) health.OnDeath += listener;
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        health.Kill();
+
+        Assert.Equal(0, made);
+        Assert.Equal(Enumerable.Range(0, attackers), calls);
+    }
+
+    [Fact]
     public void Listeners_added_in_play_come_after_those_the_unit_was_born_with()
     {
         var unit = Spawn(Card("U", 10, speed: 1f), true, 0f);
