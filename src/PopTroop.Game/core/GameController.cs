@@ -8,8 +8,11 @@ namespace PopTroop.Game;
 /// </summary>
 public sealed class GameController : Singleton<GameController>
 {
-    /// <summary>The record each state broadcast carries; every listener receives its own copy.</summary>
-    public sealed class GameState
+    /// <summary>
+    /// The record each state broadcast carries. It is a value, so every listener receives its own copy, free to keep
+    /// or change, and a broadcast allocates nothing.
+    /// </summary>
+    public struct GameState(GameState.GameStep step)
     {
         public enum GameStep
         {
@@ -19,15 +22,7 @@ public sealed class GameController : Singleton<GameController>
             Completed = 3,
         }
 
-        public GameState(GameStep step)
-        {
-            Step = step;
-            IsWin = false;
-            Wave = 0;
-            CollectedGems = 0;
-        }
-
-        public GameStep Step { get; set; }
+        public GameStep Step { get; set; } = step;
 
         /// <summary>Whether the level that just ended was won.</summary>
         public bool IsWin;
@@ -37,17 +32,15 @@ public sealed class GameController : Singleton<GameController>
 
         /// <summary>The gems reward of the level that just ended.</summary>
         public int CollectedGems { get; set; }
-
-        public GameState Copy() => new(Step) { IsWin = IsWin, Wave = Wave, CollectedGems = CollectedGems };
     }
 
     /// <summary>Editor setting: a player who has finished no level goes from the start-up straight into the first level.</summary>
     internal bool _autoStartOnFirstLevel;
 
     private bool _controllersPrepared;
-    private GameState _state = null!;
+    private GameState _state;
 
-    /// <summary>Called with a fresh copy of the state on every change.</summary>
+    /// <summary>Called with a copy of the state on every change.</summary>
     public event Action<GameState>? OnGameStateChanged;
 
     public bool ControllersPrepared => _controllersPrepared;
@@ -133,8 +126,9 @@ public sealed class GameController : Singleton<GameController>
     {
         _state.Step = step;
         if (OnGameStateChanged is not { } listeners) return;
-        // one copy per listener, so that no listener sees what another did to its record
-        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) listener(_state.Copy());
+        // each listener is given the state as it stands when its turn comes, a change made by an earlier one
+        // included; the record goes by value, so no listener sees what another did to its copy
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) listener(_state);
     }
 
     private void FirstLevelAutoStart()

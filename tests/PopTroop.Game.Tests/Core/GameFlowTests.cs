@@ -79,8 +79,8 @@ public class GameFlowTests
 
         Assert.Equal([GameStep.Playing, GameStep.Paused], second.Select(s => s.Step));
         Assert.All(second, s => Assert.Equal(0, s.CollectedGems));
-        Assert.NotSame(first[0], second[0]);
-        Assert.NotSame(second[0], second[1]);
+        // what the first listener was given is as broadcast: it changed only its own copy
+        Assert.Equal([GameStep.Playing, GameStep.Paused], first.Select(s => s.Step));
         // the tampering listener changed neither the live state nor the guard
         Assert.False(game.IsPlaying());
         game.ResumeGame();
@@ -105,10 +105,10 @@ public class GameFlowTests
 
         game.OnLevelComplete(true, 3, 25);
 
-        Assert.NotNull(completed);
-        Assert.True(completed.IsWin);
-        Assert.Equal(3, completed.Wave);
-        Assert.Equal(25, completed.CollectedGems);
+        var result = Assert.NotNull(completed);
+        Assert.True(result.IsWin);
+        Assert.Equal(3, result.Wave);
+        Assert.Equal(25, result.CollectedGems);
         Assert.Equal(["Level completed...", "Level 0 report: won True, coins 0, troop damage none; enemy damage none", "Saved GlobalData", "Saved CardsData"], host.Log.Messages.Where(m => !m.StartsWith("Analytics ", StringComparison.Ordinal)));
         Assert.Equal(25, SaveFiles.ReadJson(SaveFiles.GlobalPath(host.DataDir)).GetProperty("Money1").GetInt32());
         Assert.Equal(1, SaveFiles.ReadJson(SaveFiles.CardsPath(host.DataDir)).GetProperty("cardsData").GetProperty("2000").GetProperty("Amount").GetInt32());
@@ -126,11 +126,11 @@ public class GameFlowTests
 
         game.ToMainMenu();
 
-        Assert.NotNull(menu);
-        Assert.Equal(GameStep.MainMenu, menu.Step);
-        Assert.False(menu.IsWin);
-        Assert.Equal(0, menu.CollectedGems);
-        Assert.Equal(4, menu.Wave);
+        var broadcast = Assert.NotNull(menu);
+        Assert.Equal(GameStep.MainMenu, broadcast.Step);
+        Assert.False(broadcast.IsWin);
+        Assert.Equal(0, broadcast.CollectedGems);
+        Assert.Equal(4, broadcast.Wave);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class BattleRoundTests
         var frames = scene.RunUntil(() => ending is not null, 60 * 60, $"the round with {troops} ends");
 
         Assert.True(scene.Log.Messages.Contains("Round ended: 1"), troops);
-        Assert.Equal(playerWins, ending!.IsWin);
+        Assert.Equal(playerWins, ending!.Value.IsWin);
         Assert.True(enemiesHit > 0, "the troops fought");
         // a real fight: the enemies walk in from the far edge before anything can end
         Assert.True(frames > 3 * 60, $"ended after {frames} frames");
