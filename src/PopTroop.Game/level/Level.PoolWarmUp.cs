@@ -20,6 +20,9 @@ public sealed partial class Level
     /// <summary>Bubbles of one kind in the field for each pop burst kept waiting beyond <see cref="OverlappingPops"/>.</summary>
     private const int BubblesPerPopBurst = 10;
 
+    /// <summary>Troops of the other side that may take one troop as their target at once, each listening for its death.</summary>
+    private const int AttackersOfOneTroop = 8;
+
     /// <summary>Hits of one kind of troop whose sparks may overlap.</summary>
     private const int OverlappingHits = 4;
 
@@ -117,7 +120,8 @@ public sealed partial class Level
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
             unitShapes += count * ShapesOf(unitTemplate);
-            jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
+            // as many waiting as may be in play, all of which may come back while the field's refills bring more
+            jobs.Add(most => UnitPool.Fill(unitTemplate, count, count, AttackersOfOneTroop, most));
             fighters += count;
             if (card.Damager is { DamageType: UnitSO.TYPE.AIR } shooter) shots += count * Math.Max(1, shooter.AttackCount);
             if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks)
@@ -129,6 +133,7 @@ public sealed partial class Level
         // a search may meet every troop and both bases
         Damager.KeepSearchRoom(unitShapes + ShapesOf(_playerBase?.GameObject) + ShapesOf(_enemyBase?.GameObject));
         var bullets = ReadyCannonShots(jobs);
+        _bulletsHolder?.Transform.KeepRoomForMoreChildren(bullets);
         // the popups a level opens wake in play, the luck offer's first
         if (UIController.Instance is { } ui)
         {
