@@ -101,7 +101,8 @@ public static class ClonePool
 /// Put-away clones of templates, kept for reuse, each reached through its object. Clones destroyed while they
 /// wait (with their parent at the end of a level) are dropped as they come up. Whenever a template has no clone
 /// to give, every pool is swept: destroyed clones are dropped, and the clones of templates that have been
-/// destroyed (content rebuilt for a new level) are destroyed too, since nothing will ask for them again.
+/// destroyed (content rebuilt for a new level) are destroyed too, since nothing will ask for them again, and their
+/// templates forgotten.
 /// Emptied on engine reset.
 /// </summary>
 public sealed class ClonePool<T> where T : class
@@ -178,7 +179,8 @@ public sealed class ClonePool<T> where T : class
             // pushed back oldest first, so the stack gives them out in the same order as before
             for (var i = _kept.Count - 1; i >= 0; i--) free.Push(_kept[i]);
             _kept.Clear();
-            if (free.Count == 0) _emptied.Add(template);
+            // a template still in use keeps its emptied stack, with the room made for its clones coming back
+            if (free.Count == 0 && template.IsDestroyed) _emptied.Add(template);
         }
         foreach (var template in _emptied) _free.Remove(template);
         _emptied.Clear();

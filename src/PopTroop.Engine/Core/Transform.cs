@@ -21,6 +21,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Gives the child list room for <paramref name="more"/> children beyond those it has, for a holder whose children come and go in play.</summary>
+    public void KeepRoomForMoreChildren(int more) => _children.EnsureCapacity(_children.Count + more);
+
     public Transform Root => Parent?.Root ?? this;
 
     /// <summary>

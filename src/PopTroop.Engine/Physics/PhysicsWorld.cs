@@ -180,11 +180,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         clone.CollectComponentsInChildren(_rigidbodiesAhead, includeInactive: true);
         foreach (var rb in _rigidbodiesAhead)
+        {
             if (rb.Body is null) rb.KeptBody ??= BodyOutside(rb.Transform, rb);
+            // a trigger event goes to the components of the collider's object and of its body's
+            _tracker.KeepRoomForReceivers(rb.GameObject.ComponentList.Count);
+        }
         _rigidbodiesAhead.Clear();
         clone.CollectComponentsInChildren(_regrouping, includeInactive: true);
         foreach (var c in _regrouping)
         {
+            _tracker.KeepRoomForReceivers(c.GameObject.ComponentList.Count);
             if (c.Host is not null || c.Fixtures.Count > 0) continue;
             var host = RigidbodyAbove(c)?.KeptBody ?? (c.KeptStaticBody ??= BodyOutside(c.Transform, null));
             // room for the colliders that will join the body at the clone's wake

@@ -86,6 +86,9 @@ internal sealed class TriggerTracker
         _delivering.EnsureCapacity(colliders);
     }
 
+    /// <summary>Gives the copy of a receiving object's components room for an object of <paramref name="components"/> components.</summary>
+    internal void KeepRoomForReceivers(int components) => _receivers.EnsureCapacity(components);
+
     /// <summary>
     /// The boxes of the colliders that have a shape in the world, sorted by their left edge. Boxes move little from
     /// one step to the next, so they are laid out in the last step's order first, which an insertion sort puts right

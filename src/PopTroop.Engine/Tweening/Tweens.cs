@@ -90,6 +90,9 @@ public static class Tweens
         Running.EnsureCapacity(Running.Count + tweens);
         Dropped.EnsureCapacity(tweens);
         ByTarget.Reserve(room.Targets, room.TargetsWithSeveral);
+        while (KillCopies.Count < room.NestedKills) KillCopies.Add([]);
+        for (var depth = 0; depth < room.NestedKills; depth++)
+            if (KillCopies[depth].Length < room.OnOneTarget) KillCopies[depth] = new Tween[room.OnOneTarget];
     }
 
     /// <summary>Tweens only the alpha of a colour, leaving red, green and blue as they are at each step.</summary>

@@ -47,6 +47,19 @@ public sealed partial class Bubble
         }
     }
 
+    /// <summary>
+    /// Gives each group of seats room for the troops it seats beside its seats: a group seats as many as it is
+    /// numbered, the last also every larger crowd, up to <paramref name="mostSeated"/>.
+    /// </summary>
+    internal void KeepSeatRoom(int mostSeated)
+    {
+        for (var k = 0; k < _unitsAnchors.Count; k++)
+        {
+            var troops = k == _unitsAnchors.Count - 1 ? Math.Max(k + 1, mostSeated) : k + 1;
+            _unitsAnchors[k].Transform.KeepRoomForMoreChildren(troops);
+        }
+    }
+
     /// <summary>The scale a troop's looks ask for inside a bubble, before the bubble's own size factor.</summary>
     private static float InBubbleScale(Unit unit) => unit.GetComponent<Visual>()?.InBubbleScale ?? 1f;
 

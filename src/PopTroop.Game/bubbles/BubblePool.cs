@@ -29,14 +29,15 @@ public static class BubblePool
 
     /// <summary>
     /// Tops the bubbles of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>,
-    /// with room for them and the <paramref name="inPlay"/> bubbles of the template in the field to wait at once;
-    /// returns how many it made.
+    /// with room for them and the <paramref name="inPlay"/> bubbles of the template in the field to wait at once, each
+    /// with room for up to <paramref name="seated"/> troops in its seats; returns how many it made.
     /// </summary>
-    public static int Fill(Bubble template, int count, int inPlay, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
+    public static int Fill(Bubble template, int count, int inPlay, int seated, int most = int.MaxValue) => Free.Fill(template.GameObject, count, go =>
     {
         var bubble = go.GetComponent<Bubble>()!;
         bubble.PoolTemplate = template.GameObject;
         bubble.MakeOwnMaterialAhead();
+        bubble.KeepSeatRoom(seated);
         return bubble;
     }, most, room: count + inPlay);
 

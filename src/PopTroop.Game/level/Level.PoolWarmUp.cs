@@ -20,6 +20,18 @@ public sealed partial class Level
     /// <summary>Bubbles of one kind in the field for each pop burst kept waiting beyond <see cref="OverlappingPops"/>.</summary>
     private const int BubblesPerPopBurst = 10;
 
+    /// <summary>Troops of the other side that may take one troop as their target at once, each listening for its death.</summary>
+    private const int AttackersOfOneTroop = 8;
+
+    /// <summary>Tweens one thing may run at once: a troop flying to its base while it is hit jumps, turns, scales and is punched.</summary>
+    private const int TweensOnOneThing = 4;
+
+    /// <summary>Kills of a thing's tweens, one started from the callbacks of another, the outermost included.</summary>
+    private const int NestedTweenKills = 2;
+
+    /// <summary>How many times the coins of the first field a level may pay in all, its refills included.</summary>
+    private const int FieldsOfCoinsPerLevel = 8;
+
     /// <summary>Hits of one kind of troop whose sparks may overlap.</summary>
     private const int OverlappingHits = 4;
 
@@ -48,6 +60,8 @@ public sealed partial class Level
         var pickups = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
         var spills = new Dictionary<Collectible, int>(ReferenceEqualityComparer.Instance);
         var mostSeated = 0;
+        var fieldCoins = 0;
+        var mostCoinValue = _data!.BubblesConfigs.SelectMany(c => c.CollectiblesValues).Select(v => (int)v.Y).DefaultIfEmpty().Max();
         foreach (var bubble in _bubbles)
         {
             mostSeated = Math.Max(mostSeated, bubble.Units.Count);
@@ -58,6 +72,7 @@ public sealed partial class Level
             if (bubble._collectibleTemplate is { } pickup)
             {
                 Count(pickups, pickup, bubble.CollectibleAmountValue + 1);
+                if (pickup.Type == Collectible.TYPE.COIN) fieldCoins += (bubble.CollectibleAmountValue + 1) * mostCoinValue;
                 spills[pickup] = Math.Max(spills.GetValueOrDefault(pickup), bubble.CollectibleAmountValue + 1);
             }
             if (bubble._luckCollectibleTemplate is { } token)
@@ -66,6 +81,8 @@ public sealed partial class Level
                 spills.TryAdd(token, 1);
             }
         }
+        // the first field's bubbles were cloned before the pools had any
+        foreach (var bubble in _bubbles) bubble.KeepSeatRoom(mostSeated);
         var enemies = new Dictionary<UnitSO, int>(ReferenceEqualityComparer.Instance);
         foreach (var wave in _data!.WavesList)
         {
@@ -88,7 +105,7 @@ public sealed partial class Level
         {
             shapes += count * ShapesOf(template.GameObject);
             // as many waiting as the first field, which is in play now
-            jobs.Add(most => BubblePool.Fill(template, count, count, most));
+            jobs.Add(most => BubblePool.Fill(template, count, count, mostSeated, most));
             if (template._deathParticlesTemplate is { } pop)
                 jobs.Add(most => BurstPool.Fill(pop.GameObject, Math.Max(OverlappingPops, count / BubblesPerPopBurst), most));
         }
@@ -117,7 +134,8 @@ public sealed partial class Level
             if (UnitTemplates.IsBase(card)) continue;
             var unitTemplate = UnitTemplates.Get(card);
             unitShapes += count * ShapesOf(unitTemplate);
-            jobs.Add(most => UnitPool.Fill(unitTemplate, count, most));
+            // as many waiting as may be in play, all of which may come back while the field's refills bring more
+            jobs.Add(most => UnitPool.Fill(unitTemplate, count, count, AttackersOfOneTroop, most));
             fighters += count;
             if (card.Damager is { DamageType: UnitSO.TYPE.AIR } shooter) shots += count * Math.Max(1, shooter.AttackCount);
             if (unitTemplate.GetComponent<Damager>()?.HitParticles is { } sparks)
@@ -129,6 +147,9 @@ public sealed partial class Level
         // a search may meet every troop and both bases
         Damager.KeepSearchRoom(unitShapes + ShapesOf(_playerBase?.GameObject) + ShapesOf(_enemyBase?.GameObject));
         var bullets = ReadyCannonShots(jobs);
+        _bulletsHolder?.Transform.KeepRoomForMoreChildren(bullets);
+        // pickups spilling, projectiles and troops leaving the lane move with the field
+        _movingRoot?.Transform.KeepRoomForMoreChildren(pickups.Values.Sum() + shots + fighters);
         // the popups a level opens wake in play, the luck offer's first
         if (UIController.Instance is { } ui)
         {
@@ -149,6 +170,8 @@ public sealed partial class Level
         // every unit, shot and bullet may wait for its put-away at once
         Runtime.ReserveDestroys(fighters + shots + bullets + pickups.Values.Sum());
         MakePlusTexts();
+        // the coin counter's numbers, from the level's start at none
+        Engine.UI.NumberStrings.MakeAhead(0, fieldCoins * FieldsOfCoinsPerLevel);
         ReadyInvoke(nameof(ShowLuckItems));
         ReadyInvoke(nameof(NextRound));
         OfferRules.KeepReady(_data.BubblesConfigs.Max(c => c.LuckItems.Count));
@@ -174,7 +197,9 @@ public sealed partial class Level
             Jumps: OverlappingPops * mostPerPop + shots,
             Punches: fighters + pickups,
             Targets: movers,
-            TargetsWithSeveral: fighters + pickups));
+            TargetsWithSeveral: fighters + pickups,
+            OnOneTarget: TweensOnOneThing,
+            NestedKills: NestedTweenKills));
     }
 
     /// <summary>The UI moves of a luck offer: every panel slides in, and the chosen one's sparkles fly out.</summary>

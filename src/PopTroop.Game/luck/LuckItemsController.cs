@@ -59,7 +59,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
     /// <summary>Chance (0 to 1) that a new bullet penetrates.</summary>
     public float PenetratingBulletBonus { get; internal set; }
 
-    // the level lookup an offer is chosen with, made once
+    // the level lookup an offer is chosen with, made at wake rather than at the first offer in play
     private Func<LuckItemSO, int>? _levelOf;
 
     /// <summary>The level's coins as last announced.</summary>
@@ -68,6 +68,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
+        _levelOf = GetItemLevel;
         var game = GameController.Instance;
         if (game is not null) game.OnGameStateChanged += OnGameStateChanged;
         var levels = LevelController.Instance;
@@ -83,7 +84,7 @@ public sealed class LuckItemsController : Singleton<LuckItemsController>
         {
             Coins = _coins,
             LaserCannon = cannon is { Laser: true },
-            HasPowerups = cards is not null && cards.GetDeck().Count > 0,
+            HasPowerups = cards is not null && cards.GetDeckCount() > 0,
             BaseAtFullHealth = PlayerBaseAtFullHealth(),
         };
         rules.Choose(availableItems, _levelOf ??= GetItemLevel, offer);

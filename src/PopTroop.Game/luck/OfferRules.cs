@@ -51,8 +51,10 @@ internal readonly struct OfferRules
         offer.Clear();
         Affordable.Clear();
         Unaffordable.Clear();
-        foreach (var item in available)
+        // by index: a foreach over the read-only list would box its enumerator
+        for (var i = 0; i < available.Count; i++)
         {
+            var item = available[i];
             var level = levelOf(item);
             if (!IsOffered(item, level) || Holds(Affordable, item) || Holds(Unaffordable, item)) continue;
             var price = item.Prices[item.LevelIndex(level)];

@@ -145,15 +145,10 @@ public sealed class Damageable : UnitComponent
         _woken = true;
     }
 
-    /// <summary>Makes the list of listeners added once the unit woke now, for a unit made ahead of play.</summary>
-    internal void ReadyDeathListeners()
-    {
-        if (!_woken) _deathListenersAhead = new List<Action>(DeathListenersAhead);
-    }
-
     /// <summary>
     /// Makes room for the death listeners of <paramref name="attackers"/> units taking this one as their target at
-    /// once, beyond its own: a base may be the target of every troop of the other side.
+    /// once, beyond its own: a base may be the target of every troop of the other side. For a unit made ahead of
+    /// play, this makes now the list of listeners added once it wakes.
     /// </summary>
     internal void KeepRoomForAttackers(int attackers)
     {

@@ -28,15 +28,21 @@ public static class UnitPool
         return unit;
     }
 
-    /// <summary>Tops the units of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>; returns how many it made.</summary>
-    public static int Fill(GameObject template, int count, int most = int.MaxValue) => Free.Fill(template, count, go =>
+    /// <summary>
+    /// Tops the units of the template waiting up towards <paramref name="count"/>, making at most <paramref name="most"/>,
+    /// with room for them and the <paramref name="inPlay"/> units of the template that may be in play to wait at once,
+    /// each with room for the death listeners of <paramref name="attackers"/> units taking it as their target; returns
+    /// how many it made.
+    /// </summary>
+    public static int Fill(GameObject template, int count, int inPlay, int attackers, int most = int.MaxValue) => Free.Fill(template, count, go =>
     {
         var unit = go.GetComponent<Unit>()!;
         unit.PoolTemplate = template;
         UnitsController.Instance?.ReadyDeathListener(unit);
-        unit.GetComponent<Damageable>()?.ReadyDeathListeners();
+        unit.GetComponent<Damageable>()?.KeepRoomForAttackers(attackers);
+        unit.GetComponent<Visual>()?.MakeOwnMaterialAhead();
         return unit;
-    }, most);
+    }, most, room: count + inPlay);
 
     /// <summary>Takes a unit that left play out of it and keeps it for the next unit of its template.</summary>
     internal static void Put(Unit unit)

@@ -78,14 +78,16 @@ public sealed class UnitsController : Singleton<UnitsController>
     }
 
     /// <summary>
-    /// Makes room in the registry for <paramref name="count"/> more units than it holds, the most a level's clones made
-    /// ahead bring into play, so that it does not grow while they join; the order it walks them in stays the same.
+    /// Makes room in the registry, and under the units' parent, for <paramref name="count"/> more units than they hold,
+    /// the most a level's clones made ahead bring into play, so that neither grows while they join; the order the
+    /// registry walks them in stays the same.
     /// </summary>
     public void ReserveUnits(int count)
     {
         _units ??= [];
         _units.EnsureCapacity(_units.Count + count);
         _leaving.EnsureCapacity(_units.Count + count);
+        _unitsParent?.Transform.KeepRoomForMoreChildren(count);
     }
 
     /// <summary>Gives a unit the listener its death reports here through ahead of its attach, so that attaching it makes none.</summary>

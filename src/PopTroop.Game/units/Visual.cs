@@ -144,6 +144,12 @@ public abstract class Visual : UnitComponent
         _disappearParticles?.Stop(clear: true);
     }
 
+    /// <summary>
+    /// Gives the body its own copy of the material now, for a unit made ahead of play: a hit's flash, even on a troop
+    /// still seated in its bubble, would copy it then.
+    /// </summary>
+    internal void MakeOwnMaterialAhead() => _ = _body?.Material;
+
     /// <summary>Shows the visual root.</summary>
     public virtual void Appear() => _visualRoot?.SetActive(true);
 

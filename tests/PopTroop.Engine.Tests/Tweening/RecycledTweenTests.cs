@@ -86,6 +86,25 @@ public sealed class RecycledTweenTests : IDisposable
         Assert.Equal((new Vector3(4f, 0f, 0f), 90f), (last.Position, last.Rotation));
     }
 
+    [Fact]
+    public void A_kill_of_a_thing_running_many_tweens_allocates_nothing_once_room_is_kept_for_them()
+    {
+        // more than any other test runs on one thing: the kill's copy is shared by every kill of the process
+        const int many = 40;
+        var thing = Thing("crowded");
+        Tweens.Reserve(new TweenRoom(Floats: 0, Vector2s: 0, Vector3s: many, Colors: 0, Jumps: 0, Punches: 0,
+            Targets: 1, TargetsWithSeveral: 1, OnOneTarget: many, NestedKills: 1));
+        for (var i = 0; i < many; i++) thing.ScaleTo(new Vector3(2f + i), 0.5f).SetRecyclable();
+        _host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var killed = Tweens.Kill(thing);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((many, 0L), (killed, allocated));
+        Assert.False(Tweens.IsTweening(thing));
+    }
+
     // four tweens at once on one thing, as a troop flying home while it is hit runs
     private static void Busy(Transform t)
     {

@@ -101,7 +101,7 @@ public sealed class BubbleTests : IDisposable
     {
         var tint = new Color(0.2f, 0.6f, 0.9f, 1f);
         var template = BubbleTemplates.BuildBubble("ahead", new BubbleTemplateData { Type = Bubble.TYPE.OBSTACLE, Color = tint, ColorIntensity = 0.4f });
-        BubblePool.Fill(template, 1, 0, 1);
+        BubblePool.Fill(template, 1, 0, 0, 1);
         var ahead = BubblePool.Take(template);
         var fresh = EngineObject.Instantiate(template);
 

@@ -85,6 +85,69 @@ public sealed class UnitPoolTests
     }
 
     [Fact]
+    public void A_pool_filled_for_the_units_in_play_takes_them_all_back_without_growing()
+    {
+        const int waiting = 3;
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        var card = Card("Walker", health: 30);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        UnitPool.Fill(template, waiting, inPlay: waiting, attackers: 0);
+        // the waiting ones, then as many cloned afresh once the pool has run dry: all of them may come back at once
+        var units = Enumerable.Range(0, 2 * waiting).Select(_ => UnitPool.Take(template)).ToArray();
+        host.Step(1);
+        // the first put-away meets the leaving hooks for the first time
+        UnitPool.Put(units[0]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < units.Length; i++) UnitPool.Put(units[i]);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.All(units.Reverse(), u => Assert.Same(u, UnitPool.Take(template)));
+    }
+
+    [Fact]
+    public void A_unit_made_ahead_for_a_crowd_of_attackers_takes_their_death_listeners_without_allocating()
+    {
+        const int attackers = 12;
+        using var host = new HeadlessHost();
+        Runtime.RethrowHookFailures = true;
+        var card = Card("Walker", health: 30);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        UnitPool.Fill(template, 1, inPlay: 0, attackers);
+        var unit = UnitPool.Take(template);
+        unit.Init(card, 1, isRealPlayer: true);
+        unit.StartUnit();
+        host.Step(1);
+        var health = unit.Health();
+        var listeners = Enumerable.Range(0, attackers).Select(_ => (Action)(() => { })).ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var listener in listeners) health.OnDeath += listener;
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void A_unit_made_ahead_wears_a_material_of_its_own_that_draws_as_a_fresh_clones()
+    {
+        using var host = new HeadlessHost();
+        var card = Card("Walker", health: 30);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        UnitPool.Fill(template, 1, inPlay: 0, attackers: 0);
+        var ahead = UnitPool.Take(template).GetComponent<Visual>()!.Body!;
+        var fresh = EngineObject.Instantiate(template).GetComponent<Visual>()!.Body!;
+
+        // owned already, a hit's flash does not copy it in play
+        Assert.True(ahead.OwnsMaterial, "the unit made ahead still shares its template's material");
+        Assert.NotSame(fresh.Material, ahead.Material);
+        Assert.Equal((fresh.Material.GetColor(Material.AddColorColor), fresh.Material.GetFloat(Material.AddColorFade)),
+            (ahead.Material.GetColor(Material.AddColorColor), ahead.Material.GetFloat(Material.AddColorFade)));
+    }
+
+    [Fact]
     public void A_projectile_thrown_at_a_unit_that_went_back_to_its_pool_hurts_no_one_when_the_unit_comes_out_again()
     {
         using var host = new HeadlessHost();

@@ -23,6 +23,12 @@ public static class NumberStrings
         return entry.Text;
     }
 
+    /// <summary>Makes the texts of <paramref name="first"/> to <paramref name="last"/> now, for numbers a counter will show in play.</summary>
+    public static void MakeAhead(int first, int last)
+    {
+        for (var value = first; value <= last; value++) Of(value);
+    }
+
     private struct Entry
     {
         public int Value;

@@ -137,6 +137,9 @@ public sealed class CardsData : ISaveable
 
     public List<int> GetDeck() => [.. deck];
 
+    /// <summary>How many cards the deck holds, without copying it (a method: the record's properties are what its file stores).</summary>
+    public int GetDeckCount() => deck.Count;
+
     public void AddCardToDeck(int cardId)
     {
         if (!cardsData.ContainsKey(cardId))

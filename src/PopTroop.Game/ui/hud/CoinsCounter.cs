@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using PopTroop.Engine;
+using PopTroop.Engine.UI;
 
 namespace PopTroop.Game;
 
@@ -16,7 +16,7 @@ public sealed class CoinsCounter : ViewModel
     public void UpdateCoins(int amount)
     {
         var text = _coinsText!;
-        text.Value = amount.ToString(CultureInfo.InvariantCulture);
+        text.Value = NumberStrings.Of(amount);
         // a punch still running ends at its rest scale first, so punches never build on each other
         Tweens.Complete(text.Transform);
         text.Transform.PunchScale(Transform.LocalScale * Accessibility.Punch(_punchScale), _animationDuration, vibrato: 1, elasticity: 1f).SetRecyclable();
