@@ -44,7 +44,7 @@ public sealed class GamePlayBench : IBenchmark
         }
         var perFrame = samples.Count == 0 ? 0 : bytes / (double)samples.Count;
         var objects = SceneManager.LoadedScenes.Sum(s => s.Roots.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count));
-        output.WriteLine($"autoplayed level 1 from frame {start}: {FrameTimer.Summary([.. samples])} of play, {perFrame:F0} B allocated per frame, {objects} objects live at the end");
+        output.WriteLine($"autoplayed level 1 from frame {start}: {FrameTimer.Summary([.. samples])} of play, {perFrame:F0} B allocated per frame ({bytes} B in all), {objects} objects live at the end");
     }
 
     private static bool FieldSettled() =>
