@@ -155,12 +155,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var rebuilt = false;
         foreach (var c in body.Colliders)
         {
-            if (refilter || c.ShapeDirty || c.BuiltLayer != c.GameObject.Layer)
+            var relayered = c.BuiltLayer != c.GameObject.Layer;
+            if (refilter || c.ShapeDirty || (relayered && !c.IsTrigger))
             {
                 BuildFixtures(c);
                 rebuilt = true;
+                continue;
             }
-            else if (c.SeenVersion != c.Transform.Version)
+            if (relayered) Relayer(c);
+            if (c.SeenVersion != c.Transform.Version)
             {
                 if (FindRigidbody(c) != body.Rigidbody) _moved.Add(c);
                 else if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
@@ -357,6 +360,17 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
+    }
+
+    /// <summary>
+    /// Moves a trigger to its object's layer without rebuilding its fixtures: Aether never pairs sensors (their
+    /// contacts are the trigger sweep's), so only the sweep and the queries read its layer. A new build number has
+    /// the sweep test its pairs again under the new layer.
+    /// </summary>
+    private void Relayer(Collider c)
+    {
+        c.BuiltLayer = c.GameObject.Layer;
+        c.ShapeBuild = ++_shapeBuilds;
     }
 
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)

@@ -113,7 +113,7 @@ internal sealed class TriggerTracker
             {
                 last.Step = _step;
                 last.Still = true;
-                box = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true);
+                box = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true, (byte)c.BuiltLayer);
             }
             else
             {
@@ -128,7 +128,7 @@ internal sealed class TriggerTracker
                         maxX = MathF.Max(maxX, aabb.UpperBound.X);
                         maxY = MathF.Max(maxY, aabb.UpperBound.Y);
                     }
-                box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false);
+                box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false, (byte)c.BuiltLayer);
                 last = new TriggerSnapshot(_step, c.ShapeBuild, xf.p.X, xf.p.Y, xf.q.R, xf.q.i, box.MinX, box.MinY, box.MaxX, box.MaxY, Still: false, Rank: -1);
             }
             if (rank >= 0 && rank < _lastCount && _placed[rank].Collider is null) _placed[rank] = box;
@@ -196,6 +196,7 @@ internal sealed class TriggerTracker
     private void PairWithActive(int index, List<int> active)
     {
         ref readonly var box = ref _boxes[index];
+        var meets = Physics.LayersMetBy(box.Layer);
         var i = 0;
         while (i < active.Count)
         {
@@ -207,6 +208,8 @@ internal sealed class TriggerTracker
                 continue;
             }
             i++;
+            // layers that do not meet are turned away first, before anything of the colliders is read
+            if ((meets & (1u << other.Layer)) == 0) continue;
             // two boxes at rest give the answer of the last step, which the carried pairs hold already
             if (box.Still && other.Still) continue;
             if (other.MinY > box.MaxY || box.MinY > other.MaxY) continue;
@@ -214,7 +217,7 @@ internal sealed class TriggerTracker
             var b = other.Collider;
             if (a.Host == b.Host) continue;
             if (a.Host!.Rigidbody is null && b.Host!.Rigidbody is null) continue;
-            if (!Physics.LayersCollide(a.BuiltLayer, b.BuiltLayer) || !Overlap(a, b)) continue;
+            if (!Overlap(a, b)) continue;
             _tested.Add(a.Id < b.Id ? new Pair(Key(a, b), a, b) : new Pair(Key(a, b), b, a));
         }
     }
@@ -338,8 +341,11 @@ internal sealed class TriggerTracker
     /// <summary>An overlapping pair, the earlier-created collider first.</summary>
     private readonly record struct Pair(long Key, Collider A, Collider B);
 
-    /// <summary>A collider's world box for the sweep; still when the collider stands as it stood at the last step.</summary>
-    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger, bool Still);
+    /// <summary>
+    /// A collider's world box for the sweep; still when the collider stands as it stood at the last step. Its layer
+    /// rides along, so that pairs of layers that do not meet cost no look at the colliders.
+    /// </summary>
+    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger, bool Still, byte Layer);
 
     // cached delegates: a span sort given a comparer object wraps it in a new delegate on every call
     private static readonly Comparison<Pair> PairOrder = (x, y) => x.Key.CompareTo(y.Key);

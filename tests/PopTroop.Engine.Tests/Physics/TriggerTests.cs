@@ -268,6 +268,28 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_trigger_moved_to_a_layer_it_does_not_meet_parts_at_the_next_step_and_meets_again_when_moved_back()
+    {
+        Engine.Physics.IgnoreLayerCollision(0, 3);
+        var log = new List<string>();
+        var trap = PhysicsBuilder.Circle("trap", Vector2.Zero, 0.5f, trigger: true);
+        trap.AddComponent(new TriggerLog { Log = log });
+        var unit = PhysicsBuilder.Circle("unit", new Vector2(0.3f, 0), 0.2f, BodyKind.Kinematic, trigger: true);
+        _host.Step(3);
+        Assert.Equal(["trap enter unit"], log.Select(l => l[(l.IndexOf(' ') + 1)..]));
+
+        // both stand still, so only the new layer can end the pair; queries see the layer at once
+        unit.Layer = 3;
+        Assert.Equal(["trap"], Engine.Physics.OverlapSphere(new Vector3(0.3f, 0, 0), 0.1f, 1 << 0).Select(c => c.Name));
+        Assert.Equal(["unit"], Engine.Physics.OverlapSphere(new Vector3(0.3f, 0, 0), 0.1f, 1 << 3).Select(c => c.Name));
+        _host.Step(3);
+        unit.Layer = 0;
+        _host.Step(3);
+
+        Assert.Equal(["trap enter unit", "trap exit unit", "trap enter unit"], log.Select(l => l[(l.IndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies_and_contacts()
     {
         var log = new List<string>();
