@@ -226,6 +226,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         Attach(c, rb?.Body ?? CreateStaticBody(c));
         var at = _colliders.BinarySearch(c, IdOrder.Instance);
         _colliders.Insert(at < 0 ? ~at : at, c);
+        _tracker.Count(c);
     }
 
     public void RemoveCollider(Collider c)
@@ -235,6 +236,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var at = _colliders.BinarySearch(c, IdOrder.Instance);
         if (at >= 0) _colliders.RemoveAt(at);
         _tracker.Forget(c);
+        _tracker.Uncount(c);
     }
 
     public void AddRigidbody(Rigidbody rb)
@@ -280,6 +282,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 var at = _colliders.BinarySearch(c, IdOrder.Instance);
                 if (at >= 0) _colliders.RemoveAt(at);
                 _tracker.Forget(c);
+                _tracker.Uncount(c);
                 continue;
             }
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
@@ -360,6 +363,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
+        _tracker.Recount(c);
     }
 
     /// <summary>
@@ -371,6 +375,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     {
         c.BuiltLayer = c.GameObject.Layer;
         c.ShapeBuild = ++_shapeBuilds;
+        _tracker.Recount(c);
     }
 
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)

@@ -5,8 +5,9 @@ namespace PopTroop.Game;
 /// <summary>
 /// The game's physics layers and which of them meet. Bullets meet only bubbles, the cannon only pickups, and the
 /// finger's touch surface nothing at all: it exists for the finger ray alone. The units of each side have a layer of
-/// their own, so that an attack's search finds the other side's alone; units meet only the default layer, where traps
-/// lie: no one listens to a unit touching another unit, a bubble or a pickup.
+/// their own, so that an attack's search finds the other side's alone; units meet only the areas left on the ground,
+/// whose traps are the one thing that listens to a unit's touch. A crowd with no trap about then has nothing to meet,
+/// and the trigger sweep leaves it out.
 /// </summary>
 public static class GameLayers
 {
@@ -17,6 +18,7 @@ public static class GameLayers
     public const int TouchSurface = 12;
     public const int PlayerUnits = 13;
     public const int AiUnits = 14;
+    public const int GroundAreas = 15;
 
     /// <summary>Both sides' units: what attacks search by default.</summary>
     public static readonly int Units = Mask(PlayerUnits) | Mask(AiUnits);
@@ -33,13 +35,15 @@ public static class GameLayers
         Physics.SetLayerName(TouchSurface, "TouchSurface");
         Physics.SetLayerName(PlayerUnits, "PlayerUnits");
         Physics.SetLayerName(AiUnits, "AiUnits");
+        Physics.SetLayerName(GroundAreas, "GroundAreas");
         for (var layer = 0; layer < Physics.LayerCount; layer++)
         {
             Physics.IgnoreLayerCollision(Bullets, layer, layer != Bubbles);
             Physics.IgnoreLayerCollision(Cannon, layer, layer != Collectibles);
             Physics.IgnoreLayerCollision(TouchSurface, layer);
-            Physics.IgnoreLayerCollision(PlayerUnits, layer, layer != Physics.DefaultLayer);
-            Physics.IgnoreLayerCollision(AiUnits, layer, layer != Physics.DefaultLayer);
+            Physics.IgnoreLayerCollision(PlayerUnits, layer, layer != GroundAreas);
+            Physics.IgnoreLayerCollision(AiUnits, layer, layer != GroundAreas);
+            Physics.IgnoreLayerCollision(GroundAreas, layer, layer is not (PlayerUnits or AiUnits));
         }
     }
 
