@@ -81,6 +81,8 @@ public sealed class CombatBench : IBenchmark
     private static void RunAt(int scale, Result result)
     {
         using var host = new HeadlessHost();
+        // the game's layers and which of them meet, as the game's start sets them
+        GameLayers.Install();
         var unitCount = UnitCount * scale;
         var width = LaneWidth * scale;
         var perRow = UnitsPerRow * scale;

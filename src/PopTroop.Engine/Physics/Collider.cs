@@ -31,6 +31,9 @@ public abstract class Collider : Component
     internal long ShapeBuild;
     /// <summary>The trigger sweep's record of this collider at its last step: where its body was and its box then.</summary>
     internal TriggerSnapshot Snapshot;
+    /// <summary>The layer the trigger sweep counts this collider on while it is in the world, and whether as a trigger; -1 out of it.</summary>
+    internal int CountedLayer = -1;
+    internal bool CountedAsTrigger;
     private ShapePose _builtPose;
     private Vector4 _builtKey;
 
@@ -95,6 +98,7 @@ public abstract class Collider : Component
         QueryStamp = 0;
         ShapeBuild = 0;
         Snapshot = default;
+        CountedLayer = -1;
     }
 
     protected internal override void Awake() => Id = Physics.NextColliderId();

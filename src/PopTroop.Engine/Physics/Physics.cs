@@ -195,6 +195,9 @@ public static class Physics
 
     internal static bool LayersCollide(int a, int b) => (Matrix[a] & (1u << b)) != 0;
 
+    /// <summary>The layers that meet <paramref name="layer"/>, one bit each.</summary>
+    internal static uint LayersMetBy(int layer) => Matrix[layer];
+
     internal static PhysicsWorld EnsureWorld() => World ??= new PhysicsWorld();
 
     /// <summary>Readies the bodies and shapes of a clone that has not woken, outside the world (see <see cref="PhysicsWorld.MakeAhead"/>).</summary>

@@ -155,12 +155,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var rebuilt = false;
         foreach (var c in body.Colliders)
         {
-            if (refilter || c.ShapeDirty || c.BuiltLayer != c.GameObject.Layer)
+            var relayered = c.BuiltLayer != c.GameObject.Layer;
+            if (refilter || c.ShapeDirty || (relayered && !c.IsTrigger))
             {
                 BuildFixtures(c);
                 rebuilt = true;
+                continue;
             }
-            else if (c.SeenVersion != c.Transform.Version)
+            if (relayered) Relayer(c);
+            if (c.SeenVersion != c.Transform.Version)
             {
                 if (FindRigidbody(c) != body.Rigidbody) _moved.Add(c);
                 else if (c.PoseChanged(RelativePose(c, body))) { BuildFixtures(c); rebuilt = true; }
@@ -223,6 +226,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         Attach(c, rb?.Body ?? CreateStaticBody(c));
         var at = _colliders.BinarySearch(c, IdOrder.Instance);
         _colliders.Insert(at < 0 ? ~at : at, c);
+        _tracker.Count(c);
     }
 
     public void RemoveCollider(Collider c)
@@ -232,6 +236,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var at = _colliders.BinarySearch(c, IdOrder.Instance);
         if (at >= 0) _colliders.RemoveAt(at);
         _tracker.Forget(c);
+        _tracker.Uncount(c);
     }
 
     public void AddRigidbody(Rigidbody rb)
@@ -277,6 +282,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 var at = _colliders.BinarySearch(c, IdOrder.Instance);
                 if (at >= 0) _colliders.RemoveAt(at);
                 _tracker.Forget(c);
+                _tracker.Uncount(c);
                 continue;
             }
             Attach(c, FindRigidbody(c)?.Body ?? CreateStaticBody(c));
@@ -357,6 +363,19 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         c.BuiltLayer = c.GameObject.Layer;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
+        _tracker.Recount(c);
+    }
+
+    /// <summary>
+    /// Moves a trigger to its object's layer without rebuilding its fixtures: Aether never pairs sensors (their
+    /// contacts are the trigger sweep's), so only the sweep and the queries read its layer. A new build number has
+    /// the sweep test its pairs again under the new layer.
+    /// </summary>
+    private void Relayer(Collider c)
+    {
+        c.BuiltLayer = c.GameObject.Layer;
+        c.ShapeBuild = ++_shapeBuilds;
+        _tracker.Recount(c);
     }
 
     private void CreateFixtures(Collider c, PhysicsBody host, ShapePose pose)

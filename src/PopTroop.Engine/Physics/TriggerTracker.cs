@@ -26,6 +26,11 @@ internal sealed class TriggerTracker
     private readonly List<Box> _arrivals = [];
     // how many boxes the last step's order held
     private int _lastCount;
+    // how many colliders of the world stand on each layer, all and triggers alone; a layer's bit is set while it has any
+    private readonly int[] _onLayer = new int[Physics.LayerCount];
+    private readonly int[] _triggersOnLayer = new int[Physics.LayerCount];
+    private uint _layersInUse;
+    private uint _triggerLayersInUse;
     private List<TriggerEvent> _queue = [];
     private List<TriggerEvent> _delivering = [];
     // the pairs overlapping after the last step and after this one, each in key order
@@ -86,6 +91,49 @@ internal sealed class TriggerTracker
         _delivering.EnsureCapacity(colliders);
     }
 
+    /// <summary>Counts a collider that joined the world on its layer.</summary>
+    public void Count(Collider c)
+    {
+        if (c.CountedLayer >= 0) return;
+        c.CountedLayer = c.BuiltLayer;
+        c.CountedAsTrigger = c.IsTrigger;
+        Tally(c.CountedLayer, c.CountedAsTrigger, 1);
+    }
+
+    /// <summary>Takes a collider that left the world off its layer's count.</summary>
+    public void Uncount(Collider c)
+    {
+        if (c.CountedLayer < 0) return;
+        Tally(c.CountedLayer, c.CountedAsTrigger, -1);
+        c.CountedLayer = -1;
+    }
+
+    /// <summary>Moves a collider of the world that was built again to the count of its layer and kind now.</summary>
+    public void Recount(Collider c)
+    {
+        if (c.CountedLayer < 0 || (c.CountedLayer == c.BuiltLayer && c.CountedAsTrigger == c.IsTrigger)) return;
+        Uncount(c);
+        Count(c);
+    }
+
+    private void Tally(int layer, bool trigger, int change)
+    {
+        var bit = 1u << layer;
+        _onLayer[layer] += change;
+        _layersInUse = _onLayer[layer] > 0 ? _layersInUse | bit : _layersInUse & ~bit;
+        if (!trigger) return;
+        _triggersOnLayer[layer] += change;
+        _triggerLayersInUse = _triggersOnLayer[layer] > 0 ? _triggerLayersInUse | bit : _triggerLayersInUse & ~bit;
+    }
+
+    /// <summary>
+    /// True when the collider has no possible partner in the world: a trigger meets no layer that has a collider, a
+    /// solid no layer that has a trigger. Such a collider is left out of the sweep, so a crowd of units with nothing
+    /// to touch costs nothing here; its pairs of the last step end as any pair does whose partner left or moved away.
+    /// </summary>
+    private bool HasNoPartner(Collider c) =>
+        (Physics.LayersMetBy(c.BuiltLayer) & (c.IsTrigger ? _layersInUse : _triggerLayersInUse)) == 0;
+
     /// <summary>Gives the copy of a receiving object's components room for an object of <paramref name="components"/> components.</summary>
     internal void KeepRoomForReceivers(int components) => _receivers.EnsureCapacity(components);
 
@@ -102,7 +150,7 @@ internal sealed class TriggerTracker
         _arrivals.Clear();
         foreach (var c in colliders)
         {
-            if (c.Fixtures.Count == 0) continue;
+            if (c.Fixtures.Count == 0 || HasNoPartner(c)) continue;
             c.Host!.Body.GetTransform(out ATransform xf);
             ref var last = ref c.Snapshot;
             var rank = last.Step == _step - 1 ? last.Rank : -1;
@@ -113,7 +161,7 @@ internal sealed class TriggerTracker
             {
                 last.Step = _step;
                 last.Still = true;
-                box = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true);
+                box = new Box(c, last.MinX, last.MinY, last.MaxX, last.MaxY, c.IsTrigger, Still: true, (byte)c.BuiltLayer);
             }
             else
             {
@@ -128,7 +176,7 @@ internal sealed class TriggerTracker
                         maxX = MathF.Max(maxX, aabb.UpperBound.X);
                         maxY = MathF.Max(maxY, aabb.UpperBound.Y);
                     }
-                box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false);
+                box = new Box(c, minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin, c.IsTrigger, Still: false, (byte)c.BuiltLayer);
                 last = new TriggerSnapshot(_step, c.ShapeBuild, xf.p.X, xf.p.Y, xf.q.R, xf.q.i, box.MinX, box.MinY, box.MaxX, box.MaxY, Still: false, Rank: -1);
             }
             if (rank >= 0 && rank < _lastCount && _placed[rank].Collider is null) _placed[rank] = box;
@@ -196,6 +244,7 @@ internal sealed class TriggerTracker
     private void PairWithActive(int index, List<int> active)
     {
         ref readonly var box = ref _boxes[index];
+        var meets = Physics.LayersMetBy(box.Layer);
         var i = 0;
         while (i < active.Count)
         {
@@ -207,6 +256,8 @@ internal sealed class TriggerTracker
                 continue;
             }
             i++;
+            // layers that do not meet are turned away first, before anything of the colliders is read
+            if ((meets & (1u << other.Layer)) == 0) continue;
             // two boxes at rest give the answer of the last step, which the carried pairs hold already
             if (box.Still && other.Still) continue;
             if (other.MinY > box.MaxY || box.MinY > other.MaxY) continue;
@@ -214,7 +265,7 @@ internal sealed class TriggerTracker
             var b = other.Collider;
             if (a.Host == b.Host) continue;
             if (a.Host!.Rigidbody is null && b.Host!.Rigidbody is null) continue;
-            if (!Physics.LayersCollide(a.BuiltLayer, b.BuiltLayer) || !Overlap(a, b)) continue;
+            if (!Overlap(a, b)) continue;
             _tested.Add(a.Id < b.Id ? new Pair(Key(a, b), a, b) : new Pair(Key(a, b), b, a));
         }
     }
@@ -338,8 +389,11 @@ internal sealed class TriggerTracker
     /// <summary>An overlapping pair, the earlier-created collider first.</summary>
     private readonly record struct Pair(long Key, Collider A, Collider B);
 
-    /// <summary>A collider's world box for the sweep; still when the collider stands as it stood at the last step.</summary>
-    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger, bool Still);
+    /// <summary>
+    /// A collider's world box for the sweep; still when the collider stands as it stood at the last step. Its layer
+    /// rides along, so that pairs of layers that do not meet cost no look at the colliders.
+    /// </summary>
+    private readonly record struct Box(Collider Collider, float MinX, float MinY, float MaxX, float MaxY, bool IsTrigger, bool Still, byte Layer);
 
     // cached delegates: a span sort given a comparer object wraps it in a new delegate on every call
     private static readonly Comparison<Pair> PairOrder = (x, y) => x.Key.CompareTo(y.Key);

@@ -20,7 +20,7 @@ public sealed class PowerupExecutorController : Singleton<PowerupExecutorControl
     protected override void SingletonAwake()
     {
         base.SingletonAwake();
-        _damager ??= GetComponent<Damager>() ?? GameObject.AddComponent<Damager>();
+        _damager ??= GetComponent<Damager>() ?? GameObject.AddComponent(new Damager { DamageMask = GameLayers.Units });
     }
 
     /// <summary>Runs <paramref name="powerup"/>'s attack from <paramref name="origin"/>; a power-up without an attack does nothing.</summary>

@@ -19,6 +19,8 @@ public sealed class Damager : UnitComponent
     private GameObject? _attackPoint;
     private float _attackRangeRatio = 0.95f;
     private int _damageMask = Physics.AllLayers;
+    // the layers searched on this side: the editor's less the side's own units
+    private int _searchMask = Physics.AllLayers;
     private bool _canAttackAnyDirection;
     private ParticleEffect? _hitParticles;
     private float _stopDistance;
@@ -92,6 +94,7 @@ public sealed class Damager : UnitComponent
     public void Init(DamagerSO data, bool realPlayer, float levelPercentage, UnitSO.TYPE unitType)
     {
         Init(realPlayer, levelPercentage);
+        _searchMask = GameLayers.WithoutOwnSide(_damageMask, realPlayer);
         _data = data;
         _unitType = unitType;
         _speed = _speedScale * _speedBonus;
@@ -153,7 +156,7 @@ public sealed class Damager : UnitComponent
         var bestRank = 0;
         var bestKey = 0f;
         // a target met again through another of its colliders has the same rank and key, so it never wins
-        Physics.OverlapSphere(position, _data.DetectionRange, InRange, _damageMask);
+        Physics.OverlapSphere(position, _data.DetectionRange, InRange, _searchMask);
         foreach (var collider in InRange)
         {
             var target = Damageable.OnObjectOf(collider) ?? collider.GetComponentInParent<Damageable>();
@@ -269,7 +272,7 @@ public sealed class Damager : UnitComponent
             Log.Warning("Melee area effect NOT IMPLEMENTED");
             return;
         }
-        AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _damageMask, RealPlayer, _areaTargets);
+        AreaDamage.Targets(_data, AttackPointPosition, Transform.Rotation, _searchMask, RealPlayer, _areaTargets);
         foreach (var hit in _areaTargets)
             hit.TakeDamage(GetDamage(), Card);
         _areaTargets.Clear();
@@ -291,6 +294,7 @@ public sealed class Damager : UnitComponent
         _data = original._data;
         _unitType = original._unitType;
         _stopDistance = original._stopDistance;
+        _searchMask = original._searchMask;
         _speed = original._speed;
         _speedScale = original._speedScale;
         _speedBonus = original._speedBonus;

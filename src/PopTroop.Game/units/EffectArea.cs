@@ -244,11 +244,12 @@ public sealed class EffectArea : Component
         return new Vector3(p.X + r.X, p.Y + r.Y, p.Z);
     }
 
-    /// <summary>The colliders under the area now, into a list reused from tick to tick.</summary>
+    /// <summary>The colliders of the other side's units under the area now, into a list reused from tick to tick.</summary>
     private List<Collider> CollidersInShape()
     {
-        if (_areaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE) Physics.OverlapSphere(Transform.Position, _radius, _inShape);
-        else Physics.OverlapBox(Transform.Position, _boxSize / 2f, _inShape, Transform.Rotation);
+        var foes = GameLayers.FoeUnits(_realPlayer);
+        if (_areaShape == DamagerSO.DAMAGE_AREA_SHAPE.SPHERE) Physics.OverlapSphere(Transform.Position, _radius, _inShape, foes);
+        else Physics.OverlapBox(Transform.Position, _boxSize / 2f, _inShape, Transform.Rotation, foes);
         return _inShape;
     }
 

@@ -37,6 +37,8 @@ public static class EffectAreaTemplates
     private static EffectArea Build(EffectAreaTemplateData data)
     {
         var root = GameObject.CreateTemplate(data.Name);
+        // a trap's trigger is added here once it has appeared; only units meet it
+        root.Layer = GameLayers.GroundAreas;
         var area = root.AddComponent<EffectArea>();
         area._effectType = data.EffectType;
         area._duration = data.Duration;

@@ -25,6 +25,8 @@ public sealed class Projectile : Component
     private float _unitLevelPercent;
 
     internal int _damageMask = Physics.AllLayers;
+    // the layers an area hit searches on this side: the editor's less the side's own units
+    private int _searchMask = Physics.AllLayers;
     internal float _speed = 10f;
     internal bool _lookAtTarget = true;
     internal float _jumpPower = 1f;
@@ -67,6 +69,7 @@ public sealed class Projectile : Component
     {
         _data = data;
         _realPlayer = realPlayer;
+        _searchMask = GameLayers.WithoutOwnSide(_damageMask, realPlayer);
         _unitLevelPercent = unitLevelPercent;
         var p = Transform.Position;
         Transform.Position = p with { Z = p.Y / 100f };
@@ -188,7 +191,7 @@ public sealed class Projectile : Component
     {
         // each projectile its own list, made at its first area hit: clones share whatever their template holds
         var targets = _areaTargets ??= [];
-        AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _damageMask, _realPlayer, targets);
+        AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _searchMask, _realPlayer, targets);
         foreach (var target in targets)
             target.TakeDamage(GetDamage(), Thrower);
         targets.Clear();

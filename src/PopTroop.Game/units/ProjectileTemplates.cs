@@ -42,6 +42,7 @@ public static class ProjectileTemplates
     {
         var root = GameObject.CreateTemplate(data.Name);
         var projectile = root.AddComponent<Projectile>();
+        projectile._damageMask = GameLayers.Units;
         projectile._speed = data.Speed;
         projectile._lookAtTarget = data.LookAtTarget;
         projectile._jumpPower = data.JumpPower;

@@ -105,6 +105,8 @@ public class Unit : Component
         _data = data;
         _level = level;
         _realPlayer = isRealPlayer;
+        // the side's layer, which the other side's attacks search; a unit's collider sits on its root
+        GameObject.Layer = GameLayers.UnitsOf(isRealPlayer);
         // walking is decided by the template's bindings, present before anything is added at run time
         _canMove = OnMove is not null;
         InitComponents();

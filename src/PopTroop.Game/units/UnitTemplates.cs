@@ -87,6 +87,7 @@ public static class UnitTemplates
             attackPoint.Transform.LocalPosition = new Vector3(data.AttackPoint, 0f);
             damager.AttackPoint = attackPoint;
             damager.AttackRangeRatio = data.AttackRangeRatio;
+            damager.DamageMask = GameLayers.Units;
             damager.HitParticles = UnitLooks.HitParticles(root, data);
             unit.OnAttack += damager.Attack;
             unit.OnAttack += visual.Attack;

@@ -268,6 +268,56 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_trigger_moved_to_a_layer_it_does_not_meet_parts_at_the_next_step_and_meets_again_when_moved_back()
+    {
+        Engine.Physics.IgnoreLayerCollision(0, 3);
+        var log = new List<string>();
+        var trap = PhysicsBuilder.Circle("trap", Vector2.Zero, 0.5f, trigger: true);
+        trap.AddComponent(new TriggerLog { Log = log });
+        var unit = PhysicsBuilder.Circle("unit", new Vector2(0.3f, 0), 0.2f, BodyKind.Kinematic, trigger: true);
+        _host.Step(3);
+        Assert.Equal(["trap enter unit"], log.Select(l => l[(l.IndexOf(' ') + 1)..]));
+
+        // both stand still, so only the new layer can end the pair; queries see the layer at once
+        unit.Layer = 3;
+        Assert.Equal(["trap"], Engine.Physics.OverlapSphere(new Vector3(0.3f, 0, 0), 0.1f, 1 << 0).Select(c => c.Name));
+        Assert.Equal(["unit"], Engine.Physics.OverlapSphere(new Vector3(0.3f, 0, 0), 0.1f, 1 << 3).Select(c => c.Name));
+        _host.Step(3);
+        unit.Layer = 0;
+        _host.Step(3);
+
+        Assert.Equal(["trap enter unit", "trap exit unit", "trap enter unit"], log.Select(l => l[(l.IndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
+    public void A_crowd_with_nothing_its_layer_meets_reports_at_the_first_step_a_partner_joins_and_parts_when_it_moves_away()
+    {
+        // layer 3 meets layer 4 alone
+        for (var layer = 0; layer < Engine.Physics.LayerCount; layer++) Engine.Physics.IgnoreLayerCollision(3, layer, layer != 4);
+        var log = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var unit = PhysicsBuilder.Circle($"u{i}", new Vector2(i, 0), 0.3f, BodyKind.Kinematic, trigger: true, layer: 3);
+            unit.AddComponent(new TriggerLog { Log = log });
+        }
+        PhysicsBuilder.Circle("wall", new Vector2(2, 0), 2f, layer: 0);
+        _host.Step(3);
+        Assert.Empty(log);
+
+        var trap = PhysicsBuilder.Circle("trap", new Vector2(2, 0), 0.5f, trigger: true, layer: 4);
+        var frame = Time.FrameCount;
+        _host.Step(1);
+        Assert.Equal([$"{frame + 1} u2 enter trap"], log);
+
+        // moved to a layer the crowd does not meet, it leaves the crowd with nothing to meet again
+        trap.Layer = 0;
+        _host.Step(1);
+        PhysicsBuilder.Circle("trap2", new Vector2(4, 0), 0.5f, trigger: true, layer: 4);
+        _host.Step(1);
+        Assert.Equal(["u2 enter trap", "u2 exit trap", "u4 enter trap2"], log.Select(l => l[(l.IndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies_and_contacts()
     {
         var log = new List<string>();

@@ -93,6 +93,33 @@ public sealed class CombatTests
     }
 
     [Fact]
+    public void Each_side_searches_the_other_sides_layer_and_a_unit_taken_again_for_the_other_side_is_found_there()
+    {
+        using var host = new HeadlessHost();
+        GameLayers.Install();
+        var card = Card("Pooled", 10, attacks: false);
+        var template = UnitTemplates.Build(card, new UnitTemplateData(), isBase: false);
+        var pooled = UnitPool.Take(template);
+        pooled.Init(card, 1, isRealPlayer: false);
+        pooled.Transform.Position = new Vector3(1f, 0f, 0f);
+        Spawn(Card("Troop", 10, attacks: false), true, 0f);
+        Spawn(Card("Foe", 10, attacks: false), false, 2f);
+        string[] FoundBy(bool realPlayer) =>
+            [.. Physics.OverlapSphere(new Vector3(1f, 0f, 0f), 3f, GameLayers.FoeUnits(realPlayer)).Select(c => c.GameObject.Name)];
+
+        Assert.Equal(["Pooled_1", "Foe_1"], FoundBy(true));
+        Assert.Equal(["Troop_1"], FoundBy(false));
+
+        UnitPool.Put(pooled);
+        host.Step(1);
+        Assert.Same(pooled, UnitPool.Take(template));
+        pooled.Init(card, 1, isRealPlayer: true);
+        Assert.Equal(["Foe_1"], FoundBy(true));
+        // back in play it counts as made last, as a fresh clone would
+        Assert.Equal(["Troop_1", "Pooled_1"], FoundBy(false));
+    }
+
+    [Fact]
     public void Asked_for_the_left_side_first_it_picks_the_leftmost_enemy_over_the_nearest()
     {
         using var host = new HeadlessHost();
