@@ -221,7 +221,19 @@ public static class Tweens
         if (ReferenceEquals(tween.TargetObject, target)) return;
         ByTarget.Remove(tween);
         tween.TargetObject = target;
+        tween.IsTargetGone = target is EngineObject { IsDestroyed: true };
         if (tween.IsListed && tween.IsActive) ByTarget.Add(tween);
+    }
+
+    /// <summary>
+    /// Called as <paramref name="target"/> is destroyed: its tweens end at their next step, as they would on reading
+    /// the target, without a step having to read it.
+    /// </summary>
+    internal static void TargetDestroyed(EngineObject target)
+    {
+        if (ByTarget.Of(target, out var several) is { } only) only.IsTargetGone = true;
+        else if (several is not null)
+            foreach (var t in several) t.IsTargetGone = true;
     }
 
     /// <summary>Takes an ended tween out of the index by target at once, so the next kill of its target finds it no more.</summary>
