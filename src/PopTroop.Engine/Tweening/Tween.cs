@@ -110,6 +110,9 @@ public abstract class Tween
 
     private void Set(State bit, bool on) => _state = on ? _state | bit : _state & ~bit;
 
+    /// <summary>The object whose value a step writes, when the kind knows it: the tween walk fetches it ahead.</summary>
+    internal virtual object? Subject => null;
+
     /// <summary>True for kinds of tween the engine keeps for reuse; the others ignore <see cref="Recyclable"/>.</summary>
     internal virtual bool CanRecycle => false;
 

@@ -33,6 +33,9 @@ internal readonly struct TweenAccess<T>
         _set = set;
     }
 
+    /// <summary>The object handed to the accessors; null for a getter and setter of their own.</summary>
+    public object? Owner => _owner;
+
     public T Get() => _owner is null ? Unsafe.As<Func<T>>(_get)!() : Unsafe.As<Func<object, T>>(_get)!(_owner);
 
     public void Set(T value)

@@ -24,6 +24,13 @@ public static class Tweens
     // while a tick runs, the tweens below this slot get a step in it; a tween made meanwhile has its first step in the next
     private static int _steppedThisTick;
     private static readonly TweenSystem Ticker = new();
+    // how many tweens ahead of the one stepping the walk asks for, and how much of each: what a step of the largest
+    // kinds reads, from the start of the object
+    private const int PrefetchAhead = 8;
+    private const int TweenBytes = 192;
+    // a transform, and a delegate up to its method
+    private const int SubjectBytes = 128;
+    private const int DelegateBytes = 32;
     private static bool _registered;
 
     /// <summary>The ease of new tweens that set none. Back to <see cref="Ease.OutQuad"/> on every engine reset.</summary>
@@ -285,6 +292,14 @@ public static class Tweens
         _steppedThisTick = count;
         for (var i = 0; i < count; i++)
         {
+            // a crowd's tweens lie scattered in memory: the next ones are fetched while this one steps, and nearer
+            // ones, by then in the cache, have what their step writes and calls fetched as well
+            if (i + PrefetchAhead < count) CacheHint.Prefetch(Running[i + PrefetchAhead], TweenBytes);
+            if (i + PrefetchAhead / 2 < count && Running[i + PrefetchAhead / 2] is { } soon)
+            {
+                CacheHint.Prefetch(soon.Subject, SubjectBytes);
+                CacheHint.Prefetch(soon.UpdateCallback, DelegateBytes);
+            }
             var t = Running[i];
             if (t is null || !t.IsActive || t.Owner is not null) continue;
             try
