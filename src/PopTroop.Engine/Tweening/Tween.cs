@@ -76,6 +76,16 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// True while the index by target holds the tween as its target's only one, kept by the index, so that asking
+    /// whether a tween runs alone on its target needs no look-up.
+    /// </summary>
+    internal bool IsAloneOnTarget
+    {
+        get => Has(State.AloneOnTarget);
+        set => Set(State.AloneOnTarget, value);
+    }
+
+    /// <summary>
     /// Set when the target is an engine object that has been destroyed: the tween system is told at the destroy, so
     /// that a step need not read the target to find out.
     /// </summary>
@@ -104,6 +114,7 @@ public abstract class Tween
         Indexed = 1 << 9,
         Recyclable = 1 << 10,
         TargetGone = 1 << 11,
+        AloneOnTarget = 1 << 12,
     }
 
     private bool Has(State bit) => (_state & bit) != 0;
@@ -152,7 +163,7 @@ public abstract class Tween
         CompleteCallback = null;
         KillCallback = null;
         ClearProgress();
-        // unscaled, relative, listed, indexed, recyclable and a gone target all cleared with the progress
+        // unscaled, relative, listed, indexed, recyclable, alone and a gone target all cleared with the progress
         _state = State.Active;
         _durationSeconds = Math.Max(0, duration);
     }

@@ -177,7 +177,7 @@ public static class Tweens
     {
         if (tween.Serial != id || !tween.IsActive || tween.HasStarted || tween.IsPaused || tween.Owner is not null) return false;
         if (tween.DelaySeconds > 0f || tween.IsUnscaled || !ReferenceEquals(tween.TargetObject, target)) return false;
-        return tween.Slot >= _steppedThisTick && ReferenceEquals(ByTarget.Of(target, out _), tween);
+        return tween.Slot >= _steppedThisTick && tween.IsAloneOnTarget;
     }
 
     /// <summary>
@@ -192,7 +192,7 @@ public static class Tweens
     {
         if (tween.Serial != id || !tween.IsActive || tween.Owner is not null || tween.Slot < 0) return false;
         if (!tween.CanReplay || tween.HasCallbacks || !ReferenceEquals(tween.TargetObject, target)) return false;
-        if (!ReferenceEquals(ByTarget.Of(target, out _), tween)) return false;
+        if (!tween.IsAloneOnTarget) return false;
         tween.Replay();
         // leaves its place as an ended tween would, keeping the index's entry, which a new tween would take again
         Running[tween.Slot] = null;
