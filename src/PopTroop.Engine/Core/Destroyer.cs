@@ -48,6 +48,7 @@ internal static class Destroyer
         }
         go.IsDestroyed = true;
         go.IsDestroyRequested = true;
+        Tweens.TargetDestroyed(go);
     }
 
     private static void DestroyComponent(Component c)
@@ -59,5 +60,6 @@ internal static class Destroyer
         if (c.AwakeCalled) Lifecycle.Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.IsDestroyed = true;
         c.IsDestroyRequested = true;
+        Tweens.TargetDestroyed(c);
     }
 }

@@ -285,6 +285,9 @@ public static class Runtime
         // stored object's type, through the runtime's cast cache, which grew by a hundred kilobytes at times in play
         private readonly List<Entry> _items = [];
         private int _holes;
+        // how many entries ahead of the one running the walk asks for, and how much of each component
+        private const int FetchAhead = 8;
+        private const int ComponentBytes = 128;
 
         // a resting entry is passed over by its flag alone: the walk does not touch the component's memory
         private readonly record struct Entry(Component? Component, bool Resting = false);
@@ -315,6 +318,8 @@ public static class Runtime
             var count = _items.Count;
             for (var i = 0; i < count; i++)
             {
+                // a crowd's components lie scattered in memory: the next ones are fetched while this one runs
+                if (i + FetchAhead < count && _items[i + FetchAhead] is { Resting: false } next) CacheHint.Prefetch(next.Component, ComponentBytes);
                 var entry = _items[i];
                 if (entry.Resting) continue;
                 var c = entry.Component;

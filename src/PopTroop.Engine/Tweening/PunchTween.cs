@@ -42,6 +42,8 @@ internal sealed class PunchTween : Tween
         while (Free.Count < count) Free.Push(new PunchTween(0f));
     }
 
+    internal override object? Subject => _value.Owner;
+
     internal override bool CanRecycle => true;
 
     // its start is read anew at every start

@@ -13,43 +13,116 @@ public abstract class Tween
     // frame steps of 1/60 s do not add up exactly; a tween counts as at its end within this margin
     private const double EndMargin = 1e-6;
 
-    internal Ease EaseType = Tweens.DefaultEase;
-    internal float EaseOvershoot = EaseFunctions.DefaultOvershoot;
-    internal float DelaySeconds;
-    internal int LoopCount = 1;
-    internal LoopType LoopMode;
-    internal bool IsUnscaled;
-    internal bool IsRelative;
-    internal object? TargetObject;
+    // A step reads the sequence, the update callback, the progress, the loop and ease settings and the state bits;
+    // they are declared first (the runtime puts references first, then wider fields before narrower ones, in the
+    // order declared) so that a step touches the start of the object and the kind's own fields, and the rest stays
+    // cold. Every yes-or-no of the tween is a bit of one field.
     internal Sequence? Owner;
+    internal Action? UpdateCallback;
+    internal object? TargetObject;
+    internal Action? StartCallback;
+    internal Action? CompleteCallback;
+    internal Action? KillCallback;
+
+    private double _elapsed;
+    private double _durationSeconds;
+    private double _delayElapsed;
 
     /// <summary>Order of making among the tweens of an engine run; set when the tween starts running.</summary>
     internal long Serial;
 
-    /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
-    internal bool IsListed;
+    internal Ease EaseType = Tweens.DefaultEase;
+    internal float EaseOvershoot = EaseFunctions.DefaultOvershoot;
+    internal int LoopCount = 1;
+    internal LoopType LoopMode;
+    private int _appliedLoop;
+    private State _state = State.Active;
+    internal float DelaySeconds;
 
     /// <summary>The tween's place in the tween system's running list; -1 once it ended or joined a sequence.</summary>
     internal int Slot = -1;
 
+    internal bool IsUnscaled
+    {
+        get => Has(State.Unscaled);
+        set => Set(State.Unscaled, value);
+    }
+
+    internal bool IsRelative
+    {
+        get => Has(State.Relative);
+        set => Set(State.Relative, value);
+    }
+
+    /// <summary>True from its making until the tween system drops it after it ended or joined a sequence.</summary>
+    internal bool IsListed
+    {
+        get => Has(State.Listed);
+        set => Set(State.Listed, value);
+    }
+
     /// <summary>True while the index by target lists the tween: from its making until it ends or joins a sequence.</summary>
-    internal bool IsIndexed;
+    internal bool IsIndexed
+    {
+        get => Has(State.Indexed);
+        set => Set(State.Indexed, value);
+    }
 
     /// <summary>Set when the maker keeps no reference: once ended and dropped, the object serves a later tween.</summary>
-    internal bool Recyclable;
-    internal Action? StartCallback;
-    internal Action? UpdateCallback;
-    internal Action? CompleteCallback;
-    internal Action? KillCallback;
+    internal bool Recyclable
+    {
+        get => Has(State.Recyclable);
+        set => Set(State.Recyclable, value);
+    }
 
-    private double _delayElapsed;
-    private double _elapsed;
-    private int _appliedLoop;
-    private bool _paused;
-    private bool _completeReported;
-    private bool _ending;
+    /// <summary>
+    /// True while the index by target holds the tween as its target's only one, kept by the index, so that asking
+    /// whether a tween runs alone on its target needs no look-up.
+    /// </summary>
+    internal bool IsAloneOnTarget
+    {
+        get => Has(State.AloneOnTarget);
+        set => Set(State.AloneOnTarget, value);
+    }
 
-    private protected Tween(float duration) => DurationSeconds = Math.Max(0, duration);
+    /// <summary>
+    /// Set when the target is an engine object that has been destroyed: the tween system is told at the destroy, so
+    /// that a step need not read the target to find out.
+    /// </summary>
+    internal bool IsTargetGone
+    {
+        get => Has(State.TargetGone);
+        set => Set(State.TargetGone, value);
+    }
+
+    private protected Tween(float duration) => _durationSeconds = Math.Max(0, duration);
+
+    [Flags]
+    private enum State
+    {
+        Active = 1,
+        Started = 1 << 1,
+        Complete = 1 << 2,
+        Paused = 1 << 3,
+        // the ending has begun: a callback that completes its own tween must not start it over
+        Ending = 1 << 4,
+        // a tween in a sequence reports its completion once each time it reaches its end
+        CompleteReported = 1 << 5,
+        Unscaled = 1 << 6,
+        Relative = 1 << 7,
+        Listed = 1 << 8,
+        Indexed = 1 << 9,
+        Recyclable = 1 << 10,
+        TargetGone = 1 << 11,
+        AloneOnTarget = 1 << 12,
+    }
+
+    private bool Has(State bit) => (_state & bit) != 0;
+
+    private void Set(State bit, bool on) => _state = on ? _state | bit : _state & ~bit;
+
+    /// <summary>The object whose value a step writes, when the kind knows it: the tween walk fetches it ahead.</summary>
+    internal virtual object? Subject => null;
 
     /// <summary>True for kinds of tween the engine keeps for reuse; the others ignore <see cref="Recyclable"/>.</summary>
     internal virtual bool CanRecycle => false;
@@ -81,22 +154,18 @@ public abstract class Tween
         DelaySeconds = 0f;
         LoopCount = 1;
         LoopMode = default;
-        IsUnscaled = false;
-        IsRelative = false;
         TargetObject = null;
         Owner = null;
         Serial = 0;
-        IsListed = false;
         Slot = -1;
-        IsIndexed = false;
-        Recyclable = false;
         StartCallback = null;
         UpdateCallback = null;
         CompleteCallback = null;
         KillCallback = null;
         ClearProgress();
-        IsActive = true;
-        DurationSeconds = Math.Max(0, duration);
+        // unscaled, relative, listed, indexed, recyclable, alone and a gone target all cleared with the progress
+        _state = State.Active;
+        _durationSeconds = Math.Max(0, duration);
     }
 
     /// <summary>Back to unstarted and unpaused, with nothing played.</summary>
@@ -105,11 +174,7 @@ public abstract class Tween
         _delayElapsed = 0;
         _elapsed = 0;
         _appliedLoop = 0;
-        _paused = false;
-        _completeReported = false;
-        _ending = false;
-        HasStarted = false;
-        IsComplete = false;
+        _state &= ~(State.Started | State.Complete | State.Paused | State.Ending | State.CompleteReported);
     }
 
     /// <summary>Seconds of one loop.</summary>
@@ -139,20 +204,42 @@ public abstract class Tween
     public int CompletedLoops => DurationSeconds <= 0 ? (IsComplete ? 1 : 0) : (int)Math.Floor(_elapsed / DurationSeconds + EndMargin);
 
     /// <summary>False once the tween has finished, been completed or been killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive
+    {
+        get => Has(State.Active);
+        private set => Set(State.Active, value);
+    }
 
     /// <summary>Active and not paused (a tween still in its delay is playing).</summary>
-    public bool IsPlaying => IsActive && !_paused;
+    public bool IsPlaying => (_state & (State.Active | State.Paused)) == State.Active;
 
     /// <summary>True once the delay has passed and the start values were read.</summary>
-    public bool HasStarted { get; private set; }
+    public bool HasStarted
+    {
+        get => Has(State.Started);
+        private set => Set(State.Started, value);
+    }
 
     /// <summary>True once the tween reached its end, by playing or by <see cref="Complete"/>.</summary>
-    public bool IsComplete { get; private set; }
+    public bool IsComplete
+    {
+        get => Has(State.Complete);
+        private set => Set(State.Complete, value);
+    }
 
-    public bool IsPaused => _paused;
+    public bool IsPaused => Has(State.Paused);
 
-    private protected double DurationSeconds { get; set; }
+    private protected double DurationSeconds
+    {
+        get => _durationSeconds;
+        set => _durationSeconds = value;
+    }
+
+    private bool IsEnding
+    {
+        get => Has(State.Ending);
+        set => Set(State.Ending, value);
+    }
 
     private protected double TotalSeconds =>
         DurationSeconds <= 0 ? 0 : LoopCount < 0 ? double.PositiveInfinity : LoopCount * DurationSeconds;
@@ -160,13 +247,13 @@ public abstract class Tween
     public void Pause()
     {
         if (RefuseNested(nameof(Pause))) return;
-        _paused = true;
+        Set(State.Paused, true);
     }
 
     public void Play()
     {
         if (RefuseNested(nameof(Play))) return;
-        _paused = false;
+        Set(State.Paused, false);
     }
 
     /// <summary>
@@ -188,8 +275,8 @@ public abstract class Tween
     public void Complete(bool withCallbacks = true)
     {
         // a callback that completes its own tween must not start the ending over
-        if (!IsActive || _ending || RefuseNested(nameof(Complete))) return;
-        _ending = true;
+        if (!IsActive || IsEnding || RefuseNested(nameof(Complete))) return;
+        IsEnding = true;
         if (!HasStarted)
         {
             _delayElapsed = DelaySeconds;
@@ -263,13 +350,17 @@ public abstract class Tween
     {
     }
 
+    /// <summary>
+    /// True when the target is a destroyed engine object, read from the target itself: for a tween in a sequence,
+    /// which the index by target does not list and so is not told of the destroy.
+    /// </summary>
     private protected bool IsTargetDestroyed => TargetObject is EngineObject { IsDestroyed: true };
 
     /// <summary>Advances by one frame's seconds; the tween system calls this for top-level tweens.</summary>
     internal void Advance(double seconds)
     {
-        if (!IsActive || _paused) return;
-        if (IsTargetDestroyed)
+        if ((_state & (State.Active | State.Paused)) != State.Active) return;
+        if (IsTargetGone)
         {
             Finish();
             return;
@@ -289,9 +380,8 @@ public abstract class Tween
         if (finished) _elapsed = total;
         Render();
         Fire(UpdateCallback);
-        if (!finished || !IsActive || _ending) return;
-        _ending = true;
-        IsComplete = true;
+        if (!finished || (_state & (State.Active | State.Ending)) != State.Active) return;
+        _state |= State.Ending | State.Complete;
         Fire(CompleteCallback);
         Finish();
     }
@@ -322,12 +412,11 @@ public abstract class Tween
         Fire(UpdateCallback);
         if (!atEnd)
         {
-            _completeReported = false;
+            Set(State.CompleteReported, false);
             return;
         }
-        if (_completeReported || !IsActive) return;
-        _completeReported = true;
-        IsComplete = true;
+        if (Has(State.CompleteReported) || !IsActive) return;
+        _state |= State.CompleteReported | State.Complete;
         Fire(CompleteCallback);
     }
 
@@ -355,9 +444,15 @@ public abstract class Tween
         Finished();
     }
 
+    // most steps have no callback to run: the check is inlined where it is made, the call only made for one
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Fire(Action? callback)
     {
-        if (callback is null) return;
+        if (callback is not null) Run(callback);
+    }
+
+    private static void Run(Action callback)
+    {
         try
         {
             callback();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PopTroop.Engine;
 
 /// <summary>
@@ -5,13 +7,16 @@ namespace PopTroop.Engine;
 /// handed the object that owns the value. The second form makes no closure and no delegate per tween (the compiler
 /// keeps one delegate per static lambda), which matters for the tweens started at every hit and step.
 /// </summary>
+/// <remarks>
+/// Both forms share two delegate fields, told apart by the owner (none for the first form), so that a tween, of which
+/// a crowd steps thousands a frame, carries three references here instead of five.
+/// </remarks>
 internal readonly struct TweenAccess<T>
 {
-    private readonly Func<T>? _get;
-    private readonly Action<T>? _set;
     private readonly object? _owner;
-    private readonly Func<object, T>? _ownerGet;
-    private readonly Action<object, T>? _ownerSet;
+    // a Func<T> and an Action<T> without an owner, a Func<object, T> and an Action<object, T> with one
+    private readonly Delegate? _get;
+    private readonly Delegate? _set;
 
     public TweenAccess(Func<T> get, Action<T> set)
     {
@@ -21,16 +26,21 @@ internal readonly struct TweenAccess<T>
 
     public TweenAccess(object owner, Func<object, T> get, Action<object, T> set)
     {
+        // the owner tells the forms apart: without one, the accessors would be called as the wrong kind of delegate
+        ArgumentNullException.ThrowIfNull(owner);
         _owner = owner;
-        _ownerGet = get;
-        _ownerSet = set;
+        _get = get;
+        _set = set;
     }
 
-    public T Get() => _get is not null ? _get() : _ownerGet!(_owner!);
+    /// <summary>The object handed to the accessors; null for a getter and setter of their own.</summary>
+    public object? Owner => _owner;
+
+    public T Get() => _owner is null ? Unsafe.As<Func<T>>(_get)!() : Unsafe.As<Func<object, T>>(_get)!(_owner);
 
     public void Set(T value)
     {
-        if (_set is not null) _set(value);
-        else _ownerSet!(_owner!, value);
+        if (_owner is null) Unsafe.As<Action<T>>(_set)!(value);
+        else Unsafe.As<Action<object, T>>(_set)!(_owner, value);
     }
 }

@@ -46,6 +46,7 @@ internal sealed class TweenTargetIndex
         if (!exists)
         {
             entry.Only = tween;
+            tween.IsAloneOnTarget = true;
             return;
         }
         if (entry.Only is { } only)
@@ -53,6 +54,7 @@ internal sealed class TweenTargetIndex
             entry.Several = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>(SeveralCapacity);
             entry.Several.Add(only);
             entry.Only = null;
+            only.IsAloneOnTarget = false;
         }
         // almost always the newest; a tween given its target late still goes to its place by age
         var list = entry.Several!;
@@ -65,6 +67,7 @@ internal sealed class TweenTargetIndex
     {
         if (!tween.IsIndexed) return;
         tween.IsIndexed = false;
+        tween.IsAloneOnTarget = false;
         if (tween.TargetObject is not { } target) return;
         ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_byTarget, target);
         if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry)) return;
@@ -75,6 +78,7 @@ internal sealed class TweenTargetIndex
         }
         if (entry.Several is not { } list || !list.Remove(tween) || list.Count > 1) return;
         entry.Only = list[0];
+        entry.Only.IsAloneOnTarget = true;
         entry.Several = null;
         list.Clear();
         _spareLists.Push(list);
@@ -84,7 +88,7 @@ internal sealed class TweenTargetIndex
     {
         foreach (var entry in _byTarget.Values)
         {
-            if (entry.Only is not null) entry.Only.IsIndexed = false;
+            if (entry.Only is { } only) only.IsIndexed = only.IsAloneOnTarget = false;
             if (entry.Several is not { } list) continue;
             foreach (var t in list) t.IsIndexed = false;
             list.Clear();

@@ -24,6 +24,13 @@ public static class Tweens
     // while a tick runs, the tweens below this slot get a step in it; a tween made meanwhile has its first step in the next
     private static int _steppedThisTick;
     private static readonly TweenSystem Ticker = new();
+    // how many tweens ahead of the one stepping the walk asks for, and how much of each: what a step of the largest
+    // kinds reads, from the start of the object
+    private const int PrefetchAhead = 8;
+    private const int TweenBytes = 192;
+    // a transform, and a delegate up to its method
+    private const int SubjectBytes = 128;
+    private const int DelegateBytes = 32;
     private static bool _registered;
 
     /// <summary>The ease of new tweens that set none. Back to <see cref="Ease.OutQuad"/> on every engine reset.</summary>
@@ -170,7 +177,7 @@ public static class Tweens
     {
         if (tween.Serial != id || !tween.IsActive || tween.HasStarted || tween.IsPaused || tween.Owner is not null) return false;
         if (tween.DelaySeconds > 0f || tween.IsUnscaled || !ReferenceEquals(tween.TargetObject, target)) return false;
-        return tween.Slot >= _steppedThisTick && ReferenceEquals(ByTarget.Of(target, out _), tween);
+        return tween.Slot >= _steppedThisTick && tween.IsAloneOnTarget;
     }
 
     /// <summary>
@@ -185,7 +192,7 @@ public static class Tweens
     {
         if (tween.Serial != id || !tween.IsActive || tween.Owner is not null || tween.Slot < 0) return false;
         if (!tween.CanReplay || tween.HasCallbacks || !ReferenceEquals(tween.TargetObject, target)) return false;
-        if (!ReferenceEquals(ByTarget.Of(target, out _), tween)) return false;
+        if (!tween.IsAloneOnTarget) return false;
         tween.Replay();
         // leaves its place as an ended tween would, keeping the index's entry, which a new tween would take again
         Running[tween.Slot] = null;
@@ -221,7 +228,19 @@ public static class Tweens
         if (ReferenceEquals(tween.TargetObject, target)) return;
         ByTarget.Remove(tween);
         tween.TargetObject = target;
+        tween.IsTargetGone = target is EngineObject { IsDestroyed: true };
         if (tween.IsListed && tween.IsActive) ByTarget.Add(tween);
+    }
+
+    /// <summary>
+    /// Called as <paramref name="target"/> is destroyed: its tweens end at their next step, as they would on reading
+    /// the target, without a step having to read it.
+    /// </summary>
+    internal static void TargetDestroyed(EngineObject target)
+    {
+        if (ByTarget.Of(target, out var several) is { } only) only.IsTargetGone = true;
+        else if (several is not null)
+            foreach (var t in several) t.IsTargetGone = true;
     }
 
     /// <summary>Takes an ended tween out of the index by target at once, so the next kill of its target finds it no more.</summary>
@@ -273,6 +292,14 @@ public static class Tweens
         _steppedThisTick = count;
         for (var i = 0; i < count; i++)
         {
+            // a crowd's tweens lie scattered in memory: the next ones are fetched while this one steps, and nearer
+            // ones, by then in the cache, have what their step writes and calls fetched as well
+            if (i + PrefetchAhead < count) CacheHint.Prefetch(Running[i + PrefetchAhead], TweenBytes);
+            if (i + PrefetchAhead / 2 < count && Running[i + PrefetchAhead / 2] is { } soon)
+            {
+                CacheHint.Prefetch(soon.Subject, SubjectBytes);
+                CacheHint.Prefetch(soon.UpdateCallback, DelegateBytes);
+            }
             var t = Running[i];
             if (t is null || !t.IsActive || t.Owner is not null) continue;
             try

@@ -49,6 +49,8 @@ internal sealed class ValueTween<T, TMath> : Tween, IReversibleTween where TMath
         while (Free.Count < count) Free.Push(new ValueTween<T, TMath>(0f));
     }
 
+    internal override object? Subject => _value.Owner;
+
     internal override bool CanRecycle => true;
 
     internal override bool CanReplay => !_reversed;

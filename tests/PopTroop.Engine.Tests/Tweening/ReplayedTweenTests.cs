@@ -102,6 +102,30 @@ public sealed class ReplayedTweenTests : IDisposable
         Assert.Equal(before, (Pose(thing), tween.Id, tween.IsActive, tween.Elapsed));
     }
 
+    [Fact]
+    public void A_tween_left_alone_on_its_target_or_moved_to_a_target_of_its_own_can_be_replayed_again()
+    {
+        var thing = Thing("thing");
+        var tween = thing.ScaleTo(2f, 0.2f);
+        var second = thing.LocalMoveTo(Vector3.One, 0.2f);
+        var third = thing.LocalRotateTo(90f, 0.2f);
+        _host.Step(2);
+        Assert.False(Tweens.Replay(thing, tween, tween.Id));
+        second.Kill();
+        Assert.False(Tweens.Replay(thing, tween, tween.Id));
+        third.Kill();
+        Assert.True(Tweens.Replay(thing, tween, tween.Id));
+
+        var other = Thing("other");
+        thing.LocalMoveTo(Vector3.One, 0.2f);
+        tween.SetTarget(other);
+        Assert.False(Tweens.Replay(thing, tween, tween.Id));
+        Assert.True(Tweens.Replay(other, tween, tween.Id));
+        // back on a target that runs another tween, it is no longer alone
+        tween.SetTarget(thing);
+        Assert.False(Tweens.Replay(thing, tween, tween.Id));
+    }
+
     // replayed from a callback in the middle of a tick, a tween gets its first step in the next frame, as one made there
     // would, whether its old place in the running order was already stepped in this frame or not yet
     [Theory]

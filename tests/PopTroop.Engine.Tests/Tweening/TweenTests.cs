@@ -375,6 +375,60 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Every_tween_of_a_destroyed_object_ends_at_its_next_step_whether_it_runs_one_or_several()
+    {
+        var go = new GameObject("target");
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        // two on the object itself (the index keeps a list for it), one on a component below it
+        var moved = 0f;
+        var first = Tweens.To(() => moved, v => moved = v, 10f, 1f).SetTarget(go);
+        var second = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(go);
+        var below = child.Transform.ScaleTo(2f, 1f);
+        var other = Linear(1f, 1f);
+        _host.Step(10);
+        // gone at the end of the next frame, after that frame's steps
+        EngineObject.Destroy(go);
+        _host.Step(1);
+        Assert.True(first.IsActive);
+        var reached = moved;
+        _host.Step(1);
+        Assert.False(first.IsActive);
+        Assert.False(second.IsActive);
+        Assert.False(below.IsActive);
+        Assert.True(other.IsActive);
+        _host.Step(5);
+        Assert.Equal(reached, moved);
+        Assert.Equal(1, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_given_a_destroyed_target_ends_and_one_moved_on_to_a_live_target_plays_on()
+    {
+        var dead = new GameObject("dead");
+        var live = new GameObject("live");
+        EngineObject.Destroy(dead);
+        _host.Step(1);
+        var ended = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(dead).SetRecyclable();
+        var moved = Linear(1f, 1f).SetTarget(dead).SetTarget(live);
+        _host.Step(1);
+        Assert.False(ended.IsActive);
+        Assert.True(moved.IsActive);
+        // the object of the ended tween serves the next one, which must not inherit its gone target
+        var reused = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(live);
+        Assert.Same(ended, reused);
+        _host.Step(29);
+        Assert.True(reused.IsActive);
+        Assert.Equal(0.5f, _value, 3);
+    }
+
+    [Fact]
+    public void A_value_tween_with_accessors_of_an_owner_needs_the_owner()
+    {
+        Assert.Throws<ArgumentNullException>(() => Tweens.To(null!, static o => 0f, static (o, v) => { }, 1f, 1f));
+    }
+
+    [Fact]
     public void Tweens_started_and_killed_from_callbacks_behave()
     {
         var second = 0f;
