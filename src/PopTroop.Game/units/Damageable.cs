@@ -80,6 +80,12 @@ public sealed class Damageable : UnitComponent
     /// </summary>
     internal Action<int, float>? HealthBarListener;
 
+    /// <summary>The bar <see cref="HealthBarListener"/> sets, for <see cref="FetchStrike"/>.</summary>
+    internal HealthBar? HealthBar;
+
+    // the looks a hit plays on, found as the unit is set up, for FetchStrike
+    private Visual? _visual;
+
     public DamageableSO? Data => _data;
     public UnitSO.TYPE Type => _unitType;
     public int Health => _health;
@@ -133,6 +139,7 @@ public sealed class Damageable : UnitComponent
         _data = data;
         _unitType = unitType;
         _health = _maxHealth = data.Health(levelPercentage);
+        _visual = GetComponent<Visual>();
         SetColliderEnabled(true);
     }
 
@@ -172,6 +179,7 @@ public sealed class Damageable : UnitComponent
             _deathListeners!.Clear();
             OnHealthChanged = _bornOnHealthChanged;
             HealthBarListener = null;
+            HealthBar = null;
         }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
@@ -212,6 +220,27 @@ public sealed class Damageable : UnitComponent
         SetColliderEnabled(false);
         RaiseDeath();
         return dealt;
+    }
+
+    /// <summary>How many stages down from a damageable <see cref="FetchStrike"/> reaches.</summary>
+    internal const int FetchStages = 4;
+
+    private const int DelegateBytes = 64;
+
+    /// <summary>
+    /// Asks the processor for what <see cref="TakeDamage"/> will touch, one step further down from this damageable at
+    /// each <paramref name="stage"/> (0 first, up to <see cref="FetchStages"/>): a crowd struck in turn then loads the
+    /// next ones' health listeners, bars and looks while one is struck. Only a hint (see <see cref="CacheHint"/>).
+    /// </summary>
+    internal void FetchStrike(int stage)
+    {
+        if (stage == 0)
+        {
+            CacheHint.Prefetch(OnHealthChanged, DelegateBytes);
+            CacheHint.Prefetch(HealthBarListener, DelegateBytes);
+        }
+        _visual?.FetchHit(stage);
+        HealthBar?.FetchHealth(stage);
     }
 
     /// <summary>Keeps at least <paramref name="count"/> copies ready for death raises, deaths raised from deaths included.</summary>

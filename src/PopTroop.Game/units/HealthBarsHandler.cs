@@ -157,6 +157,7 @@ public sealed class HealthBarsHandler : Component
         link.Unit = d;
         d.OnDeath += link.OnDeath;
         d.HealthBarListener = link.OnHealthChanged;
+        d.HealthBar = bar;
         _healthBars![d] = link;
     }
 
@@ -205,6 +206,7 @@ public sealed class HealthBarsHandler : Component
         if (_healthBars is null || !_healthBars.Remove(d, out var link)) return;
         d.OnDeath -= link.OnDeath;
         d.HealthBarListener = null;
+        d.HealthBar = null;
         link.Unit = null;
         if (!link.Bar.IsAlive()) return;
         link.Bar.Hide();
