@@ -115,7 +115,8 @@ public sealed class CombatBench : IBenchmark
             var bar = EngineObject.Instantiate(barTemplate, canvas.Transform);
             bar.SetPlayer(unit.RealPlayer, false, true, false);
             var health = unit.GetComponent<Damageable>()!;
-            health.OnHealthChanged += bar.SetHealth;
+            // linked as the game's bars handler links a bar to its unit
+            health.LinkHealthBar(bar, bar.SetHealth);
             units.Add((health, bar));
         }
         void FollowUnits()

@@ -74,14 +74,9 @@ public sealed class Damageable : UnitComponent
     /// <summary>Raised after every change of health with the new health and its fraction of the maximum.</summary>
     public event Action<int, float>? OnHealthChanged;
 
-    /// <summary>
-    /// The health bar following the unit, told of every change after <see cref="OnHealthChanged"/>. Bars come and go
-    /// with every spawn and death of a pooled unit; a multicast event would make a new delegate for each of them.
-    /// </summary>
-    internal Action<int, float>? HealthBarListener;
-
-    /// <summary>The bar <see cref="HealthBarListener"/> sets, for <see cref="FetchStrike"/>.</summary>
-    internal HealthBar? HealthBar;
+    // the health bar following the unit, told of every change after OnHealthChanged (see LinkHealthBar)
+    private Action<int, float>? _healthBarListener;
+    private HealthBar? _healthBar;
 
     // the looks a hit plays on, found as the unit is set up, for FetchStrike
     private Visual? _visual;
@@ -178,8 +173,7 @@ public sealed class Damageable : UnitComponent
             _onDeath = _bornOnDeath;
             _deathListeners!.Clear();
             OnHealthChanged = _bornOnHealthChanged;
-            HealthBarListener = null;
-            HealthBar = null;
+            LinkHealthBar(null, null);
         }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
@@ -222,6 +216,17 @@ public sealed class Damageable : UnitComponent
         return dealt;
     }
 
+    /// <summary>
+    /// Links the health bar following the unit, told of every change through <paramref name="listener"/> after
+    /// <see cref="OnHealthChanged"/>; nulls unlink it. Bars come and go with every spawn and death of a pooled unit,
+    /// and a multicast event would make a new delegate for each of them.
+    /// </summary>
+    internal void LinkHealthBar(HealthBar? bar, Action<int, float>? listener)
+    {
+        _healthBar = bar;
+        _healthBarListener = listener;
+    }
+
     /// <summary>How many stages down from a damageable <see cref="FetchStrike"/> reaches.</summary>
     internal const int FetchStages = 4;
 
@@ -237,10 +242,10 @@ public sealed class Damageable : UnitComponent
         if (stage == 0)
         {
             CacheHint.Prefetch(OnHealthChanged, DelegateBytes);
-            CacheHint.Prefetch(HealthBarListener, DelegateBytes);
+            CacheHint.Prefetch(_healthBarListener, DelegateBytes);
         }
         _visual?.FetchHit(stage);
-        HealthBar?.FetchHealth(stage);
+        _healthBar?.FetchHealth(stage);
     }
 
     /// <summary>Keeps at least <paramref name="count"/> copies ready for death raises, deaths raised from deaths included.</summary>
@@ -278,7 +283,7 @@ public sealed class Damageable : UnitComponent
     {
         var fraction = GetHealthPercentage();
         OnHealthChanged?.Invoke(_health, fraction);
-        HealthBarListener?.Invoke(_health, fraction);
+        _healthBarListener?.Invoke(_health, fraction);
     }
 
     /// <summary>Takes all the health that is left.</summary>

@@ -156,8 +156,7 @@ public sealed class HealthBarsHandler : Component
         PositionHealthBar(d, bar);
         link.Unit = d;
         d.OnDeath += link.OnDeath;
-        d.HealthBarListener = link.OnHealthChanged;
-        d.HealthBar = bar;
+        d.LinkHealthBar(bar, link.OnHealthChanged);
         _healthBars![d] = link;
     }
 
@@ -205,8 +204,7 @@ public sealed class HealthBarsHandler : Component
     {
         if (_healthBars is null || !_healthBars.Remove(d, out var link)) return;
         d.OnDeath -= link.OnDeath;
-        d.HealthBarListener = null;
-        d.HealthBar = null;
+        d.LinkHealthBar(null, null);
         link.Unit = null;
         if (!link.Bar.IsAlive()) return;
         link.Bar.Hide();
