@@ -186,6 +186,32 @@ public sealed class HealthBarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 7 })]
+    [InlineData(new[] { 3, 4, 0, 7, 5 })]
+    [InlineData(new[] { 7, 6, 5, 4, 3, 2, 1, 0 })]
+    public void Bars_leaving_from_anywhere_in_a_crowd_leave_the_others_following_their_own_units(int[] leaving)
+    {
+        var crowd = Enumerable.Range(0, 8).Select(i => Spawn(i % 2 == 0, new Vector3(0.3f * i - 1f, 0f, 0f))).ToList();
+        foreach (var i in leaving)
+        {
+            // half die, half are taken out alive
+            if (i % 2 == 0) crowd[i].GetComponent<Damageable>()!.Kill();
+            else Units.RemoveUnit(crowd[i], withAnimation: false);
+        }
+        var staying = crowd.Where((_, i) => !leaving.Contains(i)).ToList();
+        for (var i = 0; i < staying.Count; i++) staying[i].Transform.Position = new Vector3(0.5f * i, 0.2f * i - 0.5f, 0f);
+        _scene.Step();
+
+        foreach (var unit in staying)
+        {
+            var d = unit.GetComponent<Damageable>()!;
+            Assert.Equal(unit.Transform.Position + d.HealthBarOffset, Handler.GetHealthBar(d)!.Transform.Position);
+        }
+        Assert.All(crowd.Where((_, i) => leaving.Contains(i)), u => Assert.Null(Handler.GetHealthBar(u.GetComponent<Damageable>()!)));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
