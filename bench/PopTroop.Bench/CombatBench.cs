@@ -115,12 +115,24 @@ public sealed class CombatBench : IBenchmark
             var bar = EngineObject.Instantiate(barTemplate, canvas.Transform);
             bar.SetPlayer(unit.RealPlayer, false, true, false);
             var health = unit.GetComponent<Damageable>()!;
-            health.OnHealthChanged += bar.SetHealth;
+            // linked as the game's bars handler links a bar to its unit
+            health.LinkHealthBar(bar, bar.SetHealth);
             units.Add((health, bar));
         }
         void FollowUnits()
         {
-            foreach (var (health, bar) in units) bar.Transform.Position = health.Transform.Position + health.HealthBarOffset;
+            // the bars handler's walk: the pairs ahead asked for as it asks for them
+            var count = units.Count;
+            for (var i = 0; i < count; i++)
+            {
+                for (var stage = 0; stage < HealthBarsHandler.FollowFetchDistance.Length; stage++)
+                {
+                    var ahead = i + HealthBarsHandler.FollowFetchDistance[stage];
+                    if (ahead < count) HealthBarsHandler.FetchFollow(units[ahead].Health, units[ahead].Bar, stage);
+                }
+                var (health, bar) = units[i];
+                bar.Transform.Position = health.Transform.Position + health.HealthBarOffset;
+            }
         }
 
         using (new Frame(FollowUnits))

@@ -7,9 +7,10 @@ namespace PopTroop.Engine;
 /// Asks the processor to start loading an object into its caches ahead of its use, for a walk over many objects that
 /// lie scattered in memory (the running tweens of a crowd): the loads of the next objects overlap the work on this
 /// one instead of each stalling in its turn. Only a hint: it changes no value, and does nothing where the processor
-/// has no such instruction.
+/// has no such instruction. Ask a few objects ahead of their use: one asked for just before it is read gains nothing,
+/// and a hint that pays in one walk can slow another (measure it).
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     private const int LineBytes = 64;
 

@@ -32,6 +32,26 @@ public static class AreaDamage
         Colliders.Clear();
     }
 
+    /// <summary>
+    /// Before <paramref name="targets"/>[<paramref name="index"/>] is struck, in a walk striking them in order: asks
+    /// the processor for what the next few strikes will touch, the nearest one furthest down its chain, so that each
+    /// strike finds its target's health listeners, bar and looks loaded instead of stalling on each in turn.
+    /// </summary>
+    public static void FetchAhead(List<Damageable> targets, int index)
+    {
+        const int depth = Damageable.FetchStages;
+        var count = targets.Count;
+        // before the first strike, the next ones start as far down as a walk under way would have brought them
+        if (index == 0)
+            for (var next = 1; next < Math.Min(depth, count); next++)
+                for (var stage = 0; stage < depth - next; stage++) targets[next].FetchStrike(stage);
+        for (var stage = 0; stage < depth; stage++)
+        {
+            var next = index + depth - stage;
+            if (next < count) targets[next].FetchStrike(stage);
+        }
+    }
+
     // only read inside Targets, which calls no game code while it walks it
     private static readonly List<Collider> Colliders = [];
     private static int _searches;

@@ -74,11 +74,12 @@ public sealed class Damageable : UnitComponent
     /// <summary>Raised after every change of health with the new health and its fraction of the maximum.</summary>
     public event Action<int, float>? OnHealthChanged;
 
-    /// <summary>
-    /// The health bar following the unit, told of every change after <see cref="OnHealthChanged"/>. Bars come and go
-    /// with every spawn and death of a pooled unit; a multicast event would make a new delegate for each of them.
-    /// </summary>
-    internal Action<int, float>? HealthBarListener;
+    // the health bar following the unit, told of every change after OnHealthChanged (see LinkHealthBar)
+    private Action<int, float>? _healthBarListener;
+    private HealthBar? _healthBar;
+
+    // the looks a hit plays on, found as the unit is set up, for FetchStrike
+    private Visual? _visual;
 
     public DamageableSO? Data => _data;
     public UnitSO.TYPE Type => _unitType;
@@ -133,6 +134,7 @@ public sealed class Damageable : UnitComponent
         _data = data;
         _unitType = unitType;
         _health = _maxHealth = data.Health(levelPercentage);
+        _visual = GetComponent<Visual>();
         SetColliderEnabled(true);
     }
 
@@ -171,7 +173,7 @@ public sealed class Damageable : UnitComponent
             _onDeath = _bornOnDeath;
             _deathListeners!.Clear();
             OnHealthChanged = _bornOnHealthChanged;
-            HealthBarListener = null;
+            LinkHealthBar(null, null);
         }
         if (_collider is not null && original._collider is not null) _collider.Enabled = original._collider.Enabled;
     }
@@ -214,6 +216,38 @@ public sealed class Damageable : UnitComponent
         return dealt;
     }
 
+    /// <summary>
+    /// Links the health bar following the unit, told of every change through <paramref name="listener"/> after
+    /// <see cref="OnHealthChanged"/>; nulls unlink it. Bars come and go with every spawn and death of a pooled unit,
+    /// and a multicast event would make a new delegate for each of them.
+    /// </summary>
+    internal void LinkHealthBar(HealthBar? bar, Action<int, float>? listener)
+    {
+        _healthBar = bar;
+        _healthBarListener = listener;
+    }
+
+    /// <summary>How many stages down from a damageable <see cref="FetchStrike"/> reaches.</summary>
+    internal const int FetchStages = 4;
+
+    private const int DelegateBytes = 64;
+
+    /// <summary>
+    /// Asks the processor for what <see cref="TakeDamage"/> will touch, one step further down from this damageable at
+    /// each <paramref name="stage"/> (0 first, up to <see cref="FetchStages"/>): a crowd struck in turn then loads the
+    /// next ones' health listeners, bars and looks while one is struck. Only a hint (see <see cref="CacheHint"/>).
+    /// </summary>
+    internal void FetchStrike(int stage)
+    {
+        if (stage == 0)
+        {
+            CacheHint.Prefetch(OnHealthChanged, DelegateBytes);
+            CacheHint.Prefetch(_healthBarListener, DelegateBytes);
+        }
+        _visual?.FetchHit(stage);
+        _healthBar?.FetchHealth(stage);
+    }
+
     /// <summary>Keeps at least <paramref name="count"/> copies ready for death raises, deaths raised from deaths included.</summary>
     public static void KeepSpareCopies(int count)
     {
@@ -249,7 +283,7 @@ public sealed class Damageable : UnitComponent
     {
         var fraction = GetHealthPercentage();
         OnHealthChanged?.Invoke(_health, fraction);
-        HealthBarListener?.Invoke(_health, fraction);
+        _healthBarListener?.Invoke(_health, fraction);
     }
 
     /// <summary>Takes all the health that is left.</summary>

@@ -133,6 +133,32 @@ public sealed class HealthBar : Component
         if (healthPercent < oldFill) ShowDamage();
     }
 
+    private const int ObjectBytes = 64;
+
+    /// <summary>
+    /// Asks the processor for what <see cref="SetHealth"/> will touch, one step further down from the bar at each
+    /// <paramref name="stage"/> (0 first), while other hits run; only a hint (see <see cref="CacheHint"/>).
+    /// </summary>
+    internal void FetchHealth(int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Prefetch(this, ObjectBytes * 2);
+                break;
+            case 1:
+                CacheHint.Prefetch(GameObject, ObjectBytes);
+                CacheHint.Prefetch(_fillImage, ObjectBytes * 2);
+                CacheHint.Prefetch(_patternImage, ObjectBytes);
+                CacheHint.Prefetch(_healthText, ObjectBytes);
+                _flash.Fetch();
+                break;
+            case 2:
+                CacheHint.Prefetch(_healthText?.GameObject, ObjectBytes);
+                break;
+        }
+    }
+
     public void SetLevel(int level)
     {
         if (_levelText is not null) _levelText.Value = level.ToString(CultureInfo.InvariantCulture);

@@ -20,6 +20,8 @@ public sealed class HealthBarsHandler : Component
     private Vector3 _barsRotation;
     private float _barsRotationQuaternion;
     private Dictionary<Damageable, BarLink>? _healthBars;
+    // the same links in a list, walked by index so that the walk can ask for the links ahead (see LateUpdate)
+    private readonly List<BarLink> _following = [];
 
     // bars that left their units, kept with their links for the next units: a unit spawns every few frames
     private static readonly ClonePool<BarLink> FreeBars = new(link => link.Bar.GameObject);
@@ -32,6 +34,8 @@ public sealed class HealthBarsHandler : Component
         public readonly Action<int, float> OnHealthChanged;
         private readonly HealthBarsHandler _handler;
         public Damageable? Unit;
+        // where the link stands in the handler's list of bars following their units
+        public int Slot;
 
         public BarLink(HealthBarsHandler handler, HealthBar bar)
         {
@@ -131,8 +135,49 @@ public sealed class HealthBarsHandler : Component
 
     protected override void LateUpdate()
     {
-        if (_healthBars is null) return;
-        foreach (var (damageable, entry) in _healthBars) PositionHealthBar(damageable, entry.Bar);
+        var following = _following;
+        var count = following.Count;
+        for (var i = 0; i < count; i++)
+        {
+            // a crowd's units and bars lie scattered: the links ahead are asked for a stage further down the nearer they are
+            for (var stage = 0; stage < FollowFetchDistance.Length; stage++)
+            {
+                var ahead = i + FollowFetchDistance[stage];
+                if (ahead < count) FetchFollow(following[ahead].Unit!, following[ahead].Bar, stage);
+            }
+            var link = following[i];
+            PositionHealthBar(link.Unit!, link.Bar);
+        }
+    }
+
+    /// <summary>How far ahead of the bar being placed each stage of <see cref="FetchFollow"/> is asked for.</summary>
+    internal static readonly int[] FollowFetchDistance = [8, 4, 2];
+
+    private const int ObjectBytes = 64;
+    private const int TransformBytes = 128;
+
+    /// <summary>
+    /// Asks the processor for what placing <paramref name="bar"/> over <paramref name="unit"/> reads, one step further
+    /// down at each <paramref name="stage"/>: the two components, their objects, their transforms. Only a hint (see
+    /// <see cref="CacheHint"/>).
+    /// </summary>
+    internal static void FetchFollow(Damageable unit, HealthBar bar, int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Prefetch(unit, ObjectBytes);
+                CacheHint.Prefetch(bar, ObjectBytes);
+                break;
+            case 1:
+                CacheHint.Prefetch(unit.GameObject, ObjectBytes);
+                CacheHint.Prefetch(bar.GameObject, ObjectBytes);
+                break;
+            default:
+                CacheHint.Prefetch(unit.Transform, TransformBytes);
+                CacheHint.Prefetch(bar.Transform, TransformBytes);
+                break;
+        }
     }
 
     private void OnGameStateChanged(GameController.GameState state)
@@ -155,8 +200,10 @@ public sealed class HealthBarsHandler : Component
         bar.GameObject.Name = BarName(unit.GameObject.Name);
         PositionHealthBar(d, bar);
         link.Unit = d;
+        link.Slot = _following.Count;
+        _following.Add(link);
         d.OnDeath += link.OnDeath;
-        d.HealthBarListener = link.OnHealthChanged;
+        d.LinkHealthBar(bar, link.OnHealthChanged);
         _healthBars![d] = link;
     }
 
@@ -204,8 +251,13 @@ public sealed class HealthBarsHandler : Component
     {
         if (_healthBars is null || !_healthBars.Remove(d, out var link)) return;
         d.OnDeath -= link.OnDeath;
-        d.HealthBarListener = null;
+        d.LinkHealthBar(null, null);
         link.Unit = null;
+        // the last link takes the place of the one leaving
+        var last = _following[^1];
+        _following[link.Slot] = last;
+        last.Slot = link.Slot;
+        _following.RemoveAt(_following.Count - 1);
         if (!link.Bar.IsAlive()) return;
         link.Bar.Hide();
         // out of the canvas until a new unit takes it

@@ -16,6 +16,12 @@ internal struct HitTween(Tween tween, Vector4 madeFor)
     private long _id = tween.Id;
     private readonly Vector4 _madeFor = madeFor;
 
+    // the fields a hit reads and writes come first in a tween
+    private const int TweenBytes = 128;
+
+    /// <summary>Asks the processor for the tween ahead of a hit that will ask about it (see <see cref="CacheHint"/>).</summary>
+    public readonly void Fetch() => CacheHint.Prefetch(_tween, TweenBytes);
+
     /// <summary>True when this tween, made for <paramref name="madeFor"/> with the same duration and ease, has yet to play on its own <paramref name="target"/>.</summary>
     public readonly bool IsRestartOf(object target, Vector4 madeFor, float duration, Ease ease) =>
         IsFor(madeFor, duration, ease) && Tweens.IsOnlyAndUnplayed(target, _tween!, _id);

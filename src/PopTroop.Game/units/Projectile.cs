@@ -192,8 +192,11 @@ public sealed class Projectile : Component
         // each projectile its own list, made at its first area hit: clones share whatever their template holds
         var targets = _areaTargets ??= [];
         AreaDamage.Targets(_data!, Transform.Position, Transform.Rotation, _searchMask, _realPlayer, targets);
-        foreach (var target in targets)
-            target.TakeDamage(GetDamage(), Thrower);
+        for (var i = 0; i < targets.Count; i++)
+        {
+            AreaDamage.FetchAhead(targets, i);
+            targets[i].TakeDamage(GetDamage(), Thrower);
+        }
         targets.Clear();
     }
 

@@ -162,6 +162,34 @@ public sealed class TweenedVisual : Visual
         }
     }
 
+    // a hit reads settings from all over the looks' fields
+    private const int LooksBytes = 400;
+    private const int ObjectBytes = 64;
+
+    internal override void FetchHit(int stage)
+    {
+        var body = Body;
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Prefetch(this, LooksBytes);
+                break;
+            case 1:
+                CacheHint.Prefetch(body, ObjectBytes);
+                _flash.Fetch();
+                _punch.Fetch();
+                break;
+            case 2:
+                CacheHint.Prefetch(body?.GameObject, ObjectBytes);
+                // a material still shared would be copied by asking for it
+                if (body is { OwnsMaterial: true }) CacheHint.Prefetch(body.Material, ObjectBytes);
+                break;
+            case 3:
+                CacheHint.Prefetch(body?.GameObject.Transform, ObjectBytes);
+                break;
+        }
+    }
+
     public override void Appear()
     {
         base.Appear();

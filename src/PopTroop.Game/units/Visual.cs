@@ -93,6 +93,14 @@ public abstract class Visual : UnitComponent
     {
     }
 
+    /// <summary>
+    /// Asks the processor for what <see cref="Hit()"/> will touch, one step further down from the looks at each
+    /// <paramref name="stage"/> (0 first), while other hits run; only a hint (see <see cref="CacheHint"/>).
+    /// </summary>
+    internal virtual void FetchHit(int stage)
+    {
+    }
+
     /// <summary>Bound to the health's change event.</summary>
     public void Hit(int health, float fraction) => Hit();
 

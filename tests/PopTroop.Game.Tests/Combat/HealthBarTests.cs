@@ -185,6 +185,61 @@ public sealed class HealthBarTests : IDisposable
         Assert.Equal("15", bar.HealthText.Value);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 7 })]
+    [InlineData(new[] { 3, 4, 0, 7, 5 })]
+    [InlineData(new[] { 7, 6, 5, 4, 3, 2, 1, 0 })]
+    public void Bars_leaving_from_anywhere_in_a_crowd_leave_the_others_following_their_own_units(int[] leaving)
+    {
+        var crowd = Enumerable.Range(0, 8).Select(i => Spawn(i % 2 == 0, new Vector3(0.3f * i - 1f, 0f, 0f))).ToList();
+        foreach (var i in leaving)
+        {
+            // half die, half are taken out alive
+            if (i % 2 == 0) crowd[i].GetComponent<Damageable>()!.Kill();
+            else Units.RemoveUnit(crowd[i], withAnimation: false);
+        }
+        var staying = crowd.Where((_, i) => !leaving.Contains(i)).ToList();
+        for (var i = 0; i < staying.Count; i++) staying[i].Transform.Position = new Vector3(0.5f * i, 0.2f * i - 0.5f, 0f);
+        _scene.Step();
+
+        foreach (var unit in staying)
+        {
+            var d = unit.GetComponent<Damageable>()!;
+            Assert.Equal(unit.Transform.Position + d.HealthBarOffset, Handler.GetHealthBar(d)!.Transform.Position);
+        }
+        Assert.All(crowd.Where((_, i) => leaving.Contains(i)), u => Assert.Null(Handler.GetHealthBar(u.GetComponent<Damageable>()!)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void An_area_blast_strikes_every_unit_under_it_once_and_each_bar_shows_its_own_loss(int crowd)
+    {
+        CombatScene.InstallTemplates([new ProjectileTemplateData { Name = "blast", Speed = 10f, JumpPower = 1f }]);
+        var blast = CombatScene.Attack(10f, projectile: "blast");
+        blast.DamageDimension = DamagerSO.DAMAGE_DIMENSION.AREA;
+        blast.DamageRadius = 1.5f;
+        var under = Enumerable.Range(0, crowd)
+            .Select(i => Spawn(false, new Vector3(0.1f * i - 0.4f, -0.3f, 0f), health: 40 + i).GetComponent<Damageable>()!)
+            .ToList();
+        // its side's own and one out of reach are left alone
+        var friend = Spawn(true, new Vector3(0f, -0.3f, 0f)).GetComponent<Damageable>()!;
+        var far = Spawn(false, new Vector3(4f, -0.3f, 0f)).GetComponent<Damageable>()!;
+        _scene.Step();
+
+        CombatScene.Throw(blast, true, new Vector3(-2f, 0f, 0f)).Launch(Vector3.Zero);
+        _scene.StepSeconds(0.5f);
+
+        Assert.Equal(under.Select((_, i) => 30 + i), under.Select(d => d.Health));
+        Assert.All(under, d => Assert.Equal(d.GetHealthPercentage(), Handler.GetHealthBar(d)!.FillAmount, 4));
+        Assert.Equal((40, 40), (friend.Health, far.Health));
+    }
+
     public void Dispose() => _scene.Dispose();
 
     /// <summary>The bar colours the game uses when the content has no bar file, as the level fixture does not.</summary>
