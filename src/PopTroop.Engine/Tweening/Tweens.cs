@@ -290,18 +290,20 @@ public static class Tweens
     {
         var count = Running.Count;
         _steppedThisTick = count;
+        // a crowd's tweens lie scattered in memory: the tweens some places ahead are fetched while this one steps,
+        // and nearer ones, by then in the cache, have what their step writes and calls fetched as well. The places
+        // are counted in running tweens, not slots: the holes of ended tweens fill up to half the list
+        var far = 0;
+        var near = 0;
+        for (var k = 0; k < PrefetchAhead; k++) far = FetchNextTween(far, count);
+        for (var k = 0; k < PrefetchAhead / 2; k++) near = FetchNextSubject(near, count);
         for (var i = 0; i < count; i++)
         {
-            // a crowd's tweens lie scattered in memory: the next ones are fetched while this one steps, and nearer
-            // ones, by then in the cache, have what their step writes and calls fetched as well
-            if (i + PrefetchAhead < count) CacheHint.Prefetch(Running[i + PrefetchAhead], TweenBytes);
-            if (i + PrefetchAhead / 2 < count && Running[i + PrefetchAhead / 2] is { } soon)
-            {
-                CacheHint.Prefetch(soon.Subject, SubjectBytes);
-                CacheHint.Prefetch(soon.UpdateCallback, DelegateBytes);
-            }
             var t = Running[i];
-            if (t is null || !t.IsActive || t.Owner is not null) continue;
+            if (t is null) continue;
+            far = FetchNextTween(far, count);
+            near = FetchNextSubject(near, count);
+            if (!t.IsActive || t.Owner is not null) continue;
             try
             {
                 t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -325,6 +327,34 @@ public static class Tweens
         Dropped.Clear();
         _steppedThisTick = 0;
         if (_holes * 2 > Running.Count) CloseHoles();
+    }
+
+    /// <summary>Asks for the first running tween from slot <paramref name="from"/> on; returns the slot after it.</summary>
+    private static int FetchNextTween(int from, int count)
+    {
+        while (from < count)
+            if (Running[from++] is { } t)
+            {
+                CacheHint.Prefetch(t, TweenBytes);
+                break;
+            }
+        return from;
+    }
+
+    /// <summary>
+    /// Asks for what the first running tween from slot <paramref name="from"/> on writes and calls at its step;
+    /// returns the slot after it.
+    /// </summary>
+    private static int FetchNextSubject(int from, int count)
+    {
+        while (from < count)
+            if (Running[from++] is { } t)
+            {
+                CacheHint.Prefetch(t.Subject, SubjectBytes);
+                CacheHint.Prefetch(t.UpdateCallback, DelegateBytes);
+                break;
+            }
+        return from;
     }
 
     /// <summary>Moves the running tweens together over the holes, keeping their order.</summary>
