@@ -290,18 +290,25 @@ public static class Tweens
     {
         var count = Running.Count;
         _steppedThisTick = count;
+        // once the holes are many, the walk closes them as it goes: it touches every running tween anyway, where a
+        // pass of its own would load each one again only to tell it its new slot
+        var closing = _holes * 2 > count;
+        var kept = 0;
+        // a crowd's tweens lie scattered in memory: the tweens some places ahead are fetched while this one steps,
+        // and nearer ones, by then in the cache, have what their step writes and calls fetched as well. The places
+        // are counted in running tweens, not slots: the holes of ended tweens fill up to half the list
+        var far = 0;
+        var near = 0;
+        for (var k = 0; k < PrefetchAhead; k++) far = FetchNextTween(far, count);
+        for (var k = 0; k < PrefetchAhead / 2; k++) near = FetchNextSubject(near, count);
         for (var i = 0; i < count; i++)
         {
-            // a crowd's tweens lie scattered in memory: the next ones are fetched while this one steps, and nearer
-            // ones, by then in the cache, have what their step writes and calls fetched as well
-            if (i + PrefetchAhead < count) CacheHint.Prefetch(Running[i + PrefetchAhead], TweenBytes);
-            if (i + PrefetchAhead / 2 < count && Running[i + PrefetchAhead / 2] is { } soon)
-            {
-                CacheHint.Prefetch(soon.Subject, SubjectBytes);
-                CacheHint.Prefetch(soon.UpdateCallback, DelegateBytes);
-            }
             var t = Running[i];
-            if (t is null || !t.IsActive || t.Owner is not null) continue;
+            if (t is null) continue;
+            far = FetchNextTween(far, count);
+            near = FetchNextSubject(near, count);
+            if (closing) MoveDown(t, i, ref kept);
+            if (!t.IsActive || t.Owner is not null) continue;
             try
             {
                 t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -313,6 +320,7 @@ public static class Tweens
                 t.Abort();
             }
         }
+        if (closing) FinishClosingHoles(count, kept);
         // drop finished tweens and those now played by a sequence
         foreach (var t in Dropped)
         {
@@ -324,21 +332,61 @@ public static class Tweens
         }
         Dropped.Clear();
         _steppedThisTick = 0;
-        if (_holes * 2 > Running.Count) CloseHoles();
     }
 
-    /// <summary>Moves the running tweens together over the holes, keeping their order.</summary>
-    private static void CloseHoles()
+    /// <summary>Asks for the first running tween from slot <paramref name="from"/> on; returns the slot after it.</summary>
+    private static int FetchNextTween(int from, int count)
     {
-        var w = 0;
-        for (var r = 0; r < Running.Count; r++)
+        while (from < count)
+            if (Running[from++] is { } t)
+            {
+                CacheHint.Prefetch(t, TweenBytes);
+                break;
+            }
+        return from;
+    }
+
+    /// <summary>
+    /// Asks for what the first running tween from slot <paramref name="from"/> on writes and calls at its step;
+    /// returns the slot after it.
+    /// </summary>
+    private static int FetchNextSubject(int from, int count)
+    {
+        while (from < count)
+            if (Running[from++] is { } t)
+            {
+                CacheHint.Prefetch(t.Subject, SubjectBytes);
+                CacheHint.Prefetch(t.UpdateCallback, DelegateBytes);
+                break;
+            }
+        return from;
+    }
+
+    /// <summary>Moves the running tween at slot <paramref name="from"/> down to the first slot not yet kept.</summary>
+    private static void MoveDown(Tween t, int from, ref int kept)
+    {
+        if (kept != from)
         {
-            if (Running[r] is not { } t) continue;
-            t.Slot = w;
-            Running[w++] = t;
+            t.Slot = kept;
+            Running[kept] = t;
+            Running[from] = null;
         }
-        Running.RemoveRange(w, Running.Count - w);
+        kept++;
+    }
+
+    /// <summary>
+    /// Ends the closing of holes begun by a tick's walk over <paramref name="count"/> slots, which kept the first
+    /// <paramref name="kept"/>: the tweens made meanwhile move down after them, keeping their order, and the holes left
+    /// among the kept ones by tweens that ended after the walk passed them are counted.
+    /// </summary>
+    private static void FinishClosingHoles(int count, int kept)
+    {
+        for (var r = count; r < Running.Count; r++)
+            if (Running[r] is { } t) MoveDown(t, r, ref kept);
+        Running.RemoveRange(kept, Running.Count - kept);
         _holes = 0;
+        foreach (var t in Running)
+            if (t is null) _holes++;
     }
 
     private sealed class TweenSystem : IFrameSystem

@@ -185,6 +185,47 @@ public sealed class RecycledTweenTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_moved_together_over_many_holes_keep_their_order_and_are_killed_where_they_now_are()
+    {
+        var stepped = new List<int>();
+        var things = new List<Transform>();
+        var frame = 0;
+        void Make(int id, int frames)
+        {
+            var thing = Thing($"t{id}");
+            things.Add(thing);
+            thing.ScaleTo(2f, frames / 60f).OnUpdate(() =>
+            {
+                stepped.Add(id);
+                // late in the walk of frame 3: an earlier tween, moved down already in this walk, is killed and one made
+                if (id != 36 || frame != 3) return;
+                Tweens.Kill(things[4]);
+                Make(40, 10);
+            }).SetRecyclable();
+        }
+        // three in four end after two frames: from the third frame on the list is mostly holes, closed while it is walked
+        for (var id = 0; id < 40; id++) Make(id, id % 4 == 0 ? 30 : 2);
+        var frames = new List<int[]>();
+        for (frame = 1; frame <= 14; frame++)
+        {
+            stepped.Clear();
+            _host.Step();
+            frames.Add([.. stepped]);
+            // between frames, from outside: a tween that was moved is found and killed at its new place
+            if (frame == 6) Tweens.Kill(things[12]);
+        }
+
+        Assert.All(frames, ids => Assert.Equal(ids.Order().Distinct(), ids));
+        int[] longOnes = [0, 8, 16, 20, 24, 28, 32, 36];
+        Assert.All(frames.Skip(2), ids => Assert.Equal([.. longOnes.Append(12).Append(4).Append(40).Where(id => ids.Contains(id)).Order()], ids));
+        Assert.All(frames, ids => Assert.Superset(longOnes.ToHashSet(), ids.ToHashSet()));
+        Assert.Equal([true, true, true, false, false], frames.Take(5).Select(ids => ids.Contains(4)));
+        Assert.Equal([false, false, false, true, true], frames.Take(5).Select(ids => ids.Contains(40)));
+        Assert.Equal([true, false], frames.Skip(5).Take(2).Select(ids => ids.Contains(12)));
+        Assert.Equal(10, frames.Count(ids => ids.Contains(40)));
+    }
+
+    [Fact]
     public void A_tween_counts_as_unplayed_only_while_alone_on_its_target_and_due_for_its_first_step_with_a_new_one()
     {
         var thing = Thing("thing");
